@@ -30,6 +30,7 @@ internal static class VisualOrder
             kinds[i] = Classify(line[i]);
         }
         ResolveNumbers(kinds);
+        ResolveBrackets(line, kinds);
         ResolveNeutrals(kinds);
 
         var visual = new char[n];
@@ -98,6 +99,69 @@ internal static class VisualOrder
                 kinds[i] = kinds[i - 1];
             }
         }
+    }
+
+    // A bracket pair around Latin text that follows Latin text belongs to it ("f(x)"); any other pair
+    // with text inside reads right to left, so both halves mirror together.
+    private static void ResolveBrackets(char[] line, Kind[] kinds)
+    {
+        var open = new Stack<int>();
+        for (var i = 0; i < line.Length; i++)
+        {
+            var c = line[i];
+            if (c is '(' or '[' or '<')
+            {
+                open.Push(i);
+                continue;
+            }
+            if (c is not (')' or ']' or '>') || open.Count == 0 || Mirror(line[open.Peek()]) != c)
+            {
+                continue;
+            }
+            var start = open.Pop();
+            var inside = StrongBetween(kinds, start + 1, i);
+            if (inside == Kind.Neutral)
+            {
+                continue;
+            }
+            var direction = inside == Kind.Ltr && StrongBefore(kinds, start) == Kind.Ltr ? Kind.Ltr : Kind.Rtl;
+            kinds[start] = direction;
+            kinds[i] = direction;
+        }
+    }
+
+    // Rtl when any right-to-left text or number lies inside, Ltr for Latin text only, Neutral for none.
+    private static Kind StrongBetween(Kind[] kinds, int from, int to)
+    {
+        var found = Kind.Neutral;
+        for (var i = from; i < to; i++)
+        {
+            if (kinds[i] is Kind.Rtl or Kind.Number)
+            {
+                return Kind.Rtl;
+            }
+            if (kinds[i] == Kind.Ltr)
+            {
+                found = Kind.Ltr;
+            }
+        }
+        return found;
+    }
+
+    private static Kind StrongBefore(Kind[] kinds, int index)
+    {
+        for (var i = index - 1; i >= 0; i--)
+        {
+            if (kinds[i] is Kind.Rtl or Kind.Ltr)
+            {
+                return kinds[i];
+            }
+            if (kinds[i] == Kind.Number)
+            {
+                return Kind.Rtl;
+            }
+        }
+        return Kind.Rtl;
     }
 
     private static void ResolveNeutrals(Kind[] kinds)
