@@ -121,6 +121,9 @@ public sealed class WebRequest : IDisposable
         return headers is not null && headers.TryGetValue(name, out var value) ? value : null;
     }
 
+    /// <summary>Puts the default real-time clock back.</summary>
+    internal static void ResetState() => clock = DefaultClock;
+
     /// <summary>Starts the transfer. A request is sent once; sending it again throws.</summary>
     public WebRequestAsyncOperation SendWebRequest()
     {
