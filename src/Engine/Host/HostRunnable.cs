@@ -12,7 +12,5 @@ public sealed class HostRunnable : HostProxy
         this.action = action;
     }
 
-#pragma warning disable IDE1006 // The host interface's method name.
     public void run() => action();
-#pragma warning restore IDE1006
 }
