@@ -98,7 +98,7 @@ public class ApplicationTests
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
-            Assert.Equal("/srv/data/tovra", Application.persistentDataPath);
+            Assert.Equal(Path.Combine("/srv/data", "tovra"), Application.persistentDataPath);
 
             // A relative value is not a valid base and is ignored.
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative");

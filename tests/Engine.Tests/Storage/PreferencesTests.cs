@@ -113,4 +113,21 @@ public class PreferencesTests
         Assert.True(scope.LogSink.Contains("could not be saved", LogType.Error));
         Assert.Equal(1, Preferences.GetInt("a"));
     }
+
+    [Fact]
+    public void A_write_that_fails_midway_keeps_the_previous_file()
+    {
+        using var scope = ServicesScope.Start();
+        Preferences.SetInt("a", 1);
+        Preferences.Save();
+        // A directory where the temporary file goes makes the write fail before the rename.
+        Directory.CreateDirectory(Path.Combine(scope.DataPath, Preferences.FileName + ".tmp"));
+
+        Preferences.SetInt("a", 2);
+        Preferences.Save();
+        scope.Restart();
+
+        Assert.True(scope.LogSink.Contains("could not be saved", LogType.Error));
+        Assert.Equal(1, Preferences.GetInt("a"));
+    }
 }
