@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Text;
 
@@ -13,7 +12,6 @@ public sealed class WebRequest : IDisposable
 {
     private const int ReadBufferSize = 81920;
     private static readonly HttpClient Client = CreateClient();
-    private static readonly long ClockStart = Stopwatch.GetTimestamp();
     private static Func<double> clock = DefaultClock;
 
     private readonly List<KeyValuePair<string, string>> requestHeaders = [];
@@ -38,7 +36,7 @@ public sealed class WebRequest : IDisposable
         uploadContentType = contentType;
     }
 
-    /// <summary>The clock time-outs are measured on, in seconds. The engine points it at its own real-time clock.</summary>
+    /// <summary>The clock time-outs are measured on, in seconds; by default the engine's real time, so a manual loop drives it.</summary>
     public static Func<double> Clock
     {
         get => clock;
@@ -328,7 +326,7 @@ public sealed class WebRequest : IDisposable
         || string.Equals(name, "Last-Modified", StringComparison.OrdinalIgnoreCase)
         || string.Equals(name, "Allow", StringComparison.OrdinalIgnoreCase);
 
-    private static double DefaultClock() => Stopwatch.GetElapsedTime(ClockStart).TotalSeconds;
+    private static double DefaultClock() => Time.realtimeSinceStartupAsDouble;
 
     private static HttpClient CreateClient()
     {

@@ -30,6 +30,15 @@ public static class Engine
         {
             handler();
         }
+        Scenes.SceneManager.ResetState();
+        EngineLoop.Start(manualClock: true);
+        Resources.ResetState();
+        EngineRandom.ResetState();
+        Preferences.ResetState();
+        Application.ResetState();
+        Input.ResetState();
+        Networking.WebRequest.ResetState();
+        Host.HostRegistry.ResetState();
         Log.ResetState();
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -79,22 +80,21 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task Time_out_is_measured_on_the_clock_and_cancels_the_call()
+    public async Task Time_out_is_measured_on_the_engine_clock_and_cancels_the_call()
     {
         using var scope = ServicesScope.Start();
-        var now = 1000.0;
-        WebRequest.Clock = () => now;
+        scope.Step(1000f);
         using var server = new LoopbackHttpServer(_ => null);
         using var request = WebRequest.Get(server.Url("/slow"));
         request.timeout = 30;
 
         request.SendWebRequest();
         await server.FirstRequest.Task.WaitAsync(RealTimeLimit);
-        now += 29.9;
+        scope.Step(29.9f);
         Assert.False(request.isDone);
         Assert.Equal(WebRequestResult.InProgress, request.result);
 
-        now += 0.2;
+        scope.Step(0.2f);
         Assert.True(request.isDone);
         Assert.Equal(WebRequestResult.ConnectionError, request.result);
         Assert.Equal("Request timeout", request.error);
@@ -105,14 +105,12 @@ public class WebRequestTests
     public async Task Without_a_time_out_a_request_waits_until_disposed()
     {
         using var scope = ServicesScope.Start();
-        var now = 0.0;
-        WebRequest.Clock = () => now;
         using var server = new LoopbackHttpServer(_ => null);
         var request = WebRequest.Get(server.Url("/slow"));
         var operation = request.SendWebRequest();
         await server.FirstRequest.Task.WaitAsync(RealTimeLimit);
 
-        now += 1e6;
+        scope.Step(1e6f);
         Assert.False(operation.isDone);
 
         request.Dispose();
@@ -120,6 +118,43 @@ public class WebRequestTests
         Assert.Equal(WebRequestResult.ConnectionError, request.result);
         Assert.Equal("Request aborted", request.error);
         await server.HeldConnectionClosed.Task.WaitAsync(RealTimeLimit);
+    }
+
+    [Fact]
+    public async Task A_host_supplied_clock_replaces_the_engine_clock()
+    {
+        using var scope = ServicesScope.Start();
+        var now = 5.0;
+        WebRequest.Clock = () => now;
+        using var server = new LoopbackHttpServer(_ => null);
+        using var request = WebRequest.Get(server.Url("/slow"));
+        request.timeout = 1;
+        request.SendWebRequest();
+        await server.FirstRequest.Task.WaitAsync(RealTimeLimit);
+
+        scope.Step(10f);
+        Assert.False(request.isDone);
+        now += 1;
+        Assert.Equal("Request timeout", request.error);
+    }
+
+    [Fact]
+    public async Task A_coroutine_yielding_the_send_resumes_once_the_response_is_in()
+    {
+        using var scope = ServicesScope.Start();
+        using var server = new LoopbackHttpServer(_ => new ServerReply(200, "OK", "1.0.7"));
+        var fetcher = new SceneObject("fetcher").AddComponent<Fetcher>();
+        fetcher.StartCoroutine(fetcher.Fetch(server.Url("/version.txt")));
+
+        var limit = DateTime.UtcNow + RealTimeLimit;
+        while (fetcher.Text is null)
+        {
+            Assert.True(DateTime.UtcNow < limit, "coroutine did not resume in time");
+            scope.Step(1f / 60f);
+            await Task.Delay(10);
+        }
+
+        Assert.Equal("1.0.7", fetcher.Text);
     }
 
     [Theory]
@@ -175,6 +210,18 @@ public class WebRequestTests
         {
             Assert.True(DateTime.UtcNow < limit, "request did not finish in time");
             await Task.Delay(10);
+        }
+    }
+
+    private sealed class Fetcher : Script
+    {
+        public string? Text { get; private set; }
+
+        public IEnumerator Fetch(string url)
+        {
+            using var request = WebRequest.Get(url);
+            yield return request.SendWebRequest();
+            Text = request.downloadHandler.text;
         }
     }
 }

@@ -1,17 +1,14 @@
-using Tovra.Engine.Host;
-using Tovra.Engine.Networking;
-
 namespace Tovra.Engine.Tests.Runtime;
 
 /// <summary>
-/// Fresh engine services for one test: a private data folder, a memory log and default settings,
-/// all put back when disposed.
+/// A fresh engine (manual clock) for one test of the services, with a private data folder and a
+/// memory log; all put back when disposed.
 /// </summary>
 internal sealed class ServicesScope : IDisposable
 {
     private ServicesScope()
     {
-        ResetAll();
+        Engine.Reset();
         DataPath = Path.Combine(Path.GetTempPath(), "tovra-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
         Application.persistentDataPath = DataPath;
@@ -24,6 +21,9 @@ internal sealed class ServicesScope : IDisposable
 
     public static ServicesScope Start() => new();
 
+    /// <summary>Advances the loop's manual clock by one frame of <paramref name="seconds"/>.</summary>
+    public void Step(float seconds) => EngineLoop.Current.Step(seconds);
+
     /// <summary>What a restart of the game does to the stores: memory is gone, files stay.</summary>
     public void Restart()
     {
@@ -34,7 +34,7 @@ internal sealed class ServicesScope : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(LogSink);
-        ResetAll();
+        Engine.Reset();
         try
         {
             Directory.Delete(DataPath, recursive: true);
@@ -42,14 +42,5 @@ internal sealed class ServicesScope : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    private static void ResetAll()
-    {
-        Preferences.ResetState();
-        Application.ResetState();
-        Input.ResetState();
-        HostRegistry.ResetState();
-        WebRequest.ResetState();
     }
 }
