@@ -12,6 +12,10 @@ public sealed class DesktopHost(HostOptions options)
     {
         Log.SetSinks(new ConsoleLogSink());
         var loop = EngineLoop.Start(manualClock: false);
+        if (options.DataDirectory is { } dataDirectory)
+        {
+            Application.persistentDataPath = dataDirectory;
+        }
         if (!options.Headless)
         {
             Log.Info("No window backend is built in yet; running headless.");
@@ -24,7 +28,8 @@ public sealed class DesktopHost(HostOptions options)
             var frameStart = frameClock.Elapsed;
             loop.RunFrame();
             frame++;
-            var budget = TimeSpan.FromSeconds(1.0 / DefaultFrameRate) - (frameClock.Elapsed - frameStart);
+            var frameRate = Application.targetFrameRate > 0 ? Application.targetFrameRate : DefaultFrameRate;
+            var budget = TimeSpan.FromSeconds(1.0 / frameRate) - (frameClock.Elapsed - frameStart);
             if (budget > TimeSpan.Zero)
             {
                 try

@@ -22,6 +22,8 @@ public static class Input
 
     public static float mouseY { get; private set; }
 
+    public static Vector3 mousePosition => new(mouseX, mouseY, 0f);
+
     /// <summary>Wheel movement during this frame.</summary>
     public static float mouseScrollDelta { get; private set; }
 

@@ -42,7 +42,7 @@ public class InputTests
         Assert.True(Input.GetMouseButtonDown(1));
         Assert.False(Input.GetMouseButton(0));
         Assert.True(Input.anyKey);
-        Assert.Equal((320f, 200f), (Input.mouseX, Input.mouseY));
+        Assert.Equal(new Vector3(320f, 200f, 0f), Input.mousePosition);
 
         Input.BeginFrame();
         Assert.Equal(0f, Input.mouseScrollDelta);
