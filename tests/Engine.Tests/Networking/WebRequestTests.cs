@@ -85,11 +85,8 @@ public class WebRequestTests
         using var scope = ServicesScope.Start();
         scope.Step(1000f);
         using var server = new LoopbackHttpServer(_ => null);
-        using var request = WebRequest.Get(server.Url("/slow"));
-        request.timeout = 30;
+        using var request = await SendUnanswered(server, timeout: 30);
 
-        request.SendWebRequest();
-        await server.FirstRequest.Task.WaitAsync(RealTimeLimit);
         scope.Step(29.9f);
         Assert.False(request.isDone);
         Assert.Equal(WebRequestResult.InProgress, request.result);
@@ -106,15 +103,13 @@ public class WebRequestTests
     {
         using var scope = ServicesScope.Start();
         using var server = new LoopbackHttpServer(_ => null);
-        var request = WebRequest.Get(server.Url("/slow"));
-        var operation = request.SendWebRequest();
-        await server.FirstRequest.Task.WaitAsync(RealTimeLimit);
+        var request = await SendUnanswered(server, timeout: 0);
 
         scope.Step(1e6f);
-        Assert.False(operation.isDone);
+        Assert.False(request.isDone);
 
         request.Dispose();
-        Assert.True(operation.isDone);
+        Assert.True(request.isDone);
         Assert.Equal(WebRequestResult.ConnectionError, request.result);
         Assert.Equal("Request aborted", request.error);
         await server.HeldConnectionClosed.Task.WaitAsync(RealTimeLimit);
@@ -127,10 +122,7 @@ public class WebRequestTests
         var now = 5.0;
         WebRequest.Clock = () => now;
         using var server = new LoopbackHttpServer(_ => null);
-        using var request = WebRequest.Get(server.Url("/slow"));
-        request.timeout = 1;
-        request.SendWebRequest();
-        await server.FirstRequest.Task.WaitAsync(RealTimeLimit);
+        using var request = await SendUnanswered(server, timeout: 1);
 
         scope.Step(10f);
         Assert.False(request.isDone);
@@ -201,6 +193,16 @@ public class WebRequestTests
     {
         using var request = WebRequest.Get("http://127.0.0.1/");
         Assert.ThrowsAny<ArgumentException>(() => request.SetRequestHeader(name, value));
+    }
+
+    /// <summary>Sends to a server that holds the request without answering; returns once the server has it.</summary>
+    private static async Task<WebRequest> SendUnanswered(LoopbackHttpServer server, int timeout)
+    {
+        var request = WebRequest.Get(server.Url("/slow"));
+        request.timeout = timeout;
+        request.SendWebRequest();
+        await server.FirstRequest.Task.WaitAsync(RealTimeLimit);
+        return request;
     }
 
     private static async Task PollUntilDone(WebRequest request)
