@@ -25,7 +25,7 @@ public class HostBridgeTests
     [MemberData(nameof(MissingThings))]
     public void Missing_classes_and_members_raise_host_exceptions_naming_them(Action call, string message)
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         RegisterFixture();
 
         var e = Assert.Throws<HostException>(call);
@@ -35,7 +35,7 @@ public class HostBridgeTests
     [Fact]
     public void Static_and_instance_members_reach_the_registered_stand_ins()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         RegisterFixture();
         var constants = new HostClass(Constants);
 
@@ -76,7 +76,7 @@ public class HostBridgeTests
     [MemberData(nameof(Conversions))]
     public void Results_convert_to_the_requested_type_regardless_of_culture(object? value, Type target, object? expected)
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         HostRegistry.Register("com.x.Values", new HostClassDefinition().StaticMethod("get", _ => value));
         var previous = CultureInfo.CurrentCulture;
         try
@@ -105,7 +105,7 @@ public class HostBridgeTests
     [MemberData(nameof(Unconvertible))]
     public void Results_that_do_not_convert_raise_a_clear_host_exception(object? value, string detail)
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         HostRegistry.Register("com.x.Values", new HostClassDefinition().StaticMethod("get", _ => value));
 
         var e = Assert.Throws<HostException>(() => new HostClass("com.x.Values").CallStatic<int>("get"));
@@ -115,7 +115,7 @@ public class HostBridgeTests
     [Fact]
     public void Host_side_failures_arrive_as_host_exceptions_with_the_cause()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         HostRegistry.Register("com.x.Broken", new HostClassDefinition().StaticMethod("explode", _ => throw new InvalidOperationException("boom")));
 
         var e = Assert.Throws<HostException>(() => new HostClass("com.x.Broken").CallStatic("explode"));
@@ -152,7 +152,7 @@ public class HostBridgeTests
     [Fact]
     public void Runnables_run_through_the_current_activity()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         var ran = 0;
 
         HostActivity.current.Call("runOnUiThread", new HostRunnable(() => ran++));

@@ -16,7 +16,7 @@ public class WebRequestTests
     [Fact]
     public async Task Get_delivers_body_status_and_headers()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         using var server = new LoopbackHttpServer(_ => new ServerReply(200, "OK", "1.0.7 — ünï", ("X-Build", "42")));
         using var request = WebRequest.Get(server.Url("/version.txt?v=1"));
         request.SetRequestHeader("X-Token", "abc");
@@ -46,7 +46,7 @@ public class WebRequestTests
     [InlineData(503, "Service Unavailable")]
     public async Task Http_error_status_is_a_protocol_error_with_the_status_line(int status, string reason)
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         using var server = new LoopbackHttpServer(_ => new ServerReply(status, reason, "nope"));
         using var request = WebRequest.Get(server.Url("/missing"));
 
@@ -62,7 +62,7 @@ public class WebRequestTests
     [Fact]
     public async Task Refused_connection_is_a_connection_error()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
@@ -82,7 +82,7 @@ public class WebRequestTests
     [Fact]
     public async Task Time_out_is_measured_on_the_engine_clock_and_cancels_the_call()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         scope.Step(1000f);
         using var server = new LoopbackHttpServer(_ => null);
         using var request = await SendUnanswered(server, timeout: 30);
@@ -101,7 +101,7 @@ public class WebRequestTests
     [Fact]
     public async Task Without_a_time_out_a_request_waits_until_disposed()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         using var server = new LoopbackHttpServer(_ => null);
         var request = await SendUnanswered(server, timeout: 0);
 
@@ -118,7 +118,7 @@ public class WebRequestTests
     [Fact]
     public async Task A_host_supplied_clock_replaces_the_engine_clock()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         var now = 5.0;
         WebRequest.Clock = () => now;
         using var server = new LoopbackHttpServer(_ => null);
@@ -133,7 +133,7 @@ public class WebRequestTests
     [Fact]
     public async Task A_coroutine_yielding_the_send_resumes_once_the_response_is_in()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         using var server = new LoopbackHttpServer(_ => new ServerReply(200, "OK", "1.0.7"));
         var fetcher = new SceneObject("fetcher").AddComponent<Fetcher>();
         fetcher.StartCoroutine(fetcher.Fetch(server.Url("/version.txt")));
@@ -154,7 +154,7 @@ public class WebRequestTests
     [InlineData(false, null)]
     public async Task Continue_handshake_follows_the_setting(bool useHttpContinue, string? expect)
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         using var server = new LoopbackHttpServer(_ => new ServerReply(200, "OK", "stored"));
         using var request = WebRequest.Post(server.Url("/upload"), "name=tovra&score=10");
         request.useHttpContinue = useHttpContinue;
@@ -172,7 +172,7 @@ public class WebRequestTests
     [Fact]
     public void A_request_is_sent_once_and_its_headers_are_fixed_after_sending()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         using var request = WebRequest.Get("not a url");
 
         request.SendWebRequest();

@@ -8,7 +8,7 @@ public class ApplicationTests
     [Fact]
     public void System_language_follows_the_ui_culture_unless_overridden()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         var previous = CultureInfo.CurrentUICulture;
         try
         {
@@ -31,7 +31,7 @@ public class ApplicationTests
     [InlineData("http://example.com", "http://example.com/")]
     public void Default_open_url_logs_the_link_without_query_or_credentials(string url, string logged)
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
 
         Application.OpenURL(url);
 
@@ -42,7 +42,7 @@ public class ApplicationTests
     [Fact]
     public void Open_url_handler_receives_the_full_link_and_nothing_is_logged()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         var opened = new List<string>();
         Application.openUrlHandler = opened.Add;
 
@@ -55,7 +55,7 @@ public class ApplicationTests
     [Fact]
     public void Quit_raises_quitting_once_even_when_a_handler_throws()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         var calls = 0;
         Application.quitting += () => throw new InvalidOperationException("broken handler");
         Application.quitting += () => calls++;
@@ -71,7 +71,7 @@ public class ApplicationTests
     [Fact]
     public void Reset_restores_the_defaults()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         Application.targetFrameRate = 60;
         Application.runInBackground = true;
         Application.platform = RuntimePlatform.Android;
@@ -92,7 +92,7 @@ public class ApplicationTests
     [Fact]
     public void Default_data_path_honours_xdg_data_home()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         Application.ResetState();
         var previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
@@ -113,7 +113,7 @@ public class ApplicationTests
     [Fact]
     public void Device_id_is_made_once_and_read_back_after_a_restart()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
 
         var first = SystemInfo.deviceUniqueIdentifier;
         scope.Restart();

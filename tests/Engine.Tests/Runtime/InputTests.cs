@@ -6,7 +6,7 @@ public class InputTests
     [Fact]
     public void Key_edges_last_one_frame_and_holding_does_not_repeat_them()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         Assert.False(Input.anyKey);
 
         Input.BeginFrame();
@@ -33,7 +33,7 @@ public class InputTests
     [Fact]
     public void Mouse_state_is_per_button_and_wheel_delta_is_per_frame()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         Input.BeginFrame();
         Input.SetMouseButton(1, true);
         Input.SetMousePosition(320f, 200f);
@@ -56,7 +56,7 @@ public class InputTests
     [InlineData(int.MaxValue, int.MinValue)]
     public void Out_of_range_buttons_and_keys_read_as_released(int button, int key)
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         Input.SetMouseButton(button, true);
         Input.SetKey((KeyCode)key, true);
 

@@ -8,7 +8,7 @@ public class PreferencesTests
     [Fact]
     public void Saved_values_survive_a_restart_and_keep_their_type()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         Preferences.SetString("K_P_YY", "ChineseSimplified");
         Preferences.SetString("名字", "ünïcode \"quoted\"");
         Preferences.SetInt("coins", -42);
@@ -34,7 +34,7 @@ public class PreferencesTests
     [Fact]
     public void Unsaved_changes_are_lost_on_restart_but_quitting_saves_them()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         Preferences.SetInt("level", 3);
         scope.Restart();
         Assert.False(Preferences.HasKey("level"));
@@ -49,7 +49,7 @@ public class PreferencesTests
     [Fact]
     public void Deletions_are_saved_and_no_temp_file_is_left_behind()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         Preferences.SetInt("a", 1);
         Preferences.SetInt("b", 2);
         Preferences.SetString("c", "3");
@@ -78,7 +78,7 @@ public class PreferencesTests
     [InlineData("\u0000\u0001binary garbage")]
     public void Damaged_file_is_set_aside_reported_once_and_the_store_starts_empty(string damaged)
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         var file = Path.Combine(scope.DataPath, Preferences.FileName);
         File.WriteAllText(file, damaged);
 
@@ -101,7 +101,7 @@ public class PreferencesTests
     [Fact]
     public void Failed_save_is_logged_and_kept_pending()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         // A file where the data folder should be makes every write fail.
         var blocked = Path.Combine(scope.DataPath, "blocked");
         File.WriteAllText(blocked, "");
@@ -117,7 +117,7 @@ public class PreferencesTests
     [Fact]
     public void A_write_that_fails_midway_keeps_the_previous_file()
     {
-        using var scope = ServicesScope.Start();
+        using var scope = TestEngine.Start();
         Preferences.SetInt("a", 1);
         Preferences.Save();
         // A directory where the temporary file goes makes the write fail before the rename.
