@@ -109,4 +109,23 @@ public class AddressBookTests
         Assert.Throws<BuildSettingsException>(() => GameLanguageIP.InitData(false));
         Assert.Throws<BuildSettingsException>(() => EncryptServiceImpl.sharedInstance.EncryptMystring("x"));
     }
+
+    [Fact]
+    public void The_development_settings_carry_both_hosts_the_offset_and_the_signing_key()
+    {
+        using var engine = TestEngine.Start();
+        var directory = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(directory.FullName, "config", "build-settings.development.json")))
+        {
+            directory = directory.Parent!;
+        }
+        BuildSettings.Load(Path.Combine(directory.FullName, "config", "build-settings.development.json"));
+
+        GameLanguageIP.InitData(true);
+        var service = EncryptServiceImpl.sharedInstance;
+
+        Assert.EndsWith("/", GameLanguageIP._urlGateHead, StringComparison.Ordinal);
+        Assert.Equal("round trip", service.DecryptMystring(service.EncryptMystring("round trip")));
+        Assert.Matches("^[A-Za-z0-9]{32}$", BuildSettings.GetRequired("storage.urlSigningKey"));
+    }
 }
