@@ -46,11 +46,7 @@ internal sealed class TestEngine : IDisposable
 
     private static void Reset()
     {
+        // The shell's class-wide holders register their own resets with the engine.
         Tovra.Engine.Engine.Reset();
-        HotDllLoader.ResetState();
-        GameLanguageIP.ResetAddresses();
-        EncryptServiceImpl.ResetState();
-        GameVersionChecker.ResetState();
-        LocalizationDataConfig.Shared = null;
     }
 }

@@ -18,6 +18,8 @@ public static class GameVersionChecker
     /// <summary>The version file's address pattern, built on first use with the gate head of that moment.</summary>
     public static string _fmtUTxt = "";
 
+    static GameVersionChecker() => Engine.OnReset(ResetState);
+
     public static string gameVersion => "TOVGVersion";
 
     public static bool isCheckVersion => true;

@@ -11,6 +11,8 @@ public sealed class LocalizationDataConfig : Script
 
     public static LocalizationDataConfig? Shared;
 
+    static LocalizationDataConfig() => Engine.OnReset(static () => Shared = null);
+
     public Dictionary<string, LocalizationData> LocalizationDatas = new(StringComparer.Ordinal);
 
     /// <summary>Replaces the table with the rows of the built-in boot text file.</summary>

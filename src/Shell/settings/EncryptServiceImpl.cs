@@ -1,3 +1,4 @@
+using Tovra.Engine;
 using Tovra.Shell;
 
 /// <summary>Game-server addresses, set by the game logic, and the string scrambler shared with the servers.</summary>
@@ -12,6 +13,8 @@ public sealed class EncryptServiceImpl
 
     /// <summary>Game server port, as text.</summary>
     public static string mPort = "80";
+
+    static EncryptServiceImpl() => Engine.OnReset(ResetState);
 
     public static EncryptServiceImpl sharedInstance => shared ??= new EncryptServiceImpl();
 

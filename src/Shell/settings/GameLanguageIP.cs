@@ -1,3 +1,4 @@
+using Tovra.Engine;
 using Tovra.Shell;
 
 /// <summary>
@@ -23,6 +24,8 @@ public static partial class GameLanguageIP
 
     /// <summary>Server region names, in the order the region choice lists them.</summary>
     public static string[] ServNameList = ["America", "Japan", "Singapore", "Germany", "Dubai", "Mumbai", "England"];
+
+    static GameLanguageIP() => Engine.OnReset(ResetAddresses);
 
     /// <summary>The release service host URL; the test host replaces it when the host forces the test server.</summary>
     public static string _InitIP => BuildSettings.GetRequired(ReleaseHostSetting);
