@@ -1,21 +1,10 @@
-using Tovra.Engine;
+using System.Reflection;
 
 /// <summary>Calls a class-wide method of the game logic by reflection.</summary>
 [Serializable]
-public sealed class ReflectionRunner : IRunner
+public sealed class ReflectionRunner : HotMethodRunner
 {
-    public string m_AssemblyName = HotDllLoader.DefaultAssemblyName;
-    public string m_TypeName = "";
-    public string m_MethodName = "";
+    private protected override string MissingMethodMessage => "运行方法错误";
 
-    public void Run()
-    {
-        var method = HotRunnerLookup.FindMethod(m_AssemblyName, m_TypeName, m_MethodName);
-        if (method is null)
-        {
-            Log.Info("运行方法错误: AssemblyName: " + m_AssemblyName + ", TypeName: " + m_TypeName + ", MethodName: " + m_MethodName);
-            return;
-        }
-        method.Invoke(null, null);
-    }
+    private protected override void Call(MethodInfo method) => method.Invoke(null, null);
 }

@@ -90,7 +90,7 @@ public class HotDllLoaderTests
     public void An_image_loaded_from_bytes_shares_the_engine_types_and_is_reachable_by_name()
     {
         using var engine = TestEngine.Start();
-        var image = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "hotfixture", "Tovra.Shell.HotFixture.dll.bytes"));
+        var image = HotFixtureImage.Read();
 
         var assembly = HotAssemblyLoader.Load(image, HotDllLoader.DefaultAssemblyName);
         HotDllLoader.AddAssembly(HotDllLoader.DefaultAssemblyName, assembly);
@@ -108,7 +108,7 @@ public class HotDllLoaderTests
     [Fact]
     public void Every_load_gets_its_own_context_so_a_new_image_of_the_same_name_loads_beside_the_old()
     {
-        var image = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "hotfixture", "Tovra.Shell.HotFixture.dll.bytes"));
+        var image = HotFixtureImage.Read();
 
         var first = HotAssemblyLoader.Load(image, "Assembly-GameLogic", collectible: true);
         var second = HotAssemblyLoader.Load(image, "Assembly-GameLogic", collectible: true);

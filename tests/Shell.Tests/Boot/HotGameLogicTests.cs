@@ -9,7 +9,7 @@ public class HotGameLogicTests
     public async Task The_shell_reaches_the_game_logic_members_by_their_names()
     {
         using var engine = TestEngine.Start();
-        var image = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "hotfixture", "Tovra.Shell.HotFixture.dll.bytes"));
+        var image = HotFixtureImage.Read();
         HotDllLoader.AddAssembly(HotDllLoader.DefaultAssemblyName, HotAssemblyLoader.Load(image, HotDllLoader.DefaultAssemblyName));
         var transform = new SceneObject("Aoe").transform;
         var texture = new TextAsset([1, 2, 3], "photo");
