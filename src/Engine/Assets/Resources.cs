@@ -135,5 +135,6 @@ public static class Resources
         RegisterLoader(typeof(TextAsset), [".txt", ".bytes", ".json", ".csv", ".xml", ".tsv", ""],
             static (file, path) => new TextAsset(File.ReadAllBytes(file), Path.GetFileName(path)));
         RegisterLoader(typeof(SceneObject), [".prefab.json"], static (file, path) => Scenes.PrefabLoader.Load(file));
+        RenderAssetLoaders.Register();
     }
 }

@@ -36,6 +36,36 @@ internal static class MessageDispatcher
         return false;
     }
 
+    /// <summary>
+    /// Calls the method with the first of <paramref name="candidates"/> its parameter accepts, or the parameterless
+    /// one when none fits; true when a method was called.
+    /// </summary>
+    public static bool InvokeWithAny(object target, string methodName, ReadOnlySpan<object?> candidates)
+    {
+        var receivers = Cache.GetOrAdd((target.GetType(), methodName), static key => Receivers.Find(key.Type, key.Name));
+        if (receivers.IsEmpty)
+        {
+            return false;
+        }
+        foreach (var (parameterType, call) in receivers.WithArgument)
+        {
+            foreach (var value in candidates)
+            {
+                if (value is not null && parameterType.IsInstanceOfType(value))
+                {
+                    Call(call, target, value);
+                    return true;
+                }
+            }
+        }
+        if (receivers.WithoutArgument is { } plain)
+        {
+            Call(plain, target, null);
+            return true;
+        }
+        return false;
+    }
+
     private static void Call(Action<object, object?> call, object target, object? value)
     {
         try

@@ -1,0 +1,155 @@
+namespace Tovra.Engine;
+
+/// <summary>
+/// The clip playback shared by <see cref="Animation"/> and <see cref="Animator"/>: advances playing states, samples
+/// their curves onto the hierarchy and fires each event once when playback passes its time.
+/// </summary>
+internal sealed class AnimationPlayback
+{
+    private readonly List<AnimationState> states = [];
+    private readonly object?[] eventArguments = new object?[5];
+
+    public List<AnimationState> States => states;
+
+    public bool AnyPlaying
+    {
+        get
+        {
+            foreach (var s in states)
+            {
+                if (s.enabled)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    public AnimationState? Find(string name)
+    {
+        foreach (var s in states)
+        {
+            if (s.name == name)
+            {
+                return s;
+            }
+        }
+        return null;
+    }
+
+    public AnimationState Add(string name, AnimationClip clip, Transform root)
+    {
+        states.RemoveAll(s => s.name == name);
+        var state = new AnimationState(name, clip);
+        state.Bind(root);
+        states.Add(state);
+        return state;
+    }
+
+    public void Rebind(Transform root)
+    {
+        foreach (var s in states)
+        {
+            s.Bind(root);
+        }
+    }
+
+    /// <summary>Plays <paramref name="state"/> from <paramref name="time"/>, stopping the others.</summary>
+    public void Play(AnimationState state, float time)
+    {
+        foreach (var s in states)
+        {
+            s.enabled = false;
+        }
+        state.enabled = true;
+        state.time = time;
+        state.eventCursor = time;
+        state.started = false;
+    }
+
+    public void Advance(float deltaTime, SceneObject receiver)
+    {
+        for (var i = 0; i < states.Count; i++)
+        {
+            var state = states[i];
+            if (state.enabled)
+            {
+                Step(state, deltaTime, receiver);
+            }
+        }
+    }
+
+    private void Step(AnimationState state, float deltaTime, SceneObject receiver)
+    {
+        var length = state.length;
+        var from = state.eventCursor;
+        var to = from + (deltaTime * state.speed);
+        // The first sample also fires events that sit exactly at the start time.
+        var inclusiveStart = !state.started;
+        state.started = true;
+        if (state.Loops && length > 0f)
+        {
+            while (to > length)
+            {
+                FireEvents(state, from, length, inclusiveStart, receiver);
+                from = 0f;
+                to -= length;
+                inclusiveStart = true;
+            }
+            FireEvents(state, from, to, inclusiveStart, receiver);
+            state.eventCursor = to;
+            state.time = to;
+            state.Sample(state.wrapMode == WrapMode.PingPong ? PingPong(to, length) : to);
+            return;
+        }
+        var end = MathF.Min(to, length);
+        FireEvents(state, from, end, inclusiveStart, receiver);
+        state.eventCursor = end;
+        state.time = end;
+        state.Sample(end);
+        if (to >= length && state.wrapMode != WrapMode.ClampForever)
+        {
+            state.enabled = false;
+        }
+    }
+
+    private void FireEvents(AnimationState state, float from, float to, bool inclusiveStart, SceneObject receiver)
+    {
+        var events = state.clip.EventList;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            var passed = inclusiveStart ? e.time >= from && e.time <= to : e.time > from && e.time <= to;
+            if (passed && state.enabled && receiver)
+            {
+                Dispatch(e, receiver);
+            }
+        }
+    }
+
+    private void Dispatch(AnimationEvent e, SceneObject receiver)
+    {
+        eventArguments[0] = e.objectReferenceParameter;
+        eventArguments[1] = e.stringParameter.Length > 0 ? e.stringParameter : null;
+        eventArguments[2] = e.floatParameter;
+        eventArguments[3] = e.intParameter;
+        eventArguments[4] = e;
+        var received = false;
+        var components = receiver.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.isDestroyed && MessageDispatcher.InvokeWithAny(component, e.functionName, eventArguments))
+            {
+                received = true;
+            }
+        }
+        if (!received)
+        {
+            Log.Error($"AnimationEvent '{e.functionName}' has no receiver! Are you missing a component?");
+        }
+    }
+
+    private static float PingPong(float t, float length) => length - MathF.Abs(Mathf.Repeat(t, 2f * length) - length);
+}
