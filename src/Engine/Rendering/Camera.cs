@@ -93,8 +93,12 @@ public sealed class Camera : Behaviour
     {
         var ray = ViewportPointToRay(position);
         var forward = transform.forward;
+        if (orthographic)
+        {
+            return ray.origin + (forward * (position.z - nearClipPlane));
+        }
         var along = Vector3.Dot(ray.direction, forward);
-        return ray.origin + (ray.direction * (along > 1e-6f ? position.z / along : position.z));
+        return transform.position + (ray.direction * (along > 1e-6f ? position.z / along : position.z));
     }
 
     public Vector3 ScreenToWorldPoint(Vector3 position) => ViewportToWorldPoint(ScreenToViewport(position));

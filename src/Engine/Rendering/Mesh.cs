@@ -218,9 +218,6 @@ public sealed class Mesh : EngineObject, ICloneableAsset
     public void SetTriangles(int[] triangles, int submesh, bool calculateBounds = true, int baseVertex = 0) =>
         SetIndices(triangles, MeshTopology.Triangles, submesh, calculateBounds, baseVertex);
 
-    public void SetTriangles(List<int> triangles, int submesh, bool calculateBounds = true, int baseVertex = 0) =>
-        SetIndices([.. triangles], MeshTopology.Triangles, submesh, calculateBounds, baseVertex);
-
     /// <summary>Replaces one sub-mesh's indices; the index buffer is rebuilt with the sub-meshes in order.</summary>
     public void SetIndices(int[] indices, MeshTopology topology, int submesh, bool calculateBounds = true, int baseVertex = 0)
     {

@@ -16,6 +16,7 @@ public sealed class ParticleSystem : Component, IFrameUpdater
     private LoopRegistration registration;
     private bool playing;
     private bool awoken;
+    private bool rendererEnsured;
 
     public ParticleSystemMainModule main { get; } = new();
 
@@ -81,7 +82,15 @@ public sealed class ParticleSystem : Component, IFrameUpdater
         return n;
     }
 
-    void IFrameUpdater.FrameUpdate() => Simulate(Time.deltaTime);
+    void IFrameUpdater.FrameUpdate()
+    {
+        if (!rendererEnsured)
+        {
+            rendererEnsured = true;
+            _ = renderer;
+        }
+        Simulate(Time.deltaTime);
+    }
 
     /// <summary>Advances the simulation by <paramref name="seconds"/>.</summary>
     public void Simulate(float seconds)

@@ -1,0 +1,138 @@
+using AnimationComponent = Tovra.Engine.Animation;
+using Tovra.Engine.Tests.Math;
+
+namespace Tovra.Engine.Tests.Animation;
+
+[Collection("Engine")]
+public class AnimationTests
+{
+    private sealed class EventLog : Script
+    {
+        public readonly List<string> Calls = [];
+
+        public void Hit() => Calls.Add("Hit@" + Time.time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+
+        public void Power(float amount) => Calls.Add("Power " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        public void Say(string text) => Calls.Add("Say " + text);
+    }
+
+    private static AnimationClip Clip(string name, float length, WrapMode wrap, params AnimationEvent[] events)
+    {
+        var clip = new AnimationClip { name = name, wrapMode = wrap };
+        clip.SetCurve("Arm", typeof(Transform), "localPosition.x", AnimationCurve.Linear(0f, 0f, length, length));
+        foreach (var e in events)
+        {
+            clip.AddEvent(e);
+        }
+        return clip;
+    }
+
+    private static (SceneObject Root, AnimationComponent Animation, EventLog Log) Rig(AnimationClip clip)
+    {
+        var root = new SceneObject("Rig");
+        new SceneObject("Arm").transform.SetParent(root.transform);
+        var log = root.AddComponent<EventLog>();
+        var animation = root.AddComponent<AnimationComponent>();
+        animation.AddClip(clip, clip.name);
+        return (root, animation, log);
+    }
+
+    [Fact]
+    public void An_event_fires_once_in_the_frame_that_reaches_its_time()
+    {
+        using var engine = TestEngine.Start();
+        var (_, animation, log) = Rig(Clip("Swing", 1f, WrapMode.Once, new AnimationEvent { functionName = "Hit", time = 0.25f }));
+        animation.Play("Swing");
+
+        engine.Step(0.1f, 2);
+        Assert.Empty(log.Calls);
+        engine.Step(0.1f);
+        Assert.Equal(["Hit@0.30"], log.Calls);
+        engine.Step(0.1f, 20);
+        Assert.Single(log.Calls);
+        Assert.False(animation.isPlaying);
+    }
+
+    [Fact]
+    public void Looping_fires_once_per_pass_including_events_at_the_start_and_the_end()
+    {
+        using var engine = TestEngine.Start();
+        var clip = Clip("Run", 1f, WrapMode.Loop,
+            new AnimationEvent { functionName = "Say", time = 0f, stringParameter = "start" },
+            new AnimationEvent { functionName = "Say", time = 1f, stringParameter = "end" });
+        var (_, animation, log) = Rig(clip);
+        animation.Play("Run");
+
+        // 0.3 s frames: 0.3, 0.6, 0.9, 1.2 (wraps), 1.5, 1.8, 2.1 (wraps).
+        engine.Step(0.3f, 7);
+
+        Assert.Equal(["Say start", "Say end", "Say start", "Say end", "Say start"], log.Calls);
+    }
+
+    [Fact]
+    public void Events_pass_their_parameter_and_stop_when_the_animation_stops()
+    {
+        using var engine = TestEngine.Start();
+        var clip = Clip("Charge", 2f, WrapMode.Loop,
+            new AnimationEvent { functionName = "Power", time = 0.5f, floatParameter = 2.5f },
+            new AnimationEvent { functionName = "Hit", time = 1.5f });
+        var (_, animation, log) = Rig(clip);
+        animation.Play("Charge");
+
+        engine.Step(0.6f);
+        animation.Stop();
+        engine.Step(0.6f, 5);
+
+        Assert.Equal(["Power 2.5"], log.Calls);
+        Assert.False(animation.IsPlaying("Charge"));
+    }
+
+    [Fact]
+    public void An_event_nobody_receives_is_logged()
+    {
+        using var engine = TestEngine.Start();
+        var (_, animation, _) = Rig(Clip("Swing", 1f, WrapMode.Once, new AnimationEvent { functionName = "NoSuchMethod", time = 0.1f }));
+        animation.Play("Swing");
+
+        engine.Step(0.2f);
+
+        Assert.Contains(engine.LogSink.Entries, e => e.Message.Contains("AnimationEvent 'NoSuchMethod' has no receiver!", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Curves_drive_the_transform_at_their_path()
+    {
+        using var engine = TestEngine.Start();
+        var (root, animation, _) = Rig(Clip("Swing", 2f, WrapMode.ClampForever));
+        animation.Play("Swing");
+
+        engine.Step(0.5f, 3);
+        MathAssert.Near(1.5f, root.transform.Find("Arm")!.localPosition.x);
+        engine.Step(1f, 3);
+        MathAssert.Near(2f, root.transform.Find("Arm")!.localPosition.x);
+        Assert.True(animation.isPlaying);
+    }
+
+    [Fact]
+    public void An_animator_plays_its_first_clip_and_finds_new_transforms_after_a_rebind()
+    {
+        using var engine = TestEngine.Start();
+        var root = new SceneObject("Rig");
+        var animator = root.AddComponent<Animator>();
+        animator.clips = [Clip("Idle", 1f, WrapMode.Default)];
+
+        engine.Step(0.25f);
+        Assert.Equal("Idle", animator.currentClipName);
+
+        var arm = new SceneObject("Arm");
+        arm.transform.SetParent(root.transform);
+        engine.Step(0.25f);
+        MathAssert.Near(0f, arm.transform.localPosition.x);
+
+        animator.Rebind();
+        animator.Play("Idle", 0, 0.5f);
+        engine.Step(0.25f);
+        MathAssert.Near(0.75f, arm.transform.localPosition.x);
+    }
+}
