@@ -1,0 +1,58 @@
+namespace Tovra.Render;
+
+/// <summary>
+/// The draw items of one camera in drawing order: opaque ones by queue then front to back, transparent ones by
+/// queue, then sorting order, then back to front. Its storage only grows, so steady frames allocate nothing.
+/// </summary>
+public sealed class DrawList
+{
+    /// <summary>Queues above this draw as transparent.</summary>
+    public const int OpaqueQueueLimit = 2500;
+
+    private static readonly ItemOrder Order = new();
+    private DrawItem[] items = new DrawItem[256];
+
+    public int Count { get; private set; }
+
+    public ref DrawItem this[int index] => ref items[index];
+
+    public void Clear()
+    {
+        Array.Clear(items, 0, Count);
+        Count = 0;
+    }
+
+    public void Add(in DrawItem item)
+    {
+        if (Count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+        items[Count++] = item;
+    }
+
+    public void Sort() => Array.Sort(items, 0, Count, Order);
+
+    private sealed class ItemOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            var transparent = a.Transparent.CompareTo(b.Transparent);
+            if (transparent != 0)
+            {
+                return transparent;
+            }
+            var queue = a.Queue.CompareTo(b.Queue);
+            if (queue != 0)
+            {
+                return queue;
+            }
+            if (!a.Transparent)
+            {
+                return a.Distance.CompareTo(b.Distance);
+            }
+            var order = a.SortingOrder.CompareTo(b.SortingOrder);
+            return order != 0 ? order : b.Distance.CompareTo(a.Distance);
+        }
+    }
+}

@@ -1,0 +1,12 @@
+namespace Tovra.Render.Gpu;
+
+/// <summary>The families of GLSL programs; every built-in shader name gets a program of one of them.</summary>
+internal enum ProgramKind
+{
+    Unlit,
+    Lit,
+    Toon,
+    Outline,
+    Particle,
+    Sprite,
+}

@@ -1,0 +1,49 @@
+using Raylib_cs;
+using Tovra.Engine;
+
+namespace Tovra.Render;
+
+/// <summary>Copies the window's keyboard and mouse state into the engine's input once per frame.</summary>
+internal sealed class RaylibInput
+{
+    private static readonly (KeyboardKey From, KeyCode To)[] Keys = BuildKeys();
+
+    public void Feed()
+    {
+        Input.BeginFrame();
+        foreach (var (from, to) in Keys)
+        {
+            Input.SetKey(to, Raylib.IsKeyDown(from));
+        }
+        Input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        Input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        Input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        // The engine measures the mouse from the bottom-left corner.
+        Input.SetMousePosition(Raylib.GetMouseX(), Raylib.GetScreenHeight() - Raylib.GetMouseY());
+        Input.SetMouseScrollDelta(Raylib.GetMouseWheelMove());
+    }
+
+    private static (KeyboardKey, KeyCode)[] BuildKeys()
+    {
+        var keys = new List<(KeyboardKey, KeyCode)>();
+        for (var c = 'A'; c <= 'Z'; c++)
+        {
+            keys.Add(((KeyboardKey)c, (KeyCode)char.ToLowerInvariant(c)));
+        }
+        for (var d = '0'; d <= '9'; d++)
+        {
+            keys.Add(((KeyboardKey)d, (KeyCode)d));
+        }
+        keys.Add((KeyboardKey.Space, KeyCode.Space));
+        keys.Add((KeyboardKey.Enter, KeyCode.Return));
+        keys.Add((KeyboardKey.Escape, KeyCode.Escape));
+        keys.Add((KeyboardKey.Backspace, KeyCode.Backspace));
+        keys.Add((KeyboardKey.Tab, KeyCode.Tab));
+        keys.Add((KeyboardKey.Delete, KeyCode.Delete));
+        keys.Add((KeyboardKey.Up, KeyCode.UpArrow));
+        keys.Add((KeyboardKey.Down, KeyCode.DownArrow));
+        keys.Add((KeyboardKey.Left, KeyCode.LeftArrow));
+        keys.Add((KeyboardKey.Right, KeyCode.RightArrow));
+        return [.. keys];
+    }
+}

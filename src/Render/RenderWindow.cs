@@ -1,0 +1,111 @@
+using Raylib_cs;
+using Tovra.Engine;
+
+namespace Tovra.Render;
+
+/// <summary>
+/// The one window of the process: opens it, draws frames through its <see cref="SceneRenderer"/>, feeds the
+/// engine's input from it, and captures frames to memory or to a PNG file.
+/// </summary>
+public sealed unsafe class RenderWindow : IDisposable
+{
+    private static RenderWindow? open;
+    private readonly RaylibInput input = new();
+
+    private RenderWindow(SceneRenderer renderer)
+    {
+        Renderer = renderer;
+    }
+
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>True once the user asked to close the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Opens the window. Fails with a clear message when there is no display to open it on.</summary>
+    public static RenderWindow Open(int width, int height, string title, bool hidden = false)
+    {
+        if (open is not null)
+        {
+            throw new InvalidOperationException("A window is already open.");
+        }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("There is no display to open a window on (DISPLAY is not set). Run under xvfb-run (./test.sh does), or use --headless.");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(hidden ? ConfigFlags.HiddenWindow : 0);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened: no usable OpenGL 3.3 display.");
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        open = new RenderWindow(new SceneRenderer());
+        return open;
+    }
+
+    /// <summary>Draws one frame; with <paramref name="capture"/> also returns its pixels (and writes them to <paramref name="pngPath"/>).</summary>
+    public CapturedFrame? DrawFrame(bool capture = false, string? pngPath = null)
+    {
+        Raylib.BeginDrawing();
+        Renderer.Render();
+        CapturedFrame? captured = null;
+        if (capture || pngPath is not null)
+        {
+            // Read before the buffers swap: afterwards the back buffer's content is undefined.
+            captured = Capture(pngPath);
+        }
+        Raylib.EndDrawing();
+        input.Feed();
+        return captured;
+    }
+
+    public void Dispose()
+    {
+        if (!ReferenceEquals(open, this))
+        {
+            return;
+        }
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+        open = null;
+    }
+
+    private static CapturedFrame Capture(string? pngPath)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+            var pixels = new Color32[image.Width * image.Height];
+            var source = (Color32*)image.Data;
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                pixels[i] = source[i];
+            }
+            if (pngPath is not null)
+            {
+                var folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+                if (folder is not null)
+                {
+                    Directory.CreateDirectory(folder);
+                }
+                if (!Raylib.ExportImage(image, pngPath))
+                {
+                    Log.Error($"The screenshot could not be written to '{pngPath}'.");
+                }
+            }
+            return new CapturedFrame(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,277 @@
+using Raylib_cs;
+using Tovra.Engine;
+using Tovra.Render.Gpu;
+using NumericsMatrix = System.Numerics.Matrix4x4;
+using NumericsVector4 = System.Numerics.Vector4;
+
+namespace Tovra.Render;
+
+/// <summary>
+/// Draws every enabled camera in depth order, then the registered passes. Meshes go through the program of their
+/// material's shader; lines, trails, particles and sprites are batched as camera-facing quads. Must be used
+/// between the window's begin and end of drawing, on the thread that opened it.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int MaxLights = 4;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private static readonly int MainTex = Engine.Shader.PropertyToID("_MainTex");
+    private static readonly NumericsVector4 Ambient = new(0.3f, 0.3f, 0.32f, 1f);
+
+    private readonly FramePreparer preparer = new();
+    private readonly DrawList list = new();
+    private readonly StripBuilder strips = new();
+    private readonly List<Camera> cameras = [];
+    private readonly List<IRenderPass> passes = [];
+    private readonly NumericsVector4[] lightVectors = new NumericsVector4[MaxLights];
+    private readonly NumericsVector4[] lightColors = new NumericsVector4[MaxLights];
+    private readonly ProgramLibrary programs;
+    private readonly GpuResources gpu;
+    private int frame;
+
+    internal SceneRenderer()
+    {
+        programs = new ProgramLibrary();
+        gpu = new GpuResources();
+    }
+
+    /// <summary>Meshes and textures currently on the GPU.</summary>
+    public int GpuMeshCount => gpu.MeshCount;
+
+    public int GpuTextureCount => gpu.TextureCount;
+
+    public void AddPass(IRenderPass pass)
+    {
+        if (!passes.Contains(pass))
+        {
+            passes.Add(pass);
+        }
+    }
+
+    public void RemovePass(IRenderPass pass) => passes.Remove(pass);
+
+    /// <summary>Draws one frame of every camera and pass.</summary>
+    public void Render()
+    {
+        frame++;
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        Screen.SetSize(width, height);
+        FramePreparer.CollectCameras(cameras);
+        if (cameras.Count == 0)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        foreach (var camera in cameras)
+        {
+            DrawCamera(camera, width, height);
+        }
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.Viewport(0, 0, width, height);
+        foreach (var pass in passes)
+        {
+            pass.Draw(width, height);
+        }
+    }
+
+    public void Dispose()
+    {
+        gpu.Dispose();
+        programs.Dispose();
+    }
+
+    internal static NumericsMatrix ToNumerics(in Engine.Matrix4x4 m) => new(
+        m.m00, m.m01, m.m02, m.m03,
+        m.m10, m.m11, m.m12, m.m13,
+        m.m20, m.m21, m.m22, m.m23,
+        m.m30, m.m31, m.m32, m.m33);
+
+    private void DrawCamera(Camera camera, int width, int height)
+    {
+        var r = camera.pixelRect;
+        int x = (int)r.x, y = (int)r.y, w = Math.Max(1, (int)r.width), h = Math.Max(1, (int)r.height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Clear(camera, x, height - y - h, w, h);
+        var view = camera.worldToCameraMatrix;
+        Rlgl.SetMatrixProjection(ToNumerics(camera.projectionMatrix));
+        Rlgl.SetMatrixModelView(ToNumerics(view));
+        Rlgl.EnableDepthTest();
+        var eye = camera.transform.position;
+        var lights = CollectLights();
+        var viewToWorld = ToNumerics(view.inverse);
+        foreach (var program in programs.All)
+        {
+            program.ApplyView(lightVectors, lightColors, lights, Ambient, eye, viewToWorld);
+        }
+        preparer.Prepare(camera, list);
+        var right = camera.transform.right;
+        var up = camera.transform.up;
+        for (var i = 0; i < list.Count; i++)
+        {
+            ref var item = ref list[i];
+            if (item.Transparent)
+            {
+                Rlgl.DisableDepthMask();
+            }
+            else
+            {
+                Rlgl.EnableDepthMask();
+            }
+            if (item.Kind is DrawKind.Mesh or DrawKind.SkinnedMesh)
+            {
+                DrawMesh(ref item);
+            }
+            else
+            {
+                DrawQuads(ref item, eye, right, up);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
+        _ = width;
+    }
+
+    private static void Clear(Camera camera, int x, int yFromTop, int w, int h)
+    {
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                Color32 c = camera.backgroundColor;
+                Raylib.BeginScissorMode(x, yFromTop, w, h);
+                Raylib.ClearBackground(new Raylib_cs.Color(c.r, c.g, c.b, (byte)255));
+                Raylib.EndScissorMode();
+                break;
+            case CameraClearFlags.Depth:
+                DepthClear.Run();
+                break;
+        }
+    }
+
+    private int CollectLights()
+    {
+        var count = 0;
+        var all = RenderRegistry.Lights;
+        for (var i = 0; i < all.Count && count < MaxLights; i++)
+        {
+            var light = all[i];
+            if (!light.isActiveAndEnabled)
+            {
+                continue;
+            }
+            var c = light.color * light.intensity;
+            lightColors[count] = new NumericsVector4(c.r, c.g, c.b, 1f);
+            if (light.type == LightType.Directional)
+            {
+                var d = light.transform.forward;
+                lightVectors[count] = new NumericsVector4(d.x, d.y, d.z, 0f);
+            }
+            else
+            {
+                var p = light.transform.position;
+                lightVectors[count] = new NumericsVector4(p.x, p.y, p.z, 1f);
+            }
+            count++;
+        }
+        return count;
+    }
+
+    private void DrawMesh(ref DrawItem item)
+    {
+        var mesh = item.Mesh!;
+        GpuMesh gpuMesh;
+        if (item.Kind == DrawKind.SkinnedMesh)
+        {
+            var skinned = (SkinnedMeshRenderer)item.Renderer;
+            gpuMesh = gpu.Skinned(skinned, mesh);
+            if (gpuMesh.UpdatedFrame != frame)
+            {
+                gpuMesh.UpdatedFrame = frame;
+                gpuMesh.UpdateVertices(skinned.SkinnedPositions, skinned.SkinnedNormals);
+            }
+        }
+        else
+        {
+            gpuMesh = gpu.Mesh(mesh);
+        }
+        if (item.Slot >= gpuMesh.PartCount)
+        {
+            return;
+        }
+        ref var part = ref gpuMesh.Part(item.Slot);
+        if (part.VaoId == 0)
+        {
+            return;
+        }
+        var program = programs.For(item.Material.shader, batch: false);
+        program.Apply(item.Material, item.Renderer, item.Slot);
+        program.Material.Maps[0].Texture = gpu.Texture(MainTexture(ref item));
+        program.Material.Maps[0].Color = Raylib_cs.Color.White;
+        Rlgl.SetBlendMode(program.Blend);
+        Rlgl.EnableBackfaceCulling();
+        // Front faces wind clockwise as seen by the camera; GL's default front is counter-clockwise.
+        Rlgl.SetCullFace(CullFront);
+        var model = ToNumerics(item.Model);
+        Raylib.DrawMesh(part, program.Material, model);
+        if (program.Outline is { } outline)
+        {
+            outline.Apply(item.Material, item.Renderer, item.Slot);
+            Rlgl.SetCullFace(CullBack);
+            Raylib.DrawMesh(part, outline.Material, model);
+            Rlgl.SetCullFace(CullFront);
+        }
+    }
+
+    private void DrawQuads(ref DrawItem item, Vector3 eye, Vector3 right, Vector3 up)
+    {
+        strips.Build(item, eye, right, up);
+        if (strips.Count == 0)
+        {
+            return;
+        }
+        var program = programs.For(item.Material.shader, batch: true);
+        program.Apply(item.Material, item.Renderer, item.Slot);
+        var texture = gpu.Texture(MainTexture(ref item));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(program.Blend);
+        Raylib.BeginShaderMode(program.Shader);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        foreach (ref readonly var v in strips.Vertices)
+        {
+            Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+            Rlgl.TexCoord2f(v.Uv.x, v.Uv.y);
+            Rlgl.Vertex3f(v.Position.x, v.Position.y, v.Position.z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Engine.Texture? MainTexture(ref DrawItem item)
+    {
+        if (item.Renderer.SlotBlock(item.Slot) is { } slotBlock && slotBlock.TryGetTexture(MainTex, out var fromSlot))
+        {
+            return fromSlot;
+        }
+        if (item.Renderer.WholeBlock is { } block && block.TryGetTexture(MainTex, out var fromBlock))
+        {
+            return fromBlock;
+        }
+        if (item.Renderer is SpriteRenderer sprite && sprite.texture is { } spriteTexture)
+        {
+            return spriteTexture;
+        }
+        return item.Material.mainTexture;
+    }
+}
