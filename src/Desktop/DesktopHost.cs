@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tovra.Engine;
+using Tovra.Render;
 
 namespace Tovra.Desktop;
 
@@ -7,6 +8,9 @@ namespace Tovra.Desktop;
 public sealed class DesktopHost(HostOptions options)
 {
     private const int DefaultFrameRate = 60;
+    private const int WindowWidth = 1280;
+
+    private const int WindowHeight = 720;
 
     public async Task<int> RunAsync(CancellationToken cancellation)
     {
@@ -16,11 +20,37 @@ public sealed class DesktopHost(HostOptions options)
         {
             Application.persistentDataPath = dataDirectory;
         }
+        RenderWindow? window = null;
         if (!options.Headless)
         {
-            Log.Info("No window backend is built in yet; running headless.");
+            try
+            {
+                window = RenderWindow.Open(WindowWidth, WindowHeight, "Tovra");
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Error(e.Message);
+                return 1;
+            }
+        }
+        using var windowScope = window;
+        if (options.Scene is { } sceneName && !NamedScenes.TryBuild(sceneName))
+        {
+            Log.Error($"There is no scene named '{sceneName}'; known: {string.Join(", ", NamedScenes.Names)}.");
+            return 2;
         }
         Log.Info("Tovra===start");
+        var frame = window is null ? await RunHeadlessAsync(loop, cancellation) : WindowedRun.Run(window, loop, options, cancellation);
+        loop.NotifyApplicationQuit();
+        Application.Quit();
+        // Scripts may still have written preferences in their quit calls.
+        Preferences.Save();
+        Log.Info($"Tovra===stopped after {frame} frames");
+        return 0;
+    }
+
+    private async Task<int> RunHeadlessAsync(EngineLoop loop, CancellationToken cancellation)
+    {
         var frameClock = Stopwatch.StartNew();
         var frame = 0;
         while (!cancellation.IsCancellationRequested && !Application.isQuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -42,11 +72,6 @@ public sealed class DesktopHost(HostOptions options)
                 }
             }
         }
-        loop.NotifyApplicationQuit();
-        Application.Quit();
-        // Scripts may still have written preferences in their quit calls.
-        Preferences.Save();
-        Log.Info($"Tovra===stopped after {frame} frames");
-        return 0;
+        return frame;
     }
 }

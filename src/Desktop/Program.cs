@@ -9,16 +9,25 @@ public static class Program
         var headless = new Option<bool>("--headless") { Description = "Run without a window; nothing is drawn, everything else behaves the same." };
         var frames = new Option<int?>("--frames") { Description = "Stop cleanly after this many frames." };
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for the player's data (preferences, caches); default: the user's data folder." };
-        var root = new RootCommand("Tovra: the desktop shell of the Tovra runner game.") { headless, frames, dataDir };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save the window as a PNG file after --frames frames, then exit." };
+        var scene = new Option<string?>("--scene") { Description = "Open a scene by name (\"demo\": the rendering demo)." };
+        var root = new RootCommand("Tovra: the desktop shell of the Tovra runner game.") { headless, frames, dataDir, screenshot, scene };
         root.SetAction(async (result, cancellation) =>
         {
             var options = new HostOptions(
                 Headless: result.GetValue(headless),
                 Frames: result.GetValue(frames),
-                DataDirectory: result.GetValue(dataDir)?.FullName);
+                DataDirectory: result.GetValue(dataDir)?.FullName,
+                Screenshot: result.GetValue(screenshot)?.FullName,
+                Scene: result.GetValue(scene));
             if (options.Frames is < 0)
             {
                 await Console.Error.WriteLineAsync("--frames must be zero or more.");
+                return 2;
+            }
+            if (options.Screenshot is not null && (options.Headless || options.Frames is not > 0))
+            {
+                await Console.Error.WriteLineAsync("--screenshot needs a window and --frames N (one or more): the picture is taken after frame N.");
                 return 2;
             }
             return await new DesktopHost(options).RunAsync(cancellation);

@@ -5,7 +5,8 @@ namespace Tovra.Render;
 
 /// <summary>
 /// The one window of the process: opens it, draws frames through its <see cref="SceneRenderer"/>, feeds the
-/// engine's input from it, and captures frames to memory or to a PNG file.
+/// engine's input from it, and captures frames to memory or to a PNG file. GL contexts belong to one thread:
+/// every call must come from the thread that opened the window (no awaits in between).
 /// </summary>
 public sealed unsafe class RenderWindow : IDisposable
 {
@@ -47,6 +48,9 @@ public sealed unsafe class RenderWindow : IDisposable
         return open;
     }
 
+    /// <summary>Frames per second the window waits for at the end of each frame; 0 runs unpaced.</summary>
+    public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+
     /// <summary>Draws one frame; with <paramref name="capture"/> also returns its pixels (and writes them to <paramref name="pngPath"/>).</summary>
     public CapturedFrame? DrawFrame(bool capture = false, string? pngPath = null)
     {
@@ -56,6 +60,7 @@ public sealed unsafe class RenderWindow : IDisposable
         if (capture || pngPath is not null)
         {
             // Read before the buffers swap: afterwards the back buffer's content is undefined.
+            Rlgl.DrawRenderBatchActive();
             captured = Capture(pngPath);
         }
         Raylib.EndDrawing();

@@ -17,7 +17,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
     private static readonly int MainTex = Engine.Shader.PropertyToID("_MainTex");
-    private static readonly NumericsVector4 Ambient = new(0.3f, 0.3f, 0.32f, 1f);
 
     private readonly FramePreparer preparer = new();
     private readonly DrawList list = new();
@@ -29,6 +28,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ProgramLibrary programs;
     private readonly GpuResources gpu;
     private int frame;
+
+    /// <summary>The light every lit shader gets besides the scene's lights.</summary>
+    public static readonly Engine.Color AmbientLight = new(0.3f, 0.3f, 0.32f, 1f);
+
+    private static readonly NumericsVector4 Ambient = new(AmbientLight.r, AmbientLight.g, AmbientLight.b, 1f);
 
     internal SceneRenderer()
     {
