@@ -9,7 +9,8 @@ public sealed class DrawList
     /// <summary>Queues above this draw as transparent.</summary>
     public const int OpaqueQueueLimit = 2500;
 
-    private static readonly ItemOrder Order = new();
+    // A cached delegate: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<DrawItem> Order = Compare;
     private DrawItem[] items = new DrawItem[256];
 
     public int Count { get; private set; }
@@ -31,28 +32,25 @@ public sealed class DrawList
         items[Count++] = item;
     }
 
-    public void Sort() => Array.Sort(items, 0, Count, Order);
+    public void Sort() => items.AsSpan(0, Count).Sort(Order);
 
-    private sealed class ItemOrder : IComparer<DrawItem>
+    private static int Compare(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
+        var transparent = a.Transparent.CompareTo(b.Transparent);
+        if (transparent != 0)
         {
-            var transparent = a.Transparent.CompareTo(b.Transparent);
-            if (transparent != 0)
-            {
-                return transparent;
-            }
-            var queue = a.Queue.CompareTo(b.Queue);
-            if (queue != 0)
-            {
-                return queue;
-            }
-            if (!a.Transparent)
-            {
-                return a.Distance.CompareTo(b.Distance);
-            }
-            var order = a.SortingOrder.CompareTo(b.SortingOrder);
-            return order != 0 ? order : b.Distance.CompareTo(a.Distance);
+            return transparent;
         }
+        var queue = a.Queue.CompareTo(b.Queue);
+        if (queue != 0)
+        {
+            return queue;
+        }
+        if (!a.Transparent)
+        {
+            return a.Distance.CompareTo(b.Distance);
+        }
+        var order = a.SortingOrder.CompareTo(b.SortingOrder);
+        return order != 0 ? order : b.Distance.CompareTo(a.Distance);
     }
 }

@@ -110,6 +110,13 @@ public sealed class SkinnedMeshRenderer : Renderer
         mesh.RecalculateBounds();
     }
 
+    protected override void OnObjectDestroyed()
+    {
+        // The backend keeps a skinned copy per renderer.
+        GraphicsResources.NotifyReleased(this);
+        base.OnObjectDestroyed();
+    }
+
     private void SkinInto(Mesh mesh, ref Vector3[] positions, ref Vector3[] normals, Matrix4x4 after)
     {
         var count = mesh.vertexCount;
