@@ -25,8 +25,7 @@ public static class AuthKey
     /// <summary>Signs <paramref name="path"/> now with a fresh random part: the path followed by "?auth_key=...".</summary>
     public static string Sign(string path, string secret, DateTimeOffset now)
     {
-        var ts = (long)Math.Round((now - DateTimeOffset.UnixEpoch).TotalSeconds, MidpointRounding.ToEven);
-        return path + "?" + ParameterName + "=" + Compute(path, secret, ts, Guid.NewGuid().ToString("N"));
+        return path + "?" + ParameterName + "=" + Compute(path, secret, UnixSeconds(now), Guid.NewGuid().ToString("N"));
     }
 
     /// <summary>
@@ -49,7 +48,7 @@ public static class AuthKey
         {
             return false;
         }
-        var nowSeconds = now.ToUnixTimeSeconds();
+        var nowSeconds = UnixSeconds(now);
         if (ts < nowSeconds - windowSeconds || ts > nowSeconds + windowSeconds)
         {
             return false;
@@ -58,6 +57,10 @@ public static class AuthKey
         var given = Encoding.ASCII.GetBytes(parts[3]);
         return CryptographicOperations.FixedTimeEquals(expected, given);
     }
+
+    /// <summary>Seconds since the Unix epoch, rounded to the nearest (ties to even), as signatures carry them.</summary>
+    public static long UnixSeconds(DateTimeOffset time) =>
+        (long)Math.Round((time - DateTimeOffset.UnixEpoch).TotalSeconds, MidpointRounding.ToEven);
 
     private static string Hash(string path, string prefix, string secret)
     {

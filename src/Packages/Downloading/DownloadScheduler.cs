@@ -1,0 +1,163 @@
+using Tovra.Packages.Manifests;
+
+namespace Tovra.Packages.Downloading;
+
+/// <summary>
+/// Runs the transfers of a set of files on the thread pool and makes every decision on the caller's thread,
+/// in <see cref="Tick"/>: at most N files at once, retries per file with jittered exponential back-off, the
+/// fallback address on every other attempt, and a time-out when no bytes arrive. Events are raised from
+/// <see cref="Tick"/> only, so they reach the main thread.
+/// </summary>
+internal sealed class DownloadScheduler
+{
+    private readonly List<Job> jobs;
+    private readonly int maxConcurrent;
+    private readonly int retries;
+    private readonly double timeoutSeconds;
+    private readonly Func<int, ManifestBundle, TransferCounter, CancellationToken, Task<FetchResult>> attempt;
+    private readonly Random jitter;
+    private int running;
+    private bool stopping;
+
+    /// <param name="attempt">Fetches and verifies one file; gets the attempt index (0 = first).</param>
+    public DownloadScheduler(IEnumerable<ManifestBundle> files, int maxConcurrent, int retries, double timeoutSeconds,
+        Func<int, ManifestBundle, TransferCounter, CancellationToken, Task<FetchResult>> attempt, RetryPolicy policy, Random? random = null)
+    {
+        jobs = [.. files.Select(f => new Job(f))];
+        this.maxConcurrent = Math.Max(1, maxConcurrent);
+        this.retries = Math.Max(0, retries);
+        this.timeoutSeconds = timeoutSeconds;
+        this.attempt = attempt;
+        Policy = policy;
+        jitter = random ?? new Random();
+    }
+
+    public RetryPolicy Policy { get; }
+
+    public int DoneCount { get; private set; }
+
+    public long DoneBytes { get; private set; }
+
+    /// <summary>The first file that failed for good, with its error, or null.</summary>
+    public string? Error { get; private set; }
+
+    public bool Finished { get; private set; }
+
+    public event Action<string, long>? FileStarted;
+
+    public event Action<string, string>? FileFailed;
+
+    /// <summary>A file was fetched and verified.</summary>
+    public event Action<string>? FileDone;
+
+    /// <summary>Advances the downloads; <paramref name="now"/> is the engine's real-time clock in seconds.</summary>
+    public void Tick(double now)
+    {
+        if (Finished)
+        {
+            return;
+        }
+        foreach (var job in jobs)
+        {
+            if (job.State == JobState.Running)
+            {
+                job.Transfer!.Watch(now, timeoutSeconds);
+                if (job.Transfer.IsCompleted)
+                {
+                    Complete(job, now);
+                }
+            }
+        }
+        if (!stopping)
+        {
+            foreach (var job in jobs)
+            {
+                if (running >= maxConcurrent)
+                {
+                    break;
+                }
+                if (job.State == JobState.Waiting || (job.State == JobState.RetryWait && now >= job.RetryAt))
+                {
+                    Start(job, now);
+                }
+            }
+        }
+        if (running == 0 && (stopping || jobs.TrueForAll(j => j.State is JobState.Done or JobState.Failed)))
+        {
+            Finished = true;
+        }
+    }
+
+    /// <summary>Stops starting files and cancels the running ones; partial files stay for a later resume.</summary>
+    public void Cancel()
+    {
+        stopping = true;
+        Error ??= "Cancelled";
+        foreach (var job in jobs)
+        {
+            job.Transfer?.Cancel();
+        }
+    }
+
+    private void Start(Job job, double now)
+    {
+        if (job.Attempts == 0)
+        {
+            FileStarted?.Invoke(job.File.FileName, job.File.FileSize);
+        }
+        var index = job.Attempts;
+        job.State = JobState.Running;
+        job.Transfer = new WatchedTransfer<FetchResult>((counter, token) => attempt(index, job.File, counter, token), now);
+        running++;
+    }
+
+    private void Complete(Job job, double now)
+    {
+        running--;
+        var (result, error) = job.Transfer!.Outcome(timeoutSeconds);
+        job.Transfer = null;
+        job.Attempts++;
+        error ??= result.Error;
+        if (error is null)
+        {
+            job.State = JobState.Done;
+            DoneCount++;
+            DoneBytes += job.File.FileSize;
+            FileDone?.Invoke(job.File.FileName);
+            return;
+        }
+        if (job.Attempts <= retries && !stopping)
+        {
+            job.State = JobState.RetryWait;
+            job.RetryAt = now + Policy.DelayBefore(job.Attempts, jitter.NextDouble());
+            return;
+        }
+        job.State = JobState.Failed;
+        FileFailed?.Invoke(job.File.FileName, error);
+        Error ??= job.File.FileName + ": " + error;
+        // Files in flight may finish; nothing new is started once a file has failed for good.
+        stopping = true;
+    }
+
+    private enum JobState
+    {
+        Waiting,
+        Running,
+        RetryWait,
+        Done,
+        Failed,
+    }
+
+    private sealed class Job(ManifestBundle file)
+    {
+        public ManifestBundle File { get; } = file;
+
+        public JobState State { get; set; }
+
+        public int Attempts { get; set; }
+
+        public double RetryAt { get; set; }
+
+        public WatchedTransfer<FetchResult>? Transfer { get; set; }
+    }
+}
