@@ -14,14 +14,15 @@ internal sealed class DownloadScheduler
     private readonly int maxConcurrent;
     private readonly int retries;
     private readonly double timeoutSeconds;
-    private readonly Func<int, ManifestBundle, TransferCounter, CancellationToken, Task<FetchResult>> attempt;
+    private readonly Func<int, ManifestBundle, Func<TransferCounter, CancellationToken, Task<FetchResult>>> attempt;
     private readonly Random jitter;
     private int running;
     private bool stopping;
 
-    /// <param name="attempt">Fetches and verifies one file; gets the attempt index (0 = first).</param>
+    /// <param name="attempt">Called on the caller's thread with the attempt index (0 = first) and the file; returns the
+    /// work that fetches and verifies it on the thread pool.</param>
     public DownloadScheduler(IEnumerable<ManifestBundle> files, int maxConcurrent, int retries, double timeoutSeconds,
-        Func<int, ManifestBundle, TransferCounter, CancellationToken, Task<FetchResult>> attempt, RetryPolicy policy, Random? random = null)
+        Func<int, ManifestBundle, Func<TransferCounter, CancellationToken, Task<FetchResult>>> attempt, RetryPolicy policy, Random? random = null)
     {
         jobs = [.. files.Select(f => new Job(f))];
         this.maxConcurrent = Math.Max(1, maxConcurrent);
@@ -105,9 +106,8 @@ internal sealed class DownloadScheduler
         {
             FileStarted?.Invoke(job.File.FileName, job.File.FileSize);
         }
-        var index = job.Attempts;
         job.State = JobState.Running;
-        job.Transfer = new WatchedTransfer<FetchResult>((counter, token) => attempt(index, job.File, counter, token), now);
+        job.Transfer = new WatchedTransfer<FetchResult>(attempt(job.Attempts, job.File), now);
         running++;
     }
 
