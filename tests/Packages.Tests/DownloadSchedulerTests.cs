@@ -65,7 +65,7 @@ public class DownloadSchedulerTests
         Assert.Equal(0, scheduler.DoneBytes);
         script.Calls[0].Done.SetResult(FetchResult.Ok(200));
         await Settle(scheduler, 0, () => script.Count == 3);
-        Assert.Equal(files[0].FileSize, scheduler.DoneBytes);
+        Assert.Equal(files.Single(f => f.FileName == script.Calls[0].File).FileSize, scheduler.DoneBytes);
         Assert.Equal(1, scheduler.DoneCount);
     }
 
