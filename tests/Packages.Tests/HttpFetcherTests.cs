@@ -34,13 +34,13 @@ public sealed class HttpFetcherTests : IDisposable
 
     private async Task<string> SeedPartialAsync(string baseUrl, int length)
     {
-        // A first full fetch records the real tag; then the file is cut back as if the transfer had stopped.
-        Assert.True((await Fetch(baseUrl)).Succeeded);
-        using (var f = new FileStream(Partial, FileMode.Open))
-        {
-            f.SetLength(length);
-        }
-        return await File.ReadAllTextAsync(Tag);
+        // What an interrupted transfer leaves: the first bytes and the server's tag.
+        using var response = await client.GetAsync(baseUrl + Public);
+        var tag = response.Headers.ETag!.Tag;
+        Directory.CreateDirectory(Path.GetDirectoryName(Partial)!);
+        await File.WriteAllBytesAsync(Partial, data[..length]);
+        await File.WriteAllTextAsync(Tag, tag);
+        return tag;
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Security.Cryptography;
@@ -9,8 +8,6 @@ namespace Tovra.Packages.Caching;
 /// <summary>Checks a file's size, CRC-32 and SHA-256 in one pass over its bytes.</summary>
 public static class FileVerifier
 {
-    private const int BufferSize = 81920;
-
     /// <summary>Checks the file at <paramref name="path"/> against <paramref name="expected"/>.</summary>
     public static FileCheck Verify(string path, ManifestBundle expected)
     {
@@ -33,24 +30,10 @@ public static class FileVerifier
             {
                 return FileCheck.SizeMismatch;
             }
-            var crc = new Crc32();
-            using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+            using var hasher = new FileHasher();
             try
             {
-                long total = 0;
-                int read;
-                while ((read = stream.Read(buffer, 0, BufferSize)) > 0)
-                {
-                    total += read;
-                    if (total > expected.FileSize)
-                    {
-                        return FileCheck.SizeMismatch;
-                    }
-                    crc.Append(buffer.AsSpan(0, read));
-                    sha.AppendData(buffer, 0, read);
-                }
-                if (total != expected.FileSize)
+                if (!hasher.AppendStream(stream, expected.FileSize))
                 {
                     return FileCheck.SizeMismatch;
                 }
@@ -59,17 +42,7 @@ public static class FileVerifier
             {
                 return FileCheck.Unreadable;
             }
-            finally
-            {
-                ArrayPool<byte>.Shared.Return(buffer);
-            }
-            if (FormatCrc(crc.GetCurrentHashAsUInt32()) != expected.FileCrc32)
-            {
-                return FileCheck.CrcMismatch;
-            }
-            Span<byte> digest = stackalloc byte[32];
-            sha.GetHashAndReset(digest);
-            return Convert.ToHexStringLower(digest) == expected.FileSha256 ? FileCheck.Valid : FileCheck.HashMismatch;
+            return hasher.Check(expected);
         }
     }
 

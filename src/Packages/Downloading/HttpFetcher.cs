@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
+using Tovra.Packages.Caching;
 
 namespace Tovra.Packages.Downloading;
 
@@ -30,8 +31,9 @@ public sealed class HttpFetcher(HttpClient client)
     /// <paramref name="tagPath"/> is resumed; the resume is trusted only for a 206 whose Content-Range starts
     /// where it was asked, and a 200 restarts the file.
     /// </summary>
+    /// <remarks>With a <paramref name="hasher"/>, the whole file ends up hashed: a resumed file's existing bytes are read back first.</remarks>
     public async Task<FetchResult> FetchToFileAsync(string url, string partialPath, string tagPath, long expectedSize,
-        TransferCounter counter, CancellationToken cancellationToken)
+        TransferCounter counter, CancellationToken cancellationToken, FileHasher? hasher = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(partialPath)!);
         long existing = File.Exists(partialPath) ? new FileInfo(partialPath).Length : 0;
@@ -80,13 +82,32 @@ public sealed class HttpFetcher(HttpClient client)
             {
                 return new FetchResult("Response is longer than the manifest size (" + (start + length) + " > " + expectedSize + ")", status);
             }
-            if (start == 0)
+            // The tag is recorded only when the transfer stops short, so a finished file costs no extra write.
+            var tagToKeep = start == 0 ? response.Headers.ETag : null;
+            hasher?.Reset();
+            if (start > 0 && hasher is not null)
             {
-                WriteTag(tagPath, response.Headers.ETag);
+                using var existingBytes = new FileStream(partialPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+                hasher.AppendStream(existingBytes, start);
+                if (hasher.Length != start)
+                {
+                    return new FetchResult("Partial file changed while resuming", status);
+                }
             }
-            return await CopyBodyAsync(response, partialPath, start, remaining, counter, cancellationToken).ConfigureAwait(false) is { } error
-                ? new FetchResult(error, status)
-                : FetchResult.Ok(status);
+            var completed = false;
+            try
+            {
+                var error = await CopyBodyAsync(response, partialPath, start, remaining, counter, hasher, cancellationToken).ConfigureAwait(false);
+                completed = error is null;
+                return completed ? FetchResult.Ok(status) : new FetchResult(error, status);
+            }
+            finally
+            {
+                if (!completed && start == 0)
+                {
+                    WriteTag(tagPath, tagToKeep);
+                }
+            }
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
@@ -147,7 +168,7 @@ public sealed class HttpFetcher(HttpClient client)
     }
 
     private static async Task<string?> CopyBodyAsync(HttpResponseMessage response, string partialPath, long start, long remaining,
-        TransferCounter counter, CancellationToken cancellationToken)
+        TransferCounter counter, FileHasher? hasher, CancellationToken cancellationToken)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
@@ -172,9 +193,10 @@ public sealed class HttpFetcher(HttpClient client)
                     return "Response is longer than the manifest size";
                 }
                 await file.WriteAsync(buffer.AsMemory(0, read), cancellationToken).ConfigureAwait(false);
+                hasher?.Append(buffer.AsSpan(0, read));
                 written += read;
             }
-            file.Flush(flushToDisk: true);
+            // No flush to disk here: a file that a crash leaves damaged fails its check at the next start and is fetched again.
             return written == remaining ? null : "Response ended early (" + (start + written) + " of " + (start + remaining) + " bytes)";
         }
         finally

@@ -127,14 +127,15 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         CancellationToken token)
     {
         var partial = cache.PartialPath(file.FileName);
+        using var hasher = new FileHasher();
         var result = await new HttpFetcher(ResourcePackageManager.HttpClient)
-            .FetchToFileAsync(url, partial, cache.PartialTagPath(file.FileName), file.FileSize, counter, token).ConfigureAwait(false);
+            .FetchToFileAsync(url, partial, cache.PartialTagPath(file.FileName), file.FileSize, counter, token, hasher).ConfigureAwait(false);
         if (!result.Succeeded)
         {
             return result;
         }
         // The whole file is hashed, resumed or not: a file counts only once size, CRC-32 and SHA-256 match.
-        var check = FileVerifier.Verify(partial, file);
+        var check = hasher.Check(file);
         if (check != FileCheck.Valid)
         {
             cache.DiscardPartial(file.FileName);
