@@ -11,12 +11,14 @@ namespace Tovra.Packages.Downloading;
 internal sealed class DownloadScheduler
 {
     private readonly List<Job> jobs;
+    private readonly List<Job> active = [];
+    private readonly List<Job> retrying = [];
+    private int nextWaiting;
     private readonly int maxConcurrent;
     private readonly int retries;
     private readonly double timeoutSeconds;
     private readonly Func<int, ManifestBundle, Func<TransferCounter, CancellationToken, Task<FetchResult>>> attempt;
     private readonly Random jitter;
-    private int running;
     private bool stopping;
 
     /// <param name="attempt">Called on the caller's thread with the attempt index (0 = first) and the file; returns the
@@ -58,32 +60,32 @@ internal sealed class DownloadScheduler
         {
             return;
         }
-        foreach (var job in jobs)
+        for (var i = active.Count - 1; i >= 0; i--)
         {
-            if (job.State == JobState.Running)
+            var job = active[i];
+            job.Transfer!.Watch(now, timeoutSeconds);
+            if (job.Transfer.IsCompleted)
             {
-                job.Transfer!.Watch(now, timeoutSeconds);
-                if (job.Transfer.IsCompleted)
-                {
-                    Complete(job, now);
-                }
+                active.RemoveAt(i);
+                Complete(job, now);
             }
         }
         if (!stopping)
         {
-            foreach (var job in jobs)
+            for (var i = 0; i < retrying.Count && active.Count < maxConcurrent; i++)
             {
-                if (running >= maxConcurrent)
+                if (now >= retrying[i].RetryAt)
                 {
-                    break;
-                }
-                if (job.State == JobState.Waiting || (job.State == JobState.RetryWait && now >= job.RetryAt))
-                {
-                    Start(job, now);
+                    Start(retrying[i], now);
+                    retrying.RemoveAt(i--);
                 }
             }
+            while (active.Count < maxConcurrent && nextWaiting < jobs.Count)
+            {
+                Start(jobs[nextWaiting++], now);
+            }
         }
-        if (running == 0 && (stopping || jobs.TrueForAll(j => j.State is JobState.Done or JobState.Failed)))
+        if (active.Count == 0 && (stopping || (retrying.Count == 0 && nextWaiting == jobs.Count)))
         {
             Finished = true;
         }
@@ -94,7 +96,7 @@ internal sealed class DownloadScheduler
     {
         stopping = true;
         Error ??= "Cancelled";
-        foreach (var job in jobs)
+        foreach (var job in active)
         {
             job.Transfer?.Cancel();
         }
@@ -108,12 +110,11 @@ internal sealed class DownloadScheduler
         }
         job.State = JobState.Running;
         job.Transfer = new WatchedTransfer<FetchResult>(attempt(job.Attempts, job.File), now);
-        running++;
+        active.Add(job);
     }
 
     private void Complete(Job job, double now)
     {
-        running--;
         var (result, error) = job.Transfer!.Outcome(timeoutSeconds);
         job.Transfer = null;
         job.Attempts++;
@@ -130,6 +131,7 @@ internal sealed class DownloadScheduler
         {
             job.State = JobState.RetryWait;
             job.RetryAt = now + Policy.DelayBefore(job.Attempts, jitter.NextDouble());
+            retrying.Add(job);
             return;
         }
         job.State = JobState.Failed;
