@@ -38,17 +38,17 @@ public static class ResourcePackageManager
     /// <summary>When false, web play keeps its cache in a folder of its own that lasts one run.</summary>
     public static bool WebCacheEnabled { get; set; } = true;
 
-    /// <summary>Root of the local caches (one folder per package); by default the user's local data folder.</summary>
+    /// <summary>Root of the local caches (one folder per package); by default "Packages" in the persistent data path.</summary>
     public static string CacheRootDirectory
     {
-        get => cacheRoot ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tovra", "Packages");
+        get => cacheRoot ?? Path.Combine(Application.persistentDataPath, "Packages");
         set => cacheRoot = value;
     }
 
-    /// <summary>Root of the built-in package files (one folder per package); by default "StreamingAssets/Packages" beside the application.</summary>
+    /// <summary>Root of the built-in package files (one folder per package); by default <see cref="BuiltinFolderName"/> in the streaming assets.</summary>
     public static string BuiltinRootDirectory
     {
-        get => builtinRoot ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets", BuiltinFolderName);
+        get => builtinRoot ?? Path.Combine(Application.streamingAssetsPath, BuiltinFolderName);
         set => builtinRoot = value;
     }
 
@@ -192,6 +192,8 @@ public static class ResourcePackageManager
         WebCacheEnabled = true;
         Logger = new EngineLogLogger();
         registeredLoop = null;
+        cacheRoot = null;
+        builtinRoot = null;
     }
 
     private sealed class Updater : IFrameUpdater

@@ -62,7 +62,7 @@ public class DownloadBenchmarks
             .GetAwaiter().GetResult();
         plainClient = new HttpClient(new SocketsHttpHandler()) { Timeout = Timeout.InfiniteTimeSpan };
 
-        Engine.Engine.Reset();
+        Tovra.Engine.Engine.Reset();
         EngineLoop.Start(manualClock: false);
         Log.SetSinks();
         ResourcePackageManager.CacheRootDirectory = Path.Combine(root, "cache");
@@ -128,7 +128,7 @@ public class DownloadBenchmarks
     {
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         plainClient.Dispose();
-        Engine.Engine.Reset();
+        Tovra.Engine.Engine.Reset();
         Directory.Delete(root, recursive: true);
     }
 
