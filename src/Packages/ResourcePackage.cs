@@ -41,17 +41,11 @@ public sealed class ResourcePackage
     /// <summary>The manifest in use: the last updated one, else the one found at initialisation.</summary>
     internal PackageManifest? ActiveManifest { get; set; }
 
-    internal IRemoteServices? RemoteServices => Parameters switch
-    {
-        HostPlayModeParameters host => host.RemoteServices,
-        WebPlayModeParameters web => web.RemoteServices,
-        _ => null,
-    };
+    internal IRemoteServices? RemoteServices => (Parameters as RemotePlayModeParameters)?.RemoteServices;
 
     internal IDecryptionServices? DecryptionServices => Parameters switch
     {
-        HostPlayModeParameters host => host.DecryptionServices,
-        WebPlayModeParameters web => web.DecryptionServices,
+        RemotePlayModeParameters remote => remote.DecryptionServices,
         OfflinePlayModeParameters offline => offline.DecryptionServices,
         _ => null,
     };
@@ -147,9 +141,8 @@ public sealed class ResourcePackage
 
     internal bool IsBuiltin(ManifestBundle bundle) => Parameters switch
     {
-        HostPlayModeParameters host => host.BuildinQueryServices?.Query(PackageName, bundle.FileName, bundle.FileCrc32) == true,
-        WebPlayModeParameters web => web.BuildinQueryServices?.Query(PackageName, bundle.FileName, bundle.FileCrc32) == true
-            || web.WebQueryServices?.Query(PackageName, bundle.FileName, bundle.FileCrc32) == true,
+        RemotePlayModeParameters remote => remote.BuildinQueryServices?.Query(PackageName, bundle.FileName, bundle.FileCrc32) == true
+            || (remote as WebPlayModeParameters)?.WebQueryServices?.Query(PackageName, bundle.FileName, bundle.FileCrc32) == true,
         OfflinePlayModeParameters => true,
         _ => false,
     };

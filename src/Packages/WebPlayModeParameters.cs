@@ -3,14 +3,8 @@ using Tovra.Packages.Services;
 namespace Tovra.Packages;
 
 /// <summary>Web play: as host play, and the web host's own query.</summary>
-public sealed class WebPlayModeParameters : InitializeParameters
+public sealed class WebPlayModeParameters : RemotePlayModeParameters
 {
-    public IBuildinQueryServices? BuildinQueryServices { get; set; }
-
-    public IDecryptionServices? DecryptionServices { get; set; }
-
-    public IRemoteServices? RemoteServices { get; set; }
-
     public IWebQueryServices? WebQueryServices { get; set; }
 
     internal override PackagePlayMode PlayMode => PackagePlayMode.Web;

@@ -25,6 +25,23 @@ public sealed class PackageManagerTests
         }
     }
 
+    /// <summary>Ships <paramref name="shipped"/> in the application (optionally damaged) and initialises host play with a query that names it.</summary>
+    private static async Task<ResourcePackage> InitWithBuiltinAsync(PackageWorld world, TestEngine engine, string shipped, bool damage = false)
+    {
+        ShipBuiltin(world, shipped);
+        if (damage)
+        {
+            var path = Path.Combine(world.BuiltinRoot, "DefaultPackage", shipped);
+            var bytes = await File.ReadAllBytesAsync(path);
+            bytes[100] ^= 1;
+            await File.WriteAllBytesAsync(path, bytes);
+        }
+        await world.StartServerAsync();
+        var parameters = world.HostParameters();
+        parameters.BuildinQueryServices = new ListQuery(shipped);
+        return await world.InitPackageAsync(engine, parameters);
+    }
+
     [Fact]
     public void A_second_initialisation_leaves_the_manager_unchanged_and_names_are_unique()
     {
@@ -50,13 +67,8 @@ public sealed class PackageManagerTests
     {
         await using var world = PackageWorld.Create();
         world.PublishFiles("v1", count: 2, size: 1000);
-        var shipped = world.Bundle("hotupdate").FileName;
-        ShipBuiltin(world, shipped);
-        await world.StartServerAsync();
         using var engine = TestEngine.Start();
-        var parameters = world.HostParameters();
-        parameters.BuildinQueryServices = new ListQuery(shipped);
-        var package = await world.InitPackageAsync(engine, parameters);
+        var package = await InitWithBuiltinAsync(world, engine, world.Bundle("hotupdate").FileName);
         // No cache yet: the built-in manifest is the one in use.
         Assert.Equal("v1", package.GetPackageVersion());
         var downloader = package.CreateResourceDownloader(10, 0);
@@ -79,16 +91,8 @@ public sealed class PackageManagerTests
         await using var world = PackageWorld.Create();
         world.PublishFiles("v1", count: 1, size: 1000);
         var shipped = world.Bundle("b0").FileName;
-        ShipBuiltin(world, shipped);
-        var path = Path.Combine(world.BuiltinRoot, "DefaultPackage", shipped);
-        var bytes = await File.ReadAllBytesAsync(path);
-        bytes[100] ^= 1;
-        await File.WriteAllBytesAsync(path, bytes);
-        await world.StartServerAsync();
         using var engine = TestEngine.Start();
-        var parameters = world.HostParameters();
-        parameters.BuildinQueryServices = new ListQuery(shipped);
-        var package = await world.InitPackageAsync(engine, parameters);
+        var package = await InitWithBuiltinAsync(world, engine, shipped, damage: true);
         Assert.Equal(2, package.CreateResourceDownloader(10, 0).TotalDownloadCount);
     }
 

@@ -70,8 +70,7 @@ public sealed class InitializationOperation : PackageOperation
         {
             return (null, null, null, e.Message);
         }
-        if (parameters.PlayMode is PackagePlayMode.Host or PackagePlayMode.Web
-            && (parameters is HostPlayModeParameters { RemoteServices: null } or WebPlayModeParameters { RemoteServices: null }))
+        if (parameters is RemotePlayModeParameters { RemoteServices: null })
         {
             return (null, null, null, "No remote services were given");
         }
