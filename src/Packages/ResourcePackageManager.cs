@@ -22,6 +22,7 @@ public static class ResourcePackageManager
     private static HttpClient? httpClient;
     private static string? cacheRoot;
     private static string? builtinRoot;
+    private static string? sessionCacheRoot;
 
     static ResourcePackageManager()
     {
@@ -94,6 +95,18 @@ public static class ResourcePackageManager
     {
         ArgumentNullException.ThrowIfNull(package);
         DefaultPackage = package;
+    }
+
+    /// <summary>A cache folder that lasts until the manager is reset or the process ends (web play without its cache).</summary>
+    internal static string CreateSessionCacheRoot()
+    {
+        if (sessionCacheRoot is null)
+        {
+            sessionCacheRoot = Path.Combine(Path.GetTempPath(), "tovra-web-cache-" + Guid.NewGuid().ToString("N"));
+            var root = sessionCacheRoot;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteQuietly(root);
+        }
+        return sessionCacheRoot;
     }
 
     internal static void Track(PackageOperation operation)
@@ -194,6 +207,26 @@ public static class ResourcePackageManager
         registeredLoop = null;
         cacheRoot = null;
         builtinRoot = null;
+        if (sessionCacheRoot is not null)
+        {
+            DeleteQuietly(sessionCacheRoot);
+            sessionCacheRoot = null;
+        }
+    }
+
+    private static void DeleteQuietly(string directory)
+    {
+        try
+        {
+            if (Directory.Exists(directory))
+            {
+                Directory.Delete(directory, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file still open by a finishing download; the system's temp clean-up takes it.
+        }
     }
 
     private sealed class Updater : IFrameUpdater

@@ -71,4 +71,19 @@ public class CacheTests
         Assert.DoesNotContain(dir.AllFiles(), f => f.EndsWith(".tmp", StringComparison.Ordinal));
         Assert.Throws<ArgumentException>(() => cache.FilePath("../x"));
     }
+
+    [Fact]
+    public void Leftovers_of_a_write_cut_short_leave_the_old_version_active()
+    {
+        // What a process killed mid-update leaves: a half-written temporary pointer and a new manifest never made active.
+        using var dir = new TempDir();
+        var cache = new PackageCache(dir.Path, "DefaultPackage");
+        cache.SaveManifest("v1", [1]);
+        cache.WriteActiveVersion("v1");
+        File.WriteAllText(Path.Combine(cache.PackageDirectory, ".active.version.0123.tmp"), "v");
+        cache.SaveManifest("v2", [2]);
+        Assert.Equal("v1", new PackageCache(dir.Path, "DefaultPackage").ReadActiveVersion());
+        File.WriteAllText(Path.Combine(cache.PackageDirectory, "active.version"), "../../v2");
+        Assert.Null(cache.ReadActiveVersion());
+    }
 }

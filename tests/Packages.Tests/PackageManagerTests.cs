@@ -9,7 +9,7 @@ namespace Tovra.Packages.Tests;
 [Collection("Engine")]
 public sealed class PackageManagerTests
 {
-    private sealed class ListQuery(params string[] names) : IBuildinQueryServices
+    private sealed class ListQuery(params string[] names) : IBuildinQueryServices, IWebQueryServices
     {
         public bool Query(string packageName, string fileName, string fileCRC) => names.Contains(fileName);
     }
@@ -94,6 +94,36 @@ public sealed class PackageManagerTests
         using var engine = TestEngine.Start();
         var package = await InitWithBuiltinAsync(world, engine, shipped, damage: true);
         Assert.Equal(2, package.CreateResourceDownloader(10, 0).TotalDownloadCount);
+    }
+
+    [Fact]
+    public async Task Web_play_without_its_cache_downloads_into_a_folder_that_the_reset_removes()
+    {
+        await using var world = PackageWorld.Create();
+        world.PublishFiles("v1", count: 1, size: 1000);
+        await world.StartServerAsync();
+        string sessionFiles;
+        using (var engine = TestEngine.Start())
+        {
+            ResourcePackageManager.WebCacheEnabled = false;
+            var host = world.HostParameters();
+            var parameters = new WebPlayModeParameters
+            {
+                ManifestPublicKey = world.PublicKey,
+                RemoteServices = host.RemoteServices,
+                DecryptionServices = host.DecryptionServices,
+                WebQueryServices = new ListQuery(),
+            };
+            var package = await world.InitPackageAsync(engine, parameters);
+            Assert.Equal(PackagePlayMode.Web, package.PlayMode);
+            Assert.True((await PackageWorld.UpdateManifestAsync(engine, package)).Status == OperationStatus.Succeed);
+            var downloader = await PackageWorld.DownloadAsync(engine, package);
+            Assert.True(downloader.Status == OperationStatus.Succeed, downloader.Error);
+            Assert.Empty(world.CacheFiles());
+            sessionFiles = Path.GetDirectoryName(package.Cache!.PackageDirectory)!;
+            Assert.True(Directory.Exists(sessionFiles));
+        }
+        Assert.False(Directory.Exists(sessionFiles));
     }
 
     [Fact]

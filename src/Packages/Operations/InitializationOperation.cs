@@ -20,7 +20,7 @@ public sealed class InitializationOperation : PackageOperation
             var cacheRoot = ResourcePackageManager.CacheRootDirectory;
             if (parameters.PlayMode == PackagePlayMode.Web && !ResourcePackageManager.WebCacheEnabled)
             {
-                cacheRoot = Path.Combine(Path.GetTempPath(), "tovra-web-cache-" + Environment.ProcessId);
+                cacheRoot = ResourcePackageManager.CreateSessionCacheRoot();
             }
             var builtin = package.BuiltinDirectory;
             work = Task.Run(() => Run(package.PackageName, parameters, cacheRoot, builtin));
