@@ -2,7 +2,7 @@ using System.CommandLine;
 
 namespace Tovra.ContentServer;
 
-/// <summary>Command line: <c>--root DIR --urls URL --auth-key-file FILE --auth-window SECONDS</c>.</summary>
+/// <summary>Command line: <c>--root DIR --urls URL --auth-key-file FILE --auth-window SECONDS [--public-folder NAME]</c>.</summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
@@ -11,7 +11,13 @@ public static class Program
         var urlsOption = new Option<string>("--urls") { Description = "Addresses to bind, separated by ';'", DefaultValueFactory = _ => "http://127.0.0.1:0" };
         var keyOption = new Option<FileInfo>("--auth-key-file") { Description = "File holding the URL-signing secret", Required = true };
         var windowOption = new Option<long>("--auth-window") { Description = "Seconds a signature stays valid", DefaultValueFactory = _ => 1800 };
-        var command = new RootCommand("Tovra content server") { rootOption, urlsOption, keyOption, windowOption };
+        var publicOption = new Option<string[]>("--public-folder")
+        {
+            Description = "Top folder served without a signature; repeatable",
+            DefaultValueFactory = _ => ["www_tarq"],
+            AllowMultipleArgumentsPerToken = true,
+        };
+        var command = new RootCommand("Tovra content server") { rootOption, urlsOption, keyOption, windowOption, publicOption };
         command.SetAction(async (parse, cancellationToken) =>
         {
             var keyFile = parse.GetValue(keyOption)!;
@@ -38,6 +44,7 @@ public static class Program
                 Urls = parse.GetValue(urlsOption)!.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
                 AuthSecret = secret,
                 AuthWindowSeconds = parse.GetValue(windowOption),
+                PublicFolders = parse.GetValue(publicOption)!,
             };
             await using var host = await ContentServerHost.StartAsync(options, cancellationToken).ConfigureAwait(false);
             Console.WriteLine("Serving " + root.FullName + " at " + host.BaseUrl);
