@@ -140,24 +140,38 @@ public sealed class HttpFetcherTests : IDisposable
     }
 
     [Fact]
-    public async Task A_response_that_ends_early_fails_and_stays_resumable()
+    public async Task A_transfer_stopped_mid_file_leaves_a_resumable_partial_with_its_tag()
     {
+        var stalled = new TaskCompletionSource();
+        using var release = new CancellationTokenSource();
         await using var server = await TestServer.StartAsync(dir.Combine("root"), app => app.Use(async (context, next) =>
         {
-            if (context.Request.Headers.Range.Count == 0)
+            if (context.Request.Method == "GET")
             {
-                context.Response.ContentLength = data.Length;
-                context.Response.Headers.ETag = "\"t1\"";
-                await context.Response.Body.WriteAsync(data.AsMemory(0, 50_000));
-                await context.Response.Body.FlushAsync();
-                context.Abort();
-                return;
+                context.Response.Body = new CuttingStream(context.Response.Body, 50_000, stalled, release.Token);
             }
             await next(context);
         }));
-        var result = await Fetch(server.BaseUrl);
-        Assert.False(result.Succeeded);
-        Assert.True(new FileInfo(Partial).Length <= 50_000);
-        Assert.Equal("\"t1\"", await File.ReadAllTextAsync(Tag));
+        using var head = await client.SendAsync(new HttpRequestMessage(HttpMethod.Head, server.BaseUrl + Public));
+        var counter = new TransferCounter();
+        using var stop = new CancellationTokenSource();
+        var fetch = new HttpFetcher(client).FetchToFileAsync(server.BaseUrl + Public, Partial, Tag, data.Length, counter, stop.Token);
+        await stalled.Task;
+        while (counter.Received < 50_000)
+        {
+            await Task.Delay(1);
+        }
+        await stop.CancelAsync();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => fetch);
+        await release.CancelAsync();
+        Assert.Equal(data.AsSpan(0, 50_000).ToArray(), await File.ReadAllBytesAsync(Partial));
+        Assert.Equal(head.Headers.ETag!.Tag, await File.ReadAllTextAsync(Tag));
+
+        // The next fetch asks for the rest only and completes the file.
+        await using var healthy = await TestServer.StartAsync(dir.Combine("root"));
+        var result = await Fetch(healthy.BaseUrl);
+        Assert.True(result.Succeeded, result.Error);
+        Assert.Equal(206, result.StatusCode);
+        Assert.Equal(data, await File.ReadAllBytesAsync(Partial));
     }
 }

@@ -94,7 +94,9 @@ public sealed class UpdateIntegrationTests
         Assert.Equal(OperationStatus.Succeed, (await PackageWorld.UpdateManifestAsync(engine, package)).Status);
         var first = package.CreateResourceDownloader(10, 0, 600);
         first.BeginDownload();
-        await engine.PumpUntil(() => stalled.Task.IsCompleted && first.CurrentDownloadCount == 2);
+        var partial = Path.Combine(world.CacheRoot, "DefaultPackage", "temp", big + ".part");
+        await engine.PumpUntil(() => stalled.Task.IsCompleted && first.CurrentDownloadCount == 2
+            && File.Exists(partial) && new FileInfo(partial).Length == 300_000);
         await world.StopServerAsync();
         await engine.PumpUntil(() => first.isDone);
         Assert.Equal(OperationStatus.Failed, first.Status);
@@ -163,6 +165,7 @@ public sealed class UpdateIntegrationTests
         var file = world.Bundle("b0").FileName;
         var ranges = new List<string>();
         var cut = 0;
+        using var cutNow = new CancellationTokenSource();
         await world.StartServerAsync(app => app.Use(async (context, next) =>
         {
             if (context.Request.Path.Value!.EndsWith(file, StringComparison.Ordinal))
@@ -173,7 +176,7 @@ public sealed class UpdateIntegrationTests
                 }
                 if (Interlocked.Increment(ref cut) == 1)
                 {
-                    context.Response.Body = new CuttingStream(context.Response.Body, 150_000, null, CancellationToken.None, abort: context.Abort);
+                    context.Response.Body = new CuttingStream(context.Response.Body, 150_000, null, cutNow.Token, abort: context.Abort);
                 }
             }
             await next(context);
@@ -181,7 +184,14 @@ public sealed class UpdateIntegrationTests
         using var engine = TestEngine.Start();
         var package = await world.InitPackageAsync(engine, world.HostParameters());
         await PackageWorld.UpdateManifestAsync(engine, package);
-        var downloader = await PackageWorld.DownloadAsync(engine, package, retries: 1);
+        var downloader = package.CreateResourceDownloader(10, 1, 60);
+        downloader.RetryPolicy = new Downloading.RetryPolicy(0, 0);
+        downloader.BeginDownload();
+        // Cut the connection once the first part is on disk, so the cut always lands mid-file.
+        var partial = Path.Combine(world.CacheRoot, "DefaultPackage", "temp", file + ".part");
+        await engine.PumpUntil(() => File.Exists(partial) && new FileInfo(partial).Length == 150_000);
+        await cutNow.CancelAsync();
+        await engine.PumpUntil(() => downloader.isDone);
         Assert.True(downloader.Status == OperationStatus.Succeed, downloader.Error);
         Assert.Equal(2, ranges.Count);
         Assert.Equal("", ranges[0]);

@@ -2,7 +2,7 @@ namespace Tovra.Packages.Tests.Support;
 
 /// <summary>
 /// A response body that passes the first <c>limit</c> bytes and then stalls: it signals <c>reached</c> and waits
-/// for <c>release</c>, or cuts the connection through <c>abort</c>.
+/// for <c>release</c>; with <c>abort</c> it then cuts the connection.
 /// </summary>
 internal sealed class CuttingStream(Stream inner, long limit, TaskCompletionSource? reached, CancellationToken release, Action? abort = null) : Stream
 {
@@ -34,12 +34,15 @@ internal sealed class CuttingStream(Stream inner, long limit, TaskCompletionSour
         {
             await inner.FlushAsync(cancellationToken);
             reached?.TrySetResult();
-            if (abort is not null)
+            try
+            {
+                await Task.Delay(Timeout.Infinite, release);
+            }
+            catch (OperationCanceledException) when (abort is not null)
             {
                 abort();
-                throw new OperationCanceledException("cut");
+                throw;
             }
-            await Task.Delay(Timeout.Infinite, release);
         }
     }
 
