@@ -49,7 +49,7 @@ public struct Color32 : IEquatable<Color32>, IFormattable
 
     public static Color32 Lerp(Color32 a, Color32 b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
 
-    /// <summary>Per-component lerp, truncated toward zero and wrapped to a byte like Unity.</summary>
+    /// <summary>Per-component lerp, truncated toward zero and wrapped to a byte.</summary>
     public static Color32 LerpUnclamped(Color32 a, Color32 b, float t)
     {
         return new(

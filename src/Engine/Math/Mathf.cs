@@ -1,6 +1,6 @@
 namespace Tovra.Engine;
 
-/// <summary>Float math helpers with the names and edge cases game code expects (Unity-style).</summary>
+/// <summary>Float math helpers with the names and edge cases game code expects.</summary>
 public static class Mathf
 {
     public const float PI = MathF.PI;
@@ -9,7 +9,7 @@ public static class Mathf
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
-    /// <summary>The smallest positive float (denormal), as in Unity.</summary>
+    /// <summary>The smallest positive float (denormal),.</summary>
     public static readonly float Epsilon = float.Epsilon;
 
     public static float Sin(float f) => MathF.Sin(f);
@@ -103,7 +103,7 @@ public static class Mathf
     public static float Ceil(float f) => MathF.Ceiling(f);
     public static float Floor(float f) => MathF.Floor(f);
 
-    /// <summary>Rounds to nearest, ties to even (banker's rounding, as Unity).</summary>
+    /// <summary>Rounds to nearest, ties to even (banker's rounding).</summary>
     public static float Round(float f) => MathF.Round(f);
     public static int CeilToInt(float f) => (int)MathF.Ceiling(f);
     public static int FloorToInt(float f) => (int)MathF.Floor(f);
@@ -227,7 +227,7 @@ public static class Mathf
         return SmoothDamp(current, target, ref currentVelocity, smoothTime, Infinity, deltaTime);
     }
 
-    /// <summary>True when the floats differ by less than a relative tolerance (Unity's rule).</summary>
+    /// <summary>True when the floats differ by less than a relative tolerance.</summary>
     public static bool Approximately(float a, float b)
     {
         return MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Tovra.Engine;
 
-/// <summary>A 4x4 transform matrix; mRC is row R, column C; storage and indexing are column-major as in Unity.</summary>
+/// <summary>A 4x4 transform matrix; mRC is row R, column C; storage and indexing are column-major.</summary>
 public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
 {
     public float m00;

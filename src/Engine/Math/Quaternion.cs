@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Tovra.Engine;
 
-/// <summary>A rotation, stored as a unit quaternion (x, y, z imaginary; w real), Unity-style.</summary>
+/// <summary>A rotation, stored as a unit quaternion (x, y, z imaginary; w real).</summary>
 public struct Quaternion : IEquatable<Quaternion>, IFormattable
 {
     /// <summary>Dot-product tolerance: rotations whose dot exceeds 1 - kEpsilon are the same.</summary>
@@ -75,7 +75,7 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
         set => this = Euler(value);
     }
 
-    /// <summary>Rotation by z degrees about Z, then x about X, then y about Y (Unity order: q = qY * qX * qZ).</summary>
+    /// <summary>Rotation by z degrees about Z, then x about X, then y about Y (order: q = qY * qX * qZ).</summary>
     public static Quaternion Euler(float x, float y, float z)
     {
         var hx = x * Mathf.Deg2Rad * 0.5f;
@@ -339,7 +339,7 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
             ((xz - wy) * point.x) + ((yz + wx) * point.y) + ((1f - (xx + yy)) * point.z));
     }
 
-    // Unity's rule: rotations are equal when their dot product exceeds 1 - 1e-6 (q and -q compare unequal).
+    // Rotations are equal when their dot product exceeds 1 - 1e-6 (q and -q compare unequal).
     public static bool operator ==(Quaternion lhs, Quaternion rhs) => Dot(lhs, rhs) > 1f - kEpsilon;
     public static bool operator !=(Quaternion lhs, Quaternion rhs) => !(lhs == rhs);
 

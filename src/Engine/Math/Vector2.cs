@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Tovra.Engine;
 
-/// <summary>A 2D vector or point with Unity-style fields and helpers.</summary>
+/// <summary>A 2D vector or point with the fields and helpers game code expects.</summary>
 public struct Vector2 : IEquatable<Vector2>, IFormattable
 {
     /// <summary>Vectors shorter than this normalise to zero.</summary>

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Tovra.Engine;
 
-/// <summary>A 4D vector with Unity-style fields and helpers.</summary>
+/// <summary>A 4D vector with the fields and helpers game code expects.</summary>
 public struct Vector4 : IEquatable<Vector4>, IFormattable
 {
     /// <summary>Vectors shorter than this normalise to zero.</summary>

@@ -30,6 +30,10 @@ public static class Engine
         {
             handler();
         }
+        Scenes.SceneManager.ResetState();
+        EngineLoop.Start(manualClock: true);
+        Resources.ResetState();
+        EngineRandom.ResetState();
         Log.ResetState();
     }
 }

@@ -40,7 +40,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void Rounding_sign_and_clamping_follow_Unity()
+    public void Rounding_sign_and_clamping_follow_the_engine_rules()
     {
         Assert.Equal(2f, Mathf.Round(2.5f));
         Assert.Equal(4f, Mathf.Round(3.5f));

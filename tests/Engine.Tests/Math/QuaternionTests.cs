@@ -75,7 +75,7 @@ public class QuaternionTests
         var composed = Quaternion.AngleAxis(40f, Vector3.up) * Quaternion.AngleAxis(30f, Vector3.right) * Quaternion.AngleAxis(50f, Vector3.forward);
         MathAssert.SameRotation(composed, q, 1e-3f);
 
-        // Yaw 90 turns forward to the right; pitch 90 turns forward down (left-handed, like Unity).
+        // Yaw 90 turns forward to the right; pitch 90 turns forward down (left-handed).
         MathAssert.Near(Vector3.right, Quaternion.Euler(0f, 90f, 0f) * Vector3.forward);
         MathAssert.Near(Vector3.down, Quaternion.Euler(90f, 0f, 0f) * Vector3.forward);
         MathAssert.Near(Vector3.left, Quaternion.Euler(0f, 0f, 90f) * Vector3.up);

@@ -37,7 +37,7 @@ public class VectorTests
     }
 
     [Fact]
-    public void Cross_is_left_handed_like_Unity_and_angles_are_degrees()
+    public void Cross_is_left_handed_and_angles_are_degrees()
     {
         Assert.Equal(Vector3.forward, Vector3.Cross(Vector3.right, Vector3.up));
         MathAssert.Near(90f, Vector3.Angle(Vector3.right, Vector3.up));

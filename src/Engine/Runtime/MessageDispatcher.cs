@@ -1,0 +1,109 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Tovra.Engine;
+
+/// <summary>Calls a method of a component by name; the methods of each type and name are found once and compiled.</summary>
+internal static class MessageDispatcher
+{
+    private static readonly ConcurrentDictionary<(Type Type, string Name), Receivers> Cache = new();
+
+    /// <summary>True when a method was called. With <paramref name="hasArgument"/> a one-parameter method that accepts the value is preferred.</summary>
+    public static bool Invoke(object target, string methodName, object? value, bool hasArgument)
+    {
+        var receivers = Cache.GetOrAdd((target.GetType(), methodName), static key => Receivers.Find(key.Type, key.Name));
+        if (receivers.IsEmpty)
+        {
+            return false;
+        }
+        if (hasArgument)
+        {
+            foreach (var (parameterType, call) in receivers.WithArgument)
+            {
+                if (value is null ? !parameterType.IsValueType || Nullable.GetUnderlyingType(parameterType) is not null : parameterType.IsInstanceOfType(value))
+                {
+                    Call(call, target, value);
+                    return true;
+                }
+            }
+        }
+        if (receivers.WithoutArgument is { } plain)
+        {
+            Call(plain, target, null);
+            return true;
+        }
+        return false;
+    }
+
+    private static void Call(Action<object, object?> call, object target, object? value)
+    {
+        try
+        {
+            call(target, value);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private sealed class Receivers
+    {
+        private Receivers(Action<object, object?>? withoutArgument, (Type, Action<object, object?>)[] withArgument)
+        {
+            WithoutArgument = withoutArgument;
+            WithArgument = withArgument;
+        }
+
+        public Action<object, object?>? WithoutArgument { get; }
+
+        public (Type ParameterType, Action<object, object?> Call)[] WithArgument { get; }
+
+        public bool IsEmpty => WithoutArgument is null && WithArgument.Length == 0;
+
+        public static Receivers Find(Type type, string name)
+        {
+            Action<object, object?>? plain = null;
+            var withArgument = new List<(Type, Action<object, object?>)>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (method.Name != name || method.IsGenericMethodDefinition)
+                    {
+                        continue;
+                    }
+                    var parameters = method.GetParameters();
+                    var signature = string.Join(",", parameters.Select(p => p.ParameterType.FullName));
+                    if (!seen.Add(signature))
+                    {
+                        // An override further down the hierarchy was found first.
+                        continue;
+                    }
+                    if (parameters.Length == 0)
+                    {
+                        plain ??= Compile(method, null);
+                    }
+                    else if (parameters.Length == 1 && !parameters[0].ParameterType.IsByRef)
+                    {
+                        withArgument.Add((parameters[0].ParameterType, Compile(method, parameters[0].ParameterType)));
+                    }
+                }
+            }
+            return new Receivers(plain, [.. withArgument]);
+        }
+
+        private static Action<object, object?> Compile(MethodInfo method, Type? parameterType)
+        {
+            var target = Expression.Parameter(typeof(object), "target");
+            var value = Expression.Parameter(typeof(object), "value");
+            var instance = Expression.Convert(target, method.DeclaringType!);
+            Expression call = parameterType is null
+                ? Expression.Call(instance, method)
+                : Expression.Call(instance, method, Expression.Convert(value, parameterType));
+            return Expression.Lambda<Action<object, object?>>(call, target, value).Compile();
+        }
+    }
+}

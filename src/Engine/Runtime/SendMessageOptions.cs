@@ -1,0 +1,7 @@
+namespace Tovra.Engine;
+
+public enum SendMessageOptions
+{
+    RequireReceiver = 0,
+    DontRequireReceiver = 1,
+}

@@ -1,0 +1,32 @@
+namespace Tovra.Engine;
+
+/// <summary>Waits the given seconds of real time, unaffected by the time scale.</summary>
+public sealed class WaitForSecondsRealtime : CustomYieldInstruction
+{
+    private double until = -1;
+
+    public WaitForSecondsRealtime(float seconds)
+    {
+        waitTime = seconds;
+    }
+
+    public float waitTime { get; set; }
+
+    public override bool keepWaiting
+    {
+        get
+        {
+            var now = Time.realtimeSinceStartupAsDouble;
+            if (until < 0)
+            {
+                until = now + waitTime;
+            }
+            if (now + Coroutines.TimeEpsilon >= until)
+            {
+                until = -1;
+                return false;
+            }
+            return true;
+        }
+    }
+}

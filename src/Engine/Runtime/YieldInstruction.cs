@@ -1,0 +1,6 @@
+namespace Tovra.Engine;
+
+/// <summary>Base of yield instructions that wait inside the routine runner.</summary>
+public abstract class YieldInstruction
+{
+}

@@ -1,0 +1,7 @@
+namespace Tovra.Engine.Scenes;
+
+/// <summary>An asset (material, mesh, texture) that instantiation copies as a whole.</summary>
+public interface ICloneableAsset
+{
+    EngineObject CloneAsset();
+}

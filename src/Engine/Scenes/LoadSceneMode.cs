@@ -1,0 +1,8 @@
+namespace Tovra.Engine.Scenes;
+
+public enum LoadSceneMode
+{
+    /// <summary>Unloads every other scene (objects kept across loads stay).</summary>
+    Single = 0,
+    Additive = 1,
+}

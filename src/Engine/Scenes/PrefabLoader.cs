@@ -1,0 +1,22 @@
+namespace Tovra.Engine.Scenes;
+
+/// <summary>Reads a prefab document into an inert template hierarchy that instantiation copies.</summary>
+public static class PrefabLoader
+{
+    public static SceneObject Load(string file) => FromJson(File.ReadAllText(file), file);
+
+    /// <summary>The template root of a prefab document with exactly one root object.</summary>
+    public static SceneObject FromJson(string json, string sourceName)
+    {
+        var result = SceneDocument.Build(json, sourceName);
+        if (result.Roots.Count != 1)
+        {
+            foreach (var root in result.Roots)
+            {
+                root.MarkTreeDestroyedSilently();
+            }
+            throw new SceneDocumentException(sourceName, "$", $"a prefab has exactly one root object, this one has {result.Roots.Count}");
+        }
+        return result.Roots[0];
+    }
+}

@@ -1,0 +1,40 @@
+namespace Tovra.Engine.Scenes;
+
+/// <summary>A loaded scene: a name and its root objects in order.</summary>
+public sealed class Scene
+{
+    private static int lastHandle;
+    internal readonly List<SceneObject> roots = [];
+
+    internal Scene(string name, string path)
+    {
+        this.name = name;
+        this.path = path;
+        handle = Interlocked.Increment(ref lastHandle);
+    }
+
+    public string name { get; }
+
+    /// <summary>Where the scene document came from; empty for scenes made in code.</summary>
+    public string path { get; }
+
+    public int handle { get; }
+
+    public bool isLoaded { get; internal set; }
+
+    public int rootCount => roots.Count;
+
+    public SceneObject[] GetRootSceneObjects() => [.. roots];
+
+    public override string ToString() => name;
+
+    internal void AddRoot(SceneObject root)
+    {
+        if (!roots.Contains(root))
+        {
+            roots.Add(root);
+        }
+    }
+
+    internal void RemoveRoot(SceneObject root) => roots.Remove(root);
+}

@@ -1,0 +1,19 @@
+namespace Tovra.Engine.Scenes;
+
+/// <summary>A scene or prefab document that cannot be built, with the file and the JSON path of the fault.</summary>
+public sealed class SceneDocumentException : Exception
+{
+    public SceneDocumentException(string source, string jsonPath, string reason, Exception? inner = null)
+        : base($"{source}: {jsonPath}: {reason}", inner)
+    {
+        Source = source;
+        JsonPath = jsonPath;
+        Reason = reason;
+    }
+
+    public new string Source { get; }
+
+    public string JsonPath { get; }
+
+    public string Reason { get; }
+}

@@ -1,0 +1,27 @@
+namespace Tovra.Engine.Tests;
+
+/// <summary>A fresh engine with a manual clock and a memory log for one test; disposing resets it again.</summary>
+internal sealed class TestEngine : IDisposable
+{
+    private TestEngine()
+    {
+        Engine.Reset();
+        LogSink = new MemoryLogSink();
+        Log.SetSinks(LogSink);
+    }
+
+    public MemoryLogSink LogSink { get; }
+
+    public EngineLoop Loop => EngineLoop.Current;
+
+    public static TestEngine Start() => new();
+
+    /// <summary>Runs frames of <paramref name="seconds"/> each.</summary>
+    public void Step(float seconds = 1f / 60f, int frames = 1) => Loop.Step(seconds, frames);
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        Log.SetSinks(new ConsoleLogSink());
+    }
+}
