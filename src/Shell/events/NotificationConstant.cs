@@ -1,9 +1,11 @@
+using Tovra.Engine;
+
 /// <summary>
 /// The event names shared with the game logic. Posters and receivers use these fields instead of
 /// writing the names out; a record post calls the observer method whose name equals the value, so the
 /// values (misspellings included) are a contract and must never change.
 /// </summary>
-public class NotificationConstant
+public class NotificationConstant : Script
 {
     // Touch feedback and page activity switches
     public static readonly string UI_SHOW_CLICK_EFFECT = "ShowClickEffect";
