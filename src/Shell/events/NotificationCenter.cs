@@ -163,6 +163,8 @@ public class NotificationCenter : Script
 
     internal bool HasObserverList(string name) => notifications.ContainsKey(name);
 
+    internal int ObserverCount(string name) => notifications.TryGetValue(name, out var list) ? list.Count : 0;
+
     internal int ListenerCount(string eventName) => mEvents.TryGetValue(eventName, out var list) ? list.Count : 0;
 
     private ulong AddListener(string eventName, int type, Action? callback, Action<object?>? callbackWithArgument)
