@@ -12,6 +12,10 @@ public sealed class DesktopHost(HostOptions options)
     {
         Log.SetSinks(new ConsoleLogSink());
         var loop = EngineLoop.Start(manualClock: false);
+        if (options.DataDirectory is { } dataDirectory)
+        {
+            Application.persistentDataPath = dataDirectory;
+        }
         if (!options.Headless)
         {
             Log.Info("No window backend is built in yet; running headless.");
@@ -19,12 +23,13 @@ public sealed class DesktopHost(HostOptions options)
         Log.Info("Tovra===start");
         var frameClock = Stopwatch.StartNew();
         var frame = 0;
-        while (!cancellation.IsCancellationRequested && (options.Frames is not { } limit || frame < limit))
+        while (!cancellation.IsCancellationRequested && !Application.isQuitRequested && (options.Frames is not { } limit || frame < limit))
         {
             var frameStart = frameClock.Elapsed;
             loop.RunFrame();
             frame++;
-            var budget = TimeSpan.FromSeconds(1.0 / DefaultFrameRate) - (frameClock.Elapsed - frameStart);
+            var frameRate = Application.targetFrameRate > 0 ? Application.targetFrameRate : DefaultFrameRate;
+            var budget = TimeSpan.FromSeconds(1.0 / frameRate) - (frameClock.Elapsed - frameStart);
             if (budget > TimeSpan.Zero)
             {
                 try
@@ -38,6 +43,9 @@ public sealed class DesktopHost(HostOptions options)
             }
         }
         loop.NotifyApplicationQuit();
+        Application.Quit();
+        // Scripts may still have written preferences in their quit calls.
+        Preferences.Save();
         Log.Info($"Tovra===stopped after {frame} frames");
         return 0;
     }

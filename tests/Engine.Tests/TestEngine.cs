@@ -1,6 +1,9 @@
 namespace Tovra.Engine.Tests;
 
-/// <summary>A fresh engine with a manual clock and a memory log for one test; disposing resets it again.</summary>
+/// <summary>
+/// A fresh engine for one test: manual clock, a memory log and a private data folder; disposing
+/// resets the engine again and removes the folder.
+/// </summary>
 internal sealed class TestEngine : IDisposable
 {
     private TestEngine()
@@ -8,20 +11,41 @@ internal sealed class TestEngine : IDisposable
         Engine.Reset();
         LogSink = new MemoryLogSink();
         Log.SetSinks(LogSink);
+        DataPath = Path.Combine(Path.GetTempPath(), "tovra-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataPath);
+        Application.persistentDataPath = DataPath;
     }
 
     public MemoryLogSink LogSink { get; }
+
+    /// <summary>The player's data folder for this test.</summary>
+    public string DataPath { get; }
 
     public EngineLoop Loop => EngineLoop.Current;
 
     public static TestEngine Start() => new();
 
-    /// <summary>Runs frames of <paramref name="seconds"/> each.</summary>
+    /// <summary>Runs frames of <paramref name="seconds"/> each on the manual clock.</summary>
     public void Step(float seconds = 1f / 60f, int frames = 1) => Loop.Step(seconds, frames);
+
+    /// <summary>What a restart of the game does to the stores: memory is gone, files stay.</summary>
+    public void Restart()
+    {
+        Preferences.ResetState();
+        SystemInfo.ResetState();
+    }
 
     public void Dispose()
     {
         Engine.Reset();
         Log.SetSinks(new ConsoleLogSink());
+        try
+        {
+            Directory.Delete(DataPath, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still open on another thread; the temp folder is cleaned up by the system.
+        }
     }
 }

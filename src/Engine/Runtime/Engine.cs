@@ -34,6 +34,11 @@ public static class Engine
         EngineLoop.Start(manualClock: true);
         Resources.ResetState();
         EngineRandom.ResetState();
+        Preferences.ResetState();
+        Application.ResetState();
+        Input.ResetState();
+        Networking.WebRequest.ResetState();
+        Host.HostRegistry.ResetState();
         Log.ResetState();
     }
 }

@@ -1,0 +1,10 @@
+namespace Tovra.Engine.Networking;
+
+public enum WebRequestResult
+{
+    InProgress,
+    Success,
+    ConnectionError,
+    ProtocolError,
+    DataProcessingError,
+}

@@ -1,0 +1,172 @@
+using System.Collections;
+
+namespace Tovra.Engine.Tests.Runtime;
+
+[Collection("Engine")]
+public class CoroutineTests
+{
+    private sealed class Host : Script
+    {
+    }
+
+    private sealed class ManualOperation : AsyncOperation
+    {
+        public bool Done;
+
+        public override bool isDone => Done;
+    }
+
+    private static IEnumerator Record(List<string> log, string tag, object? wait)
+    {
+        log.Add(tag + ":begin@" + Time.frameCount);
+        yield return wait;
+        log.Add(tag + ":end@" + Time.frameCount);
+    }
+
+    [Fact]
+    public void A_routine_runs_to_its_first_yield_at_once_and_resumes_on_the_next_frame()
+    {
+        using var engine = TestEngine.Start();
+        var host = new SceneObject().AddComponent<Host>();
+        var log = new List<string>();
+        host.StartCoroutine(Record(log, "n", null));
+        Assert.Equal(["n:begin@0"], log);
+        engine.Step(0.1f);
+        Assert.Equal(["n:begin@0", "n:end@1"], log);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 3)]
+    [InlineData(0.05f, 6)]
+    [InlineData(0.3f, 1)]
+    public void Waiting_point_three_seconds_ends_on_the_frame_that_reaches_it(float step, int frames)
+    {
+        using var engine = TestEngine.Start();
+        var host = new SceneObject().AddComponent<Host>();
+        var log = new List<string>();
+        host.StartCoroutine(Record(log, "w", new WaitForSeconds(0.3f)));
+        engine.Step(step, frames - 1);
+        Assert.Single(log);
+        engine.Step(step);
+        Assert.Equal("w:end@" + frames, log[1]);
+    }
+
+    [Fact]
+    public void Game_time_waits_pause_under_time_scale_zero_and_real_time_waits_do_not()
+    {
+        using var engine = TestEngine.Start();
+        Time.timeScale = 0;
+        var host = new SceneObject().AddComponent<Host>();
+        var log = new List<string>();
+        host.StartCoroutine(Record(log, "game", new WaitForSeconds(0.3f)));
+        host.StartCoroutine(Record(log, "real", new WaitForSecondsRealtime(0.3f)));
+        engine.Step(0.1f, 3);
+        Assert.Contains("real:end@3", log);
+        Assert.DoesNotContain(log, l => l.StartsWith("game:end", StringComparison.Ordinal));
+        Time.timeScale = 1;
+        engine.Step(0.1f, 3);
+        Assert.Contains("game:end@6", log);
+    }
+
+    [Fact]
+    public void Routines_wait_for_conditions_operations_nested_routines_and_tasks()
+    {
+        using var engine = TestEngine.Start();
+        var host = new SceneObject().AddComponent<Host>();
+        var log = new List<string>();
+        var flag = false;
+        var operation = new ManualOperation();
+        var source = new TaskCompletionSource();
+        host.StartCoroutine(Record(log, "until", new WaitUntil(() => flag)));
+        host.StartCoroutine(Record(log, "op", operation));
+        host.StartCoroutine(Record(log, "task", source.Task));
+        var inner = host.StartCoroutine(Record(log, "inner", new WaitForSeconds(0.2f)));
+        host.StartCoroutine(Record(log, "outer", inner));
+        host.StartCoroutine(Record(log, "nested", Record(log, "child", null)));
+        engine.Step(0.1f);
+        Assert.Contains("child:end@1", log);
+        Assert.Contains("nested:end@1", log);
+        flag = true;
+        operation.Done = true;
+        source.SetResult();
+        engine.Step(0.1f);
+        Assert.Contains("until:end@2", log);
+        Assert.Contains("op:end@2", log);
+        Assert.Contains("task:end@2", log);
+        Assert.Contains("inner:end@2", log);
+        engine.Step(0.1f);
+        Assert.Contains("outer:end@2", log);
+    }
+
+    [Fact]
+    public void Routines_stop_when_stopped_or_when_their_object_goes_away()
+    {
+        using var engine = TestEngine.Start();
+        var host = new SceneObject().AddComponent<Host>();
+        var log = new List<string>();
+        var stopped = host.StartCoroutine(Record(log, "stopped", null));
+        var routine = Record(log, "byEnumerator", null);
+        host.StartCoroutine(routine);
+        host.StopCoroutine(stopped);
+        host.StopCoroutine(routine);
+        var other = new SceneObject().AddComponent<Host>();
+        other.StartCoroutine(Record(log, "deactivated", null));
+        other.sceneObject.SetActive(false);
+        var third = new SceneObject().AddComponent<Host>();
+        third.StartCoroutine(Record(log, "destroyed", null));
+        EngineObject.DestroyImmediate(third.sceneObject);
+        engine.Step(0.1f, 3);
+        Assert.DoesNotContain(log, l => l.Contains(":end", StringComparison.Ordinal));
+        Assert.True(stopped.isFinished);
+    }
+
+    [Fact]
+    public void A_disabled_script_keeps_its_routines_running()
+    {
+        using var engine = TestEngine.Start();
+        var host = new SceneObject().AddComponent<Host>();
+        var log = new List<string>();
+        host.StartCoroutine(Record(log, "r", null));
+        host.enabled = false;
+        engine.Step(0.1f);
+        Assert.Contains("r:end@1", log);
+    }
+
+    [Fact]
+    public void An_exception_inside_a_routine_ends_only_that_routine()
+    {
+        using var engine = TestEngine.Start();
+        var host = new SceneObject().AddComponent<Host>();
+        var log = new List<string>();
+        host.StartCoroutine(Failing());
+        host.StartCoroutine(Record(log, "ok", null));
+        engine.Step(0.1f);
+        Assert.Contains("ok:end@1", log);
+        Assert.True(engine.LogSink.Contains("routine failed", LogType.Exception));
+
+        static IEnumerator Failing()
+        {
+            yield return null;
+            throw new InvalidOperationException("routine failed");
+        }
+    }
+
+    [Fact]
+    public void Invoke_calls_a_method_by_name_after_its_delay()
+    {
+        using var engine = TestEngine.Start();
+        var target = new SceneObject().AddComponent<Invoked>();
+        target.Invoke("Ring", 0.25f);
+        engine.Step(0.1f, 2);
+        Assert.Equal(0, target.Rings);
+        engine.Step(0.1f);
+        Assert.Equal(1, target.Rings);
+    }
+
+    private sealed class Invoked : Script
+    {
+        public int Rings;
+
+        private void Ring() => Rings++;
+    }
+}

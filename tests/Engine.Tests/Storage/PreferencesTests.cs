@@ -1,0 +1,133 @@
+using Tovra.Engine.Tests.Runtime;
+
+namespace Tovra.Engine.Tests.Storage;
+
+[Collection("Engine")]
+public class PreferencesTests
+{
+    [Fact]
+    public void Saved_values_survive_a_restart_and_keep_their_type()
+    {
+        using var scope = TestEngine.Start();
+        Preferences.SetString("K_P_YY", "ChineseSimplified");
+        Preferences.SetString("名字", "ünïcode \"quoted\"");
+        Preferences.SetInt("coins", -42);
+        Preferences.SetFloat("volume", 0.1f);
+        Preferences.SetFloat("nan", float.NaN);
+        Preferences.Save();
+
+        scope.Restart();
+
+        Assert.Equal("ChineseSimplified", Preferences.GetString("K_P_YY"));
+        Assert.Equal("ünïcode \"quoted\"", Preferences.GetString("名字"));
+        Assert.Equal(-42, Preferences.GetInt("coins"));
+        Assert.Equal(0.1f, Preferences.GetFloat("volume"));
+        Assert.True(float.IsNaN(Preferences.GetFloat("nan")));
+        // Read as another type, a value is absent.
+        Assert.Equal(7, Preferences.GetInt("volume", 7));
+        Assert.Equal(1.5f, Preferences.GetFloat("coins", 1.5f));
+        Assert.Equal("none", Preferences.GetString("coins", "none"));
+        Assert.True(Preferences.HasKey("coins"));
+        Assert.False(Preferences.HasKey("missing"));
+    }
+
+    [Fact]
+    public void Unsaved_changes_are_lost_on_restart_but_quitting_saves_them()
+    {
+        using var scope = TestEngine.Start();
+        Preferences.SetInt("level", 3);
+        scope.Restart();
+        Assert.False(Preferences.HasKey("level"));
+
+        Preferences.SetInt("level", 4);
+        Application.Quit();
+        scope.Restart();
+
+        Assert.Equal(4, Preferences.GetInt("level"));
+    }
+
+    [Fact]
+    public void Deletions_are_saved_and_no_temp_file_is_left_behind()
+    {
+        using var scope = TestEngine.Start();
+        Preferences.SetInt("a", 1);
+        Preferences.SetInt("b", 2);
+        Preferences.SetString("c", "3");
+        Preferences.Save();
+        Preferences.DeleteKey("a");
+        Preferences.Save();
+        scope.Restart();
+        Assert.False(Preferences.HasKey("a"));
+        Assert.Equal(2, Preferences.GetInt("b"));
+
+        Preferences.DeleteAll();
+        Preferences.Save();
+        scope.Restart();
+
+        Assert.False(Preferences.HasKey("b"));
+        Assert.False(Preferences.HasKey("c"));
+        Assert.Equal([Preferences.FileName], Directory.GetFiles(scope.DataPath).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\": {\"a\": 1")]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"ints\": {\"a\": \"not a number\"}}")]
+    [InlineData("\u0000\u0001binary garbage")]
+    public void Damaged_file_is_set_aside_reported_once_and_the_store_starts_empty(string damaged)
+    {
+        using var scope = TestEngine.Start();
+        var file = Path.Combine(scope.DataPath, Preferences.FileName);
+        File.WriteAllText(file, damaged);
+
+        Assert.False(Preferences.HasKey("a"));
+
+        var errors = scope.LogSink.Entries.Where(e => e.Type == LogType.Error).ToArray();
+        var error = Assert.Single(errors);
+        Assert.Contains(file, error.Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(file));
+        var aside = Assert.Single(Directory.GetFiles(scope.DataPath, Preferences.FileName + ".damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+
+        Preferences.SetInt("a", 5);
+        Preferences.Save();
+        scope.Restart();
+        Assert.Equal(5, Preferences.GetInt("a"));
+        Assert.Single(scope.LogSink.Entries, e => e.Type == LogType.Error);
+    }
+
+    [Fact]
+    public void Failed_save_is_logged_and_kept_pending()
+    {
+        using var scope = TestEngine.Start();
+        // A file where the data folder should be makes every write fail.
+        var blocked = Path.Combine(scope.DataPath, "blocked");
+        File.WriteAllText(blocked, "");
+        Application.persistentDataPath = blocked;
+
+        Preferences.SetInt("a", 1);
+        Preferences.Save();
+
+        Assert.True(scope.LogSink.Contains("could not be saved", LogType.Error));
+        Assert.Equal(1, Preferences.GetInt("a"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_midway_keeps_the_previous_file()
+    {
+        using var scope = TestEngine.Start();
+        Preferences.SetInt("a", 1);
+        Preferences.Save();
+        // A directory where the temporary file goes makes the write fail before the rename.
+        Directory.CreateDirectory(Path.Combine(scope.DataPath, Preferences.FileName + ".tmp"));
+
+        Preferences.SetInt("a", 2);
+        Preferences.Save();
+        scope.Restart();
+
+        Assert.True(scope.LogSink.Contains("could not be saved", LogType.Error));
+        Assert.Equal(1, Preferences.GetInt("a"));
+    }
+}
