@@ -51,7 +51,7 @@ public static class RandomEx
         return weights.Count - 1;
     }
 
-    /// <summary>The object at a weighted index; null (with an error logged) when the lists do not fit.</summary>
+    /// <summary>The object at a weighted index (objects of one type or plain objects); null, with an error logged, when the lists do not fit.</summary>
     public static T? Random_Weight<T>(IList<T>? objects, IList<float> weights)
     {
         if (objects is null || objects.Count == 0)
@@ -66,8 +66,6 @@ public static class RandomEx
         }
         return objects[Random_Weight(weights)];
     }
-
-    public static object? Random_Weight(object[]? objects, float[] weights) => Random_Weight<object>(objects, weights);
 
     /// <summary>Shuffles the list in place (Fisher–Yates from the end), reseeding once.</summary>
     public static void Shuffle<T>(IList<T> source)
