@@ -1,5 +1,6 @@
 using System.Collections;
 using Tovra.Engine;
+using Tovra.Shell;
 
 /// <summary>
 /// The event bus. Two independent kinds of registration share it: callback listeners, registered under a
@@ -16,9 +17,9 @@ public class NotificationCenter : Script
 
     private static NotificationCenter? defaultCenter;
 
-    private readonly Dictionary<string, List<SingleEvent>> mEvents = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PostList<SingleEvent>> mEvents = new(StringComparer.Ordinal);
     private readonly Dictionary<ulong, SingleEvent> mEvent_id = [];
-    private readonly Dictionary<string, List<Component>> notifications = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PostList<Component>> notifications = new(StringComparer.Ordinal);
 
     /// <summary>The shared centre, made on its own scene object when there is none or its object was destroyed.</summary>
     public static NotificationCenter DefaultCenter
@@ -62,18 +63,24 @@ public class NotificationCenter : Script
         {
             return;
         }
-        foreach (var record in list)
+        // The array and count are read once: a change by a listener ends the walk before they are used again.
+        var records = list.Items;
+        var count = list.Count;
+        var version = list.version;
+        for (var i = 0; i < count; i++)
         {
-            switch (record.type)
+            ref readonly var record = ref records[i];
+            if (record.type == SingleEvent.TypeWithArgument)
             {
-                case SingleEvent.TypeWithArgument:
-                    record.callback_param?.Invoke(param);
-                    break;
-                case SingleEvent.TypeWithoutArgument:
-                    record.callback?.Invoke();
-                    break;
-                default:
-                    break;
+                record.callback_param?.Invoke(param);
+            }
+            else if (record.type == SingleEvent.TypeWithoutArgument)
+            {
+                record.callback?.Invoke();
+            }
+            if (list.version != version)
+            {
+                throw PostList<SingleEvent>.ModifiedError();
             }
         }
     }
@@ -91,7 +98,7 @@ public class NotificationCenter : Script
         }
         if (!notifications.TryGetValue(name, out var list))
         {
-            list = [];
+            list = new();
             notifications[name] = list;
         }
         if (!list.Contains(observer))
@@ -141,8 +148,10 @@ public class NotificationCenter : Script
         }
         // Made only when an observer has died, so a post allocates nothing in the usual case.
         List<Component>? destroyed = null;
-        foreach (var observer in list)
+        var version = list.version;
+        for (var i = 0; i < list.Count; i++)
         {
+            var observer = list[i];
             if (observer == null)
             {
                 (destroyed ??= []).Add(observer!);
@@ -150,6 +159,10 @@ public class NotificationCenter : Script
             else
             {
                 observer.SendMessage(name, aNotification);
+            }
+            if (list.version != version)
+            {
+                throw PostList<Component>.ModifiedError();
             }
         }
         if (destroyed is not null)
@@ -172,7 +185,7 @@ public class NotificationCenter : Script
         ArgumentNullException.ThrowIfNull(eventName);
         if (!mEvents.TryGetValue(eventName, out var list))
         {
-            list = [];
+            list = new();
             mEvents[eventName] = list;
         }
         var id = GetFreeId();
