@@ -1,10 +1,18 @@
 #!/usr/bin/env bash
-# Runs every test of the solution. Tests that open a real window need a display: without one,
-# the run goes through xvfb-run when it is installed.
-set -euo pipefail
+# Runs every test of the solution and ends with one summary line. Tests that open a real window
+# need a display: without one, the run goes through xvfb-run when it is installed.
+set -uo pipefail
 cd "$(dirname "$0")"
 run=(dotnet test Tovra.slnx -c Release --logger "console;verbosity=minimal" "$@")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  exec xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}"
+  run=(xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}")
 fi
-exec "${run[@]}"
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+"${run[@]}" 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+echo "Tests: $passed passed, $failed failed, $skipped skipped"
+exit "$status"

@@ -134,7 +134,8 @@ public sealed class EngineLoop
     internal void Register(Script script)
     {
         var callbacks = script.callbacks;
-        if (callbacks.HasStart && !script.startCalled)
+        script.readyForUpdates = !callbacks.HasStart || script.startCalled;
+        if (!script.readyForUpdates)
         {
             starting.Add(script);
         }
@@ -190,11 +191,11 @@ public sealed class EngineLoop
 
             RunStarts();
             RunFixedSteps();
-            WalkUpdate(updating, UpdateSlot);
+            WalkUpdate<UpdateCall>(updating);
             WalkUpdaters();
             Coroutines.Walk(endOfFrame: false);
             Context.Pump();
-            WalkUpdate(lateUpdating, LateUpdateSlot);
+            WalkUpdate<LateUpdateCall>(lateUpdating);
             Coroutines.Walk(endOfFrame: true);
             FlushDestroyed();
         }
@@ -238,7 +239,7 @@ public sealed class EngineLoop
             time.inFixedStep = true;
             try
             {
-                WalkUpdate(fixedUpdating, FixedUpdateSlot);
+                WalkUpdate<FixedUpdateCall>(fixedUpdating);
             }
             finally
             {
@@ -247,43 +248,33 @@ public sealed class EngineLoop
         }
     }
 
-    private static void WalkUpdate(ScriptList list, int slot)
+    private static void WalkUpdate<TCall>(ScriptList list)
+        where TCall : struct, IScriptCall
     {
         var count = list.BeginWalk();
-        try
+        var items = list.Items;
+        var i = 0;
+        while (i < count)
         {
-            for (var i = 0; i < count; i++)
+            // One protected region for the whole walk; a throwing script is logged and skipped.
+            try
             {
-                var script = list[i];
-                if (script is null || (script.callbacks.HasStart && !script.startCalled))
+                for (; i < count; i++)
                 {
-                    continue;
-                }
-                try
-                {
-                    switch (slot)
+                    var script = items[i];
+                    if (script is not null && script.readyForUpdates)
                     {
-                        case UpdateSlot:
-                            script.RunUpdate();
-                            break;
-                        case LateUpdateSlot:
-                            script.RunLateUpdate();
-                            break;
-                        default:
-                            script.RunFixedUpdate();
-                            break;
+                        default(TCall).Invoke(script);
                     }
                 }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                i++;
             }
         }
-        finally
-        {
-            list.EndWalk();
-        }
+        list.EndWalk();
     }
 
     private void WalkUpdaters()
@@ -344,6 +335,26 @@ public sealed class EngineLoop
             target.DestroyNow();
         }
         destroyNow.Clear();
+    }
+
+    private interface IScriptCall
+    {
+        void Invoke(Script script);
+    }
+
+    private readonly struct UpdateCall : IScriptCall
+    {
+        public void Invoke(Script script) => script.RunUpdate();
+    }
+
+    private readonly struct LateUpdateCall : IScriptCall
+    {
+        public void Invoke(Script script) => script.RunLateUpdate();
+    }
+
+    private readonly struct FixedUpdateCall : IScriptCall
+    {
+        public void Invoke(Script script) => script.RunFixedUpdate();
     }
 
     private sealed class RemovedUpdater : IFrameUpdater

@@ -14,6 +14,9 @@ public abstract class Script : Behaviour
     internal readonly int[] loopSlots = [-1, -1, -1, -1];
     internal bool awakeCalled;
     internal bool startCalled;
+
+    /// <summary>Start has run (or is not overridden): the per-frame calls may run.</summary>
+    internal bool readyForUpdates;
     internal bool enableCalled;
     internal List<Coroutine>? coroutines;
 
@@ -174,6 +177,7 @@ public abstract class Script : Behaviour
     internal void RunStart()
     {
         startCalled = true;
+        readyForUpdates = true;
         Guard(Start);
     }
 

@@ -61,6 +61,9 @@ internal sealed class ScriptList(int slot)
 
     public Script? this[int index] => items[index];
 
+    /// <summary>The backing array for a walk; valid until the walk ends.</summary>
+    public Script?[] Items => items;
+
     public void EndWalk()
     {
         if (--walkDepth > 0)

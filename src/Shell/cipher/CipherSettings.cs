@@ -11,6 +11,6 @@ internal static class CipherSettings
     public const string QiaoGeNiuBiKey = "cipher.QiaoGeNiuBi.key";
     public const string CryptoToolsPrefix = "cipher.CryptoTools.prefix";
 
-    /// <summary>Shared by request signing and storage URL signing: both must use the same secret.</summary>
-    public const string AccessSecret = "cipher.accessSecret";
+    /// <summary>The request-signing access secret is the storage URL-signing key: one setting, so they cannot drift apart.</summary>
+    public const string AccessSecret = "storage.urlSigningKey";
 }

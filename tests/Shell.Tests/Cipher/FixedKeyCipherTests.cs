@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 
 namespace Tovra.Shell.Tests.Cipher;
 
+[Collection("Engine")]
 public class FixedKeyCipherTests
 {
     public FixedKeyCipherTests() => TestCipherKeys.Apply();

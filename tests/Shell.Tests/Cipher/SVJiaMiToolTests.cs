@@ -2,6 +2,7 @@ using System.Text;
 
 namespace Tovra.Shell.Tests.Cipher;
 
+[Collection("Engine")]
 public class SVJiaMiToolTests
 {
     public SVJiaMiToolTests() => TestCipherKeys.Apply();

@@ -1,6 +1,9 @@
 namespace Tovra.Shell.Tests.Cipher;
 
-/// <summary>Test keys for the cipher settings. Set, never SetAll, so parallel tests keep each other's settings.</summary>
+/// <summary>
+/// Test keys for the cipher settings. Tests that read them run in the engine collection, away from
+/// parallel tests that replace all settings.
+/// </summary>
 internal static class TestCipherKeys
 {
     public const string FaLaoHuHang = "TestKeyFaLaoHuHang0123456789abcd";
@@ -14,7 +17,7 @@ internal static class TestCipherKeys
         BuildSettings.Set("cipher.FaLaoHuHang.key", FaLaoHuHang);
         BuildSettings.Set("cipher.BaoJiaWeiGuo.key", BaoJiaWeiGuo);
         BuildSettings.Set("cipher.QiaoGeNiuBi.key", QiaoGeNiuBi);
-        BuildSettings.Set("cipher.accessSecret", AccessSecret);
+        BuildSettings.Set("storage.urlSigningKey", AccessSecret);
         BuildSettings.Set("cipher.CryptoTools.prefix", CryptoToolsPrefix);
     }
 }
