@@ -44,14 +44,8 @@ public class AesCodeTests
     public void Wrong_key_fails_or_gives_other_text()
     {
         var cipher = new AESCode("right").Encrypt("some secret text")!;
-        try
-        {
-            Assert.NotEqual("some secret text", new AESCode("wrong").Decrypt(cipher));
-        }
-        catch (CryptographicException)
-        {
-            // The padding check usually catches a wrong key.
-        }
+
+        CipherAssert.Unreadable("some secret text", () => new AESCode("wrong").Decrypt(cipher));
     }
 
     [Fact]

@@ -40,14 +40,7 @@ public class CryptoToolsTests
         var there = new DesTextCipher(DesTextCipher.DeviceKey("TeSt", "abce-1"));
         var cipher = here.Encrypt("only here, a text of a few blocks");
 
-        try
-        {
-            Assert.NotEqual("only here, a text of a few blocks", there.Decrypt(cipher));
-        }
-        catch (CryptographicException)
-        {
-            // The padding check usually rejects it.
-        }
+        CipherAssert.Unreadable("only here, a text of a few blocks", () => there.Decrypt(cipher));
     }
 
     [Fact]

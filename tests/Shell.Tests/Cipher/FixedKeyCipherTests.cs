@@ -83,8 +83,8 @@ public class FixedKeyCipherTests
 
         Assert.NotEqual(fromOne, BaoJiaWeiGuo.JiaFaLao("shared secret text"));
         Assert.NotEqual(fromOne, QiaoGeNiuBi.BoJiBan("shared secret text"));
-        AssertUnreadable(() => BaoJiaWeiGuo.JieFaLaoZi(fromOne));
-        AssertUnreadable(() => QiaoGeNiuBi.LianHuaQingWenstr(fromOne));
+        CipherAssert.Unreadable("shared secret text", () => BaoJiaWeiGuo.JieFaLaoZi(fromOne));
+        CipherAssert.Unreadable("shared secret text", () => QiaoGeNiuBi.LianHuaQingWenstr(fromOne));
     }
 
     [Fact]
@@ -105,17 +105,5 @@ public class FixedKeyCipherTests
         Assert.Throws<FormatException>(() => BaoJiaWeiGuo.JieFaLaoZheng(BaoJiaWeiGuo.JiaFaLao("twelve")));
         Assert.ThrowsAny<CryptographicException>(() => FaLaoHuHang.JiaFaLaoByMyMi("x", "short key"));
         Assert.ThrowsAny<CryptographicException>(() => QiaoGeNiuBi.LianHuaQingWenstr(Convert.ToBase64String(new byte[15])));
-    }
-
-    private static void AssertUnreadable(Func<string?> read)
-    {
-        try
-        {
-            Assert.NotEqual("shared secret text", read());
-        }
-        catch (CryptographicException)
-        {
-            // Usually the padding check rejects it.
-        }
     }
 }
