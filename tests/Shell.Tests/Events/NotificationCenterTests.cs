@@ -353,7 +353,7 @@ public class NotificationCenterTests
     }
 
     [Fact]
-    public void Observer_error_is_logged_by_the_message_call_and_the_post_goes_on()
+    public void Observer_error_reaches_the_poster_and_ends_the_post()
     {
         using var engine = TestEngine.Start();
         var center = NewCenter();
@@ -363,10 +363,8 @@ public class NotificationCenterTests
         center.AddObserver(failing, Road);
         center.AddObserver(next, Road);
 
-        center.PostNotification(null, Road);
-
-        Assert.True(engine.LogSink.Contains("observer failed"));
-        Assert.Single(next.Received);
+        Assert.Throws<InvalidDataException>(() => center.PostNotification(null, Road));
+        Assert.Empty(next.Received);
     }
 
     private static NotificationCenter NewCenter() => new SceneObject("center").AddComponent<NotificationCenter>();
