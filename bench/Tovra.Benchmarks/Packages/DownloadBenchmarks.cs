@@ -74,7 +74,7 @@ public class DownloadBenchmarks
         Run(package.UpdatePackageManifestAsync("v1", autoSaveVersion: true));
     }
 
-    [IterationSetup(Target = nameof(PackageDownloader))]
+    [IterationSetup]
     public void ClearCache()
     {
         var files = Path.Combine(root, "cache", "DefaultPackage", "files");
