@@ -9,7 +9,6 @@ public sealed class DesktopHost(HostOptions options)
 {
     private const int DefaultFrameRate = 60;
     private const int WindowWidth = 1280;
-
     private const int WindowHeight = 720;
 
     public async Task<int> RunAsync(CancellationToken cancellation)

@@ -140,9 +140,18 @@ internal sealed class AnimationPlayback
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (!component.isDestroyed && MessageDispatcher.InvokeWithAny(component, e.functionName, eventArguments))
+            try
             {
+                if (!component.isDestroyed && MessageDispatcher.InvokeWithAny(component, e.functionName, eventArguments))
+                {
+                    received = true;
+                }
+            }
+            catch (Exception failure)
+            {
+                // A failing receiver must not stop the other receivers or the animation.
                 received = true;
+                Log.Exception(failure);
             }
         }
         if (!received)

@@ -117,11 +117,11 @@ public static class DemoScene
         var system = emitter.AddComponent<ParticleSystem>();
         system.main.startLifetime = new MinMaxCurve(0.8f, 1.4f);
         system.main.startSpeed = new MinMaxCurve(1f, 2.2f);
-        system.main.startSize = new MinMaxCurve(0.08f, 0.16f);
         system.main.startColor = new Color(1f, 0.8f, 0.3f, 1f);
         system.main.gravityModifier = 0.3f;
         system.emission.enabled = false;
-        system.renderer.sharedMaterial = new Material(Shader.Find("Particles/Additive")!) { name = "Sparks" };
+        system.main.startSize = new MinMaxCurve(0.15f, 0.3f);
+        system.renderer.sharedMaterial = new Material(Shader.Find("Particles/Additive")!) { name = "Sparks", mainTexture = MeshShapes.SoftDot(32) };
         emitter.AddComponent<DemoBurst>();
         return system;
     }

@@ -87,6 +87,26 @@ public static class MeshShapes
         return texture;
     }
 
+    /// <summary>A white dot that fades to transparent at its rim, for particles.</summary>
+    public static Texture2D SoftDot(int size)
+    {
+        var texture = new Texture2D(size, size) { name = "SoftDot", wrapMode = TextureWrapMode.Clamp };
+        var pixels = new Color32[size * size];
+        var r = size * 0.5f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt(((x + 0.5f - r) * (x + 0.5f - r)) + ((y + 0.5f - r) * (y + 0.5f - r))) / r;
+                var a = Mathf.Clamp01(1f - d);
+                pixels[(y * size) + x] = new Color32(255, 255, 255, (byte)(a * a * 255f));
+            }
+        }
+        texture.SetPixels32(pixels);
+        texture.Apply();
+        return texture;
+    }
+
     private static void AddQuad(Vector3 center, Vector3 right, Vector3 up, Vector3 normal, List<Vector3> vertices, List<Vector3> normals, List<Vector2> uv, List<int> triangles)
     {
         var start = vertices.Count;
