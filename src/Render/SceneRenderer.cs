@@ -45,6 +45,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public int GpuTextureCount => gpu.TextureCount;
 
+    /// <summary>Built-in shaders whose program did not compile here (their materials draw unlit).</summary>
+    public IReadOnlyList<string> FailedPrograms => programs.Failed;
+
     public void AddPass(IRenderPass pass)
     {
         if (!passes.Contains(pass))

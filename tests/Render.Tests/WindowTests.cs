@@ -30,6 +30,7 @@ public class WindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
         window.DrawFrame();
         var frame = window.DrawFrame(capture: true)!;
 
+        Assert.Empty(window.Renderer.FailedPrograms);
         Assert.Equal((WindowFixture.Width, WindowFixture.Height), (frame.Width, frame.Height));
         Assert.Equal(DemoScene.Background, frame[3, 3]);
         Assert.Equal(DemoScene.Background, frame[WindowFixture.Width - 4, WindowFixture.Height / 2]);

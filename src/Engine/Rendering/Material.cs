@@ -12,9 +12,7 @@ public sealed class Material : EngineObject, ICloneableAsset
     private static readonly int MainTexScaleOffsetId = Shader.PropertyToID("_MainTex_ST");
     private static readonly int ColorId = Shader.PropertyToID("_Color");
 
-    private readonly Dictionary<int, float> floats = [];
-    private readonly Dictionary<int, Vector4> vectors = [];
-    private readonly Dictionary<int, Texture?> textures = [];
+    private readonly PropertyTable values = new();
     private readonly List<string> keywords = [];
     private Shader shaderValue;
     private int customRenderQueue = -1;
@@ -111,7 +109,7 @@ public sealed class Material : EngineObject, ICloneableAsset
 
     public void SetFloat(string propertyName, float value) => SetFloat(Shader.PropertyToID(propertyName), value);
 
-    public void SetFloat(int nameId, float value) => floats[nameId] = value;
+    public void SetFloat(int nameId, float value) => values.Floats[nameId] = value;
 
     public void SetInt(string propertyName, int value) => SetFloat(propertyName, value);
 
@@ -131,7 +129,7 @@ public sealed class Material : EngineObject, ICloneableAsset
 
     public void SetVector(string propertyName, Vector4 value) => SetVector(Shader.PropertyToID(propertyName), value);
 
-    public void SetVector(int nameId, Vector4 value) => vectors[nameId] = value;
+    public void SetVector(int nameId, Vector4 value) => values.Vectors[nameId] = value;
 
     public Vector4 GetVector(string propertyName) => GetVector(Shader.PropertyToID(propertyName));
 
@@ -139,15 +137,11 @@ public sealed class Material : EngineObject, ICloneableAsset
 
     public void SetTexture(string propertyName, Texture? value) => SetTexture(Shader.PropertyToID(propertyName), value);
 
-    public void SetTexture(int nameId, Texture? value) => textures[nameId] = value;
+    public void SetTexture(int nameId, Texture? value) => values.Textures[nameId] = value;
 
     public Texture? GetTexture(string propertyName) => GetTexture(Shader.PropertyToID(propertyName));
 
-    public Texture? GetTexture(int nameId)
-    {
-        var texture = textures.GetValueOrDefault(nameId);
-        return texture ? texture : null;
-    }
+    public Texture? GetTexture(int nameId) => values.LiveTexture(nameId);
 
     public Vector2 GetTextureScale(string propertyName) => GetTextureScale(Shader.PropertyToID(propertyName));
 
@@ -185,22 +179,8 @@ public sealed class Material : EngineObject, ICloneableAsset
     public void CopyPropertiesFromMaterial(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        floats.Clear();
-        vectors.Clear();
-        textures.Clear();
+        values.CopyFrom(source.values);
         keywords.Clear();
-        foreach (var (k, v) in source.floats)
-        {
-            floats[k] = v;
-        }
-        foreach (var (k, v) in source.vectors)
-        {
-            vectors[k] = v;
-        }
-        foreach (var (k, v) in source.textures)
-        {
-            textures[k] = v;
-        }
         keywords.AddRange(source.keywords);
         customRenderQueue = source.customRenderQueue;
     }
@@ -209,7 +189,7 @@ public sealed class Material : EngineObject, ICloneableAsset
 
     internal bool TryGetFloat(int nameId, out float value)
     {
-        if (floats.TryGetValue(nameId, out value))
+        if (values.Floats.TryGetValue(nameId, out value))
         {
             return true;
         }
@@ -224,7 +204,7 @@ public sealed class Material : EngineObject, ICloneableAsset
 
     internal bool TryGetVector(int nameId, out Vector4 value)
     {
-        if (vectors.TryGetValue(nameId, out value))
+        if (values.Vectors.TryGetValue(nameId, out value))
         {
             return true;
         }
@@ -249,7 +229,7 @@ public sealed class Material : EngineObject, ICloneableAsset
     internal Vector4 GetTextureScaleOffset(int textureId)
     {
         var id = ScaleOffsetId(textureId);
-        return vectors.TryGetValue(id, out var st) ? st : new Vector4(1f, 1f, 0f, 0f);
+        return values.Vectors.TryGetValue(id, out var st) ? st : new Vector4(1f, 1f, 0f, 0f);
     }
 
     private int ScaleOffsetId(int textureId)

@@ -2,32 +2,25 @@ namespace Tovra.Engine;
 
 /// <summary>
 /// Per-renderer values that override a material's without copying it. Reads of a value that was never
-/// set give 0 (or null); colours are kept as vectors.
+/// set give 0 (or null); colours are kept as values.Vectors.
 /// </summary>
 public sealed class MaterialPropertyBlock
 {
-    private readonly Dictionary<int, float> floats = [];
-    private readonly Dictionary<int, Vector4> vectors = [];
-    private readonly Dictionary<int, Texture?> textures = [];
+    private readonly PropertyTable values = new();
 
-    public bool isEmpty => floats.Count == 0 && vectors.Count == 0 && textures.Count == 0;
+    public bool isEmpty => values.IsEmpty;
 
-    public void Clear()
-    {
-        floats.Clear();
-        vectors.Clear();
-        textures.Clear();
-    }
+    public void Clear() => values.Clear();
 
     public void SetFloat(string name, float value) => SetFloat(Shader.PropertyToID(name), value);
 
-    public void SetFloat(int nameId, float value) => floats[nameId] = value;
+    public void SetFloat(int nameId, float value) => values.Floats[nameId] = value;
 
     public void SetInt(string name, int value) => SetFloat(name, value);
 
     public void SetVector(string name, Vector4 value) => SetVector(Shader.PropertyToID(name), value);
 
-    public void SetVector(int nameId, Vector4 value) => vectors[nameId] = value;
+    public void SetVector(int nameId, Vector4 value) => values.Vectors[nameId] = value;
 
     public void SetColor(string name, Color value) => SetVector(Shader.PropertyToID(name), value);
 
@@ -35,17 +28,17 @@ public sealed class MaterialPropertyBlock
 
     public void SetTexture(string name, Texture? value) => SetTexture(Shader.PropertyToID(name), value);
 
-    public void SetTexture(int nameId, Texture? value) => textures[nameId] = value;
+    public void SetTexture(int nameId, Texture? value) => values.Textures[nameId] = value;
 
     public float GetFloat(string name) => GetFloat(Shader.PropertyToID(name));
 
-    public float GetFloat(int nameId) => floats.GetValueOrDefault(nameId);
+    public float GetFloat(int nameId) => values.Floats.GetValueOrDefault(nameId);
 
     public int GetInt(string name) => (int)GetFloat(name);
 
     public Vector4 GetVector(string name) => GetVector(Shader.PropertyToID(name));
 
-    public Vector4 GetVector(int nameId) => vectors.GetValueOrDefault(nameId);
+    public Vector4 GetVector(int nameId) => values.Vectors.GetValueOrDefault(nameId);
 
     public Color GetColor(string name) => GetVector(name);
 
@@ -53,43 +46,20 @@ public sealed class MaterialPropertyBlock
 
     public Texture? GetTexture(string name) => GetTexture(Shader.PropertyToID(name));
 
-    public Texture? GetTexture(int nameId)
-    {
-        var texture = textures.GetValueOrDefault(nameId);
-        return texture ? texture : null;
-    }
+    public Texture? GetTexture(int nameId) => values.LiveTexture(nameId);
 
-    public bool HasFloat(int nameId) => floats.ContainsKey(nameId);
+    public bool HasFloat(int nameId) => values.Floats.ContainsKey(nameId);
 
-    public bool HasVector(int nameId) => vectors.ContainsKey(nameId);
+    public bool HasVector(int nameId) => values.Vectors.ContainsKey(nameId);
 
-    public bool HasTexture(int nameId) => textures.ContainsKey(nameId);
+    public bool HasTexture(int nameId) => values.Textures.ContainsKey(nameId);
 
-    internal bool TryGetFloat(int nameId, out float value) => floats.TryGetValue(nameId, out value);
+    internal bool TryGetFloat(int nameId, out float value) => values.Floats.TryGetValue(nameId, out value);
 
-    internal bool TryGetVector(int nameId, out Vector4 value) => vectors.TryGetValue(nameId, out value);
+    internal bool TryGetVector(int nameId, out Vector4 value) => values.Vectors.TryGetValue(nameId, out value);
 
-    internal bool TryGetTexture(int nameId, out Texture? value) => textures.TryGetValue(nameId, out value);
+    internal bool TryGetTexture(int nameId, out Texture? value) => values.Textures.TryGetValue(nameId, out value);
 
     /// <summary>Replaces this block's values with those of <paramref name="source"/>.</summary>
-    internal void CopyFrom(MaterialPropertyBlock source)
-    {
-        if (ReferenceEquals(source, this))
-        {
-            return;
-        }
-        Clear();
-        foreach (var (k, v) in source.floats)
-        {
-            floats[k] = v;
-        }
-        foreach (var (k, v) in source.vectors)
-        {
-            vectors[k] = v;
-        }
-        foreach (var (k, v) in source.textures)
-        {
-            textures[k] = v;
-        }
-    }
+    internal void CopyFrom(MaterialPropertyBlock source) => values.CopyFrom(source.values);
 }

@@ -27,6 +27,7 @@ internal sealed class ProgramLibrary : IDisposable
     private readonly Dictionary<string, GpuProgram> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<EngineShader, GpuProgram> byShader = [];
     private readonly List<GpuProgram> all = [];
+    private readonly List<string> failed = [];
 
     public ProgramLibrary()
     {
@@ -40,8 +41,9 @@ internal sealed class ProgramLibrary : IDisposable
                 all.Add(outlinePass);
             }
             var program = new GpuProgram(name, kind, declared, blend) { Outline = outlinePass };
-            if (!program.Valid)
+            if (!program.Valid || outlinePass is { Valid: false })
             {
+                failed.Add(name);
                 Log.Error($"The program of shader '{name}' did not compile; its materials are drawn unlit.");
             }
             byName[name] = program;
@@ -56,6 +58,9 @@ internal sealed class ProgramLibrary : IDisposable
     public GpuProgram Particle { get; }
 
     public IReadOnlyList<GpuProgram> All => all;
+
+    /// <summary>Shader names whose program did not compile on this GPU.</summary>
+    public IReadOnlyList<string> Failed => failed;
 
     public GpuProgram For(EngineShader shader, bool batch)
     {

@@ -46,6 +46,25 @@ internal static class ShaderSources
         }
         """;
 
+    // What every mesh fragment program receives.
+    private const string MeshInputs = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 fragPosition;
+        uniform sampler2D texture0;
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        """;
+
+    private const string BatchInputs = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        """;
+
     private const string Lighting = """
         uniform vec4 lightVectors[4];
         uniform vec4 lightColors[4];
@@ -60,14 +79,7 @@ internal static class ShaderSources
         """;
 
     private const string UnlitFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec3 fragPosition;
-        uniform sampler2D texture0;
-        uniform vec4 _Color;
-        out vec4 finalColor;
+        MESH_INPUTS
         void main()
         {
             finalColor = texture(texture0, fragTexCoord) * _Color * fragColor;
@@ -75,14 +87,7 @@ internal static class ShaderSources
         """;
 
     private const string LitFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec3 fragPosition;
-        uniform sampler2D texture0;
-        uniform vec4 _Color;
-        out vec4 finalColor;
+        MESH_INPUTS
         LIGHTING
         void main()
         {
@@ -98,13 +103,7 @@ internal static class ShaderSources
         """;
 
     private const string ToonFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec3 fragPosition;
-        uniform sampler2D texture0;
-        uniform vec4 _Color;
+        MESH_INPUTS
         uniform vec4 _RimColor;
         uniform float _RimMin;
         uniform float _RimMax;
@@ -113,7 +112,6 @@ internal static class ShaderSources
         uniform int hasRim;
         uniform vec3 viewPos;
         uniform mat4 cameraToWorld;
-        out vec4 finalColor;
         LIGHTING
         void main()
         {
@@ -185,10 +183,7 @@ internal static class ShaderSources
         """;
 
     private const string ParticleFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
+        BATCH_INPUTS
         uniform vec4 _TintColor;
         out vec4 finalColor;
         void main()
@@ -198,10 +193,7 @@ internal static class ShaderSources
         """;
 
     private const string SpriteFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
+        BATCH_INPUTS
         uniform vec4 _Color;
         out vec4 finalColor;
         void main()
@@ -212,11 +204,16 @@ internal static class ShaderSources
 
     public static (string Vertex, string Fragment) For(ProgramKind kind) => kind switch
     {
-        ProgramKind.Unlit => (MeshVertex, UnlitFragment),
-        ProgramKind.Lit => (MeshVertex, LitFragment.Replace("LIGHTING", Lighting, StringComparison.Ordinal)),
-        ProgramKind.Toon => (MeshVertex, ToonFragment.Replace("LIGHTING", Lighting, StringComparison.Ordinal)),
+        ProgramKind.Unlit => (MeshVertex, Expand(UnlitFragment)),
+        ProgramKind.Lit => (MeshVertex, Expand(LitFragment)),
+        ProgramKind.Toon => (MeshVertex, Expand(ToonFragment)),
         ProgramKind.Outline => (OutlineVertex, OutlineFragment),
-        ProgramKind.Particle => (BatchVertex, ParticleFragment),
-        _ => (BatchVertex, SpriteFragment),
+        ProgramKind.Particle => (BatchVertex, Expand(ParticleFragment)),
+        _ => (BatchVertex, Expand(SpriteFragment)),
     };
+
+    private static string Expand(string fragment) => fragment
+        .Replace("MESH_INPUTS", MeshInputs, StringComparison.Ordinal)
+        .Replace("BATCH_INPUTS", BatchInputs, StringComparison.Ordinal)
+        .Replace("LIGHTING", Lighting, StringComparison.Ordinal);
 }
