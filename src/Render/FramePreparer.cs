@@ -69,7 +69,9 @@ public sealed class FramePreparer
         {
             return false;
         }
-        var distance = Depth(renderer.bounds.center, eye, forward);
+        // Skinned vertices are already in world space; the bounds of plain meshes follow their model matrix.
+        var center = kind == DrawKind.Mesh ? model.MultiplyPoint3x4(mesh.bounds.center) : renderer.bounds.center;
+        var distance = Depth(center, eye, forward);
         var slots = Math.Min(mesh.subMeshCount, renderer.sharedMaterialCount);
         var added = false;
         for (var slot = 0; slot < slots; slot++)

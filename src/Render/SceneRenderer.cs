@@ -74,7 +74,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var modelView = Rlgl.GetMatrixModelview();
         foreach (var camera in cameras)
         {
-            DrawCamera(camera, width, height);
+            DrawCamera(camera, height);
         }
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
@@ -97,7 +97,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         m.m20, m.m21, m.m22, m.m23,
         m.m30, m.m31, m.m32, m.m33);
 
-    private void DrawCamera(Camera camera, int width, int height)
+    private void DrawCamera(Camera camera, int height)
     {
         var r = camera.pixelRect;
         int x = (int)r.x, y = (int)r.y, w = Math.Max(1, (int)r.width), h = Math.Max(1, (int)r.height);
@@ -143,7 +143,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableBackfaceCulling();
-        _ = width;
+        // Passes after the cameras (the UI) draw flat, as the drawing library expects.
+        Rlgl.DisableDepthTest();
     }
 
     private static void Clear(Camera camera, int x, int yFromTop, int w, int h)
@@ -244,10 +245,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
+        // Uniforms apply to the whole batch: anything queued before is drawn first.
+        Rlgl.DrawRenderBatchActive();
         var program = programs.For(item.Material.shader, batch: true);
         program.Apply(item.Material, item.Renderer, item.Slot);
         var texture = gpu.Texture(MainTexture(ref item));
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(program.Blend);
         Raylib.BeginShaderMode(program.Shader);
