@@ -138,8 +138,9 @@ public abstract class UITweener : Script
             {
                 comp = go.AddComponent<T>();
             }
-            catch (InvalidOperationException)
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
             {
+                // A destroyed object, or a type that cannot be made.
                 comp = null;
             }
             if (comp is null)
