@@ -1,7 +1,7 @@
 namespace Tovra.Engine;
 
 /// <summary>Draws its object with a shared material; <see cref="material"/> makes an instance owned by this renderer on first use.</summary>
-public class Renderer : Component
+public abstract class Renderer : Component
 {
     private Material? instance;
 

@@ -18,7 +18,7 @@ public sealed class ConcreteTweenerTests
         using var engine = TestEngine.Start();
         var go = new SceneObject("faded");
         Func<Color> read;
-        var shared = new Material();
+        var shared = NewMaterial();
         switch (kind)
         {
             case "graphic":
@@ -35,7 +35,7 @@ public sealed class ConcreteTweenerTests
             default:
                 shared.SetColor("_Color", Tint);
                 shared.SetColor("_TintColor", Tint);
-                var renderer = go.AddComponent<Renderer>();
+                var renderer = go.AddComponent<MeshRenderer>();
                 renderer.sharedMaterial = shared;
                 read = () => kind == "material" ? renderer.material!.color : renderer.material!.GetColor("_TintColor");
                 break;
@@ -92,8 +92,8 @@ public sealed class ConcreteTweenerTests
     {
         using var engine = TestEngine.Start();
         var go = new SceneObject("faded");
-        var shared = new Material();
-        go.AddComponent<Renderer>().sharedMaterial = shared;
+        var shared = NewMaterial();
+        go.AddComponent<MeshRenderer>().sharedMaterial = shared;
         var tween = TweenAlpha.Begin(go, 1f, 0f)!;
         tween.autoCleanup = true;
         var instance = tween.mMat;
@@ -225,6 +225,9 @@ public sealed class ConcreteTweenerTests
 
         Assert.Equal(250f, second.anchoredPosition.x, 3);
     }
+
+    /// <summary>The one place that knows how a bare material is made.</summary>
+    private static Material NewMaterial() => new();
 
     private static RectTransform Child(SceneObject parent, string name)
     {
