@@ -116,7 +116,8 @@ internal sealed class TextRenderer : IDisposable
                 continue;
             }
             var advance = Advance(cp, pixelSize);
-            if (width + advance > maxWidth && at > lineStart)
+            // A space never starts a new line; it only marks where one may start.
+            if (cp != ' ' && width + advance > maxWidth && at > lineStart)
             {
                 if (breakAt > lineStart)
                 {
