@@ -3,17 +3,17 @@ using Tovra.Engine;
 namespace Tovra.Shell.Tests;
 
 /// <summary>
-/// A fresh engine for one test: manual clock, a memory log and a private data folder; disposing
-/// resets the engine again and removes the folder.
+/// A fresh engine for one test: manual clock, a memory log, a private data folder and fresh shell
+/// holders; disposing resets it all again and removes the folder.
 /// </summary>
 internal sealed class TestEngine : IDisposable
 {
     private TestEngine()
     {
-        Engine.Engine.Reset();
+        Reset();
         LogSink = new MemoryLogSink();
         Log.SetSinks(LogSink);
-        DataPath = Path.Combine(Path.GetTempPath(), "tovra-test-" + Guid.NewGuid().ToString("N"));
+        DataPath = Path.Combine(Path.GetTempPath(), "tovra-shell-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
         Application.persistentDataPath = DataPath;
     }
@@ -32,7 +32,7 @@ internal sealed class TestEngine : IDisposable
 
     public void Dispose()
     {
-        Engine.Engine.Reset();
+        Reset();
         Log.SetSinks(new ConsoleLogSink());
         try
         {
@@ -42,5 +42,11 @@ internal sealed class TestEngine : IDisposable
         {
             // A file still open on another thread; the temp folder is cleaned up by the system.
         }
+    }
+
+    private static void Reset()
+    {
+        // The shell's class-wide holders register their own resets with the engine.
+        Tovra.Engine.Engine.Reset();
     }
 }

@@ -36,17 +36,8 @@ internal static class MessageDispatcher
         return false;
     }
 
-    private static void Call(Action<object, object?> call, object target, object? value)
-    {
-        try
-        {
-            call(target, value);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
+    /// <summary>An exception of the receiver reaches the sender, as with a direct call.</summary>
+    private static void Call(Action<object, object?> call, object target, object? value) => call(target, value);
 
     private sealed class Receivers
     {

@@ -233,6 +233,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>
     /// Calls the method named <paramref name="methodName"/> on every component of this object that has one
     /// taking no parameter or one parameter that accepts <paramref name="value"/>. Inactive objects get nothing.
+    /// An exception of a receiver ends the message and reaches the caller.
     /// </summary>
     public void SendMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
     {

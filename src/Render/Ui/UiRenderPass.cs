@@ -3,6 +3,8 @@ using Tovra.Engine;
 using Tovra.Engine.UI;
 using EngineColor = Tovra.Engine.Color;
 using Image = Tovra.Engine.UI.Image;
+using Texture = Tovra.Engine.Texture;
+using Texture2D = Raylib_cs.Texture2D;
 using RColor = Raylib_cs.Color;
 using RVector2 = System.Numerics.Vector2;
 using Vector3 = Tovra.Engine.Vector3;
@@ -29,7 +31,7 @@ public sealed class UiRenderPass : IDisposable
     public FontLibrary Fonts { get; }
 
     /// <summary>Turns a raw image's texture (or an image's sprite) into a GPU texture; without one they draw as plain colour.</summary>
-    public Func<EngineObject, Texture2D?>? TextureResolver { get; set; }
+    public Func<Texture, Texture2D?>? TextureResolver { get; set; }
 
     /// <summary>Characters drawn in the last frame that no font had.</summary>
     public int MissingGlyphs => text.MissingGlyphs;
@@ -90,7 +92,7 @@ public sealed class UiRenderPass : IDisposable
         text.Draw(label.text, area, PixelSize(label), ToRaylib(label.drawColor), label.alignment, label.horizontalOverflow == HorizontalWrapMode.Wrap, label.lineSpacing);
     }
 
-    private void DrawImage(Graphic graphic, EngineObject? texture, Rect uv)
+    private void DrawImage(Graphic graphic, Texture? texture, Rect uv)
     {
         var tint = ToRaylib(graphic.drawColor);
         if (texture is not null && texture && TextureResolver?.Invoke(texture) is { } gpu)

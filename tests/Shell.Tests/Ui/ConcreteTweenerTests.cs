@@ -226,8 +226,7 @@ public sealed class ConcreteTweenerTests
         Assert.Equal(250f, second.anchoredPosition.x, 3);
     }
 
-    /// <summary>The one place that knows how a bare material is made.</summary>
-    private static Material NewMaterial() => new();
+    private static Material NewMaterial() => new(Shader.Find("Unlit/Texture")!);
 
     private static RectTransform Child(SceneObject parent, string name)
     {

@@ -1,0 +1,25 @@
+namespace Tovra.ContentServer;
+
+/// <summary>Maps a request path onto the content root, refusing anything that would leave it.</summary>
+internal static class ContentPath
+{
+    /// <summary>The full file path for <paramref name="requestPath"/>, or null when it is malformed or escapes <paramref name="root"/>.</summary>
+    public static string? Resolve(string root, string requestPath)
+    {
+        if (requestPath.Length < 2 || requestPath[0] != '/')
+        {
+            return null;
+        }
+        var relative = requestPath[1..];
+        foreach (var segment in relative.Split('/'))
+        {
+            if (segment.Length == 0 || segment == "." || segment == ".." || segment.Contains('\\') || segment.Contains(':')
+                || segment.Any(char.IsControl))
+            {
+                return null;
+            }
+        }
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+    }
+}

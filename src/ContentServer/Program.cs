@@ -1,0 +1,63 @@
+using System.CommandLine;
+
+namespace Tovra.ContentServer;
+
+/// <summary>Command line: <c>--root DIR --urls URL --auth-key-file FILE --auth-window SECONDS [--public-folder NAME]</c>.</summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        var rootOption = new Option<DirectoryInfo>("--root") { Description = "Content root folder", Required = true };
+        var urlsOption = new Option<string>("--urls") { Description = "Addresses to bind, separated by ';'", DefaultValueFactory = _ => "http://127.0.0.1:0" };
+        var keyOption = new Option<FileInfo>("--auth-key-file") { Description = "File holding the URL-signing secret", Required = true };
+        var windowOption = new Option<long>("--auth-window") { Description = "Seconds a signature stays valid", DefaultValueFactory = _ => 1800 };
+        var publicOption = new Option<string[]>("--public-folder")
+        {
+            Description = "Top folder served without a signature; repeatable",
+            DefaultValueFactory = _ => ["www_tarq"],
+            AllowMultipleArgumentsPerToken = true,
+        };
+        var command = new RootCommand("Tovra content server") { rootOption, urlsOption, keyOption, windowOption, publicOption };
+        command.SetAction(async (parse, cancellationToken) =>
+        {
+            var keyFile = parse.GetValue(keyOption)!;
+            if (!keyFile.Exists)
+            {
+                await Console.Error.WriteLineAsync("Auth key file not found: " + keyFile.FullName).ConfigureAwait(false);
+                return 2;
+            }
+            var secret = (await File.ReadAllTextAsync(keyFile.FullName, cancellationToken).ConfigureAwait(false)).Trim();
+            if (secret.Length == 0)
+            {
+                await Console.Error.WriteLineAsync("Auth key file is empty: " + keyFile.FullName).ConfigureAwait(false);
+                return 2;
+            }
+            var root = parse.GetValue(rootOption)!;
+            if (!root.Exists)
+            {
+                await Console.Error.WriteLineAsync("Content root not found: " + root.FullName).ConfigureAwait(false);
+                return 2;
+            }
+            var options = new ContentServerOptions
+            {
+                RootDirectory = root.FullName,
+                Urls = parse.GetValue(urlsOption)!.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+                AuthSecret = secret,
+                AuthWindowSeconds = parse.GetValue(windowOption),
+                PublicFolders = parse.GetValue(publicOption)!,
+            };
+            await using var host = await ContentServerHost.StartAsync(options, cancellationToken).ConfigureAwait(false);
+            Console.WriteLine("Serving " + root.FullName + " at " + host.BaseUrl);
+            try
+            {
+                await Task.Delay(Timeout.Infinite, cancellationToken).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                // Ctrl+C: fall through to the orderly stop.
+            }
+            return 0;
+        });
+        return await command.Parse(args).InvokeAsync().ConfigureAwait(false);
+    }
+}

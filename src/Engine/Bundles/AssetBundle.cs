@@ -1,0 +1,136 @@
+using System.Collections.Concurrent;
+
+namespace Tovra.Engine.Bundles;
+
+/// <summary>
+/// An opened bundle of assets. Opening checks the content CRC over the bundle's own bytes (after any
+/// leading offset) and the table of contents; a missing, short or damaged bundle gives null and a log
+/// line, never an exception. Assets are decoded on first load by the decoder registered for their kind.
+/// </summary>
+public sealed class AssetBundle : EngineObject
+{
+    private static readonly ConcurrentDictionary<AssetKind, Func<ReadOnlyMemory<byte>, string, EngineObject>> Decoders = CreateDefaultDecoders();
+
+    private BundleContents? contents;
+    private readonly Dictionary<string, EngineObject> loaded = new(StringComparer.Ordinal);
+
+    internal AssetBundle(BundleContents contents, string name)
+    {
+        this.contents = contents;
+        this.name = name;
+    }
+
+    /// <summary>Sets how assets of <paramref name="kind"/> become engine objects (the rendering layer fills in textures, materials, meshes).</summary>
+    public static void RegisterDecoder(AssetKind kind, Func<ReadOnlyMemory<byte>, string, EngineObject> decoder)
+    {
+        ArgumentNullException.ThrowIfNull(decoder);
+        Decoders[kind] = decoder;
+    }
+
+    /// <summary>Opens the bundle that starts <paramref name="offset"/> bytes into the file; a <paramref name="crc"/> of 0 skips the check.</summary>
+    public static AssetBundle? LoadFromFile(string path, uint crc = 0, ulong offset = 0) =>
+        Create(BundleReader.FromFile(path, crc, offset, out var error), path, error);
+
+    /// <summary>Opens a bundle read from <paramref name="stream"/> through a buffer of <paramref name="managedReadBufferSize"/> bytes.</summary>
+    public static AssetBundle? LoadFromStream(Stream stream, uint crc = 0, uint managedReadBufferSize = 0)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        return Create(BundleReader.FromStream(stream, crc, managedReadBufferSize, out var error), StreamName(stream), error);
+    }
+
+    /// <summary>Opens the bundle on a worker thread; poll the request or yield it from a coroutine.</summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc = 0, ulong offset = 0) =>
+        new(Task.Run(() => (BundleReader.FromFile(path, crc, offset, out var error), error)), path);
+
+    public static AssetBundleCreateRequest LoadFromStreamAsync(Stream stream, uint crc = 0, uint managedReadBufferSize = 0)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        return new(Task.Run(() => (BundleReader.FromStream(stream, crc, managedReadBufferSize, out var error), error)), StreamName(stream));
+    }
+
+    public string[] GetAllAssetNames() => contents is null ? [] : [.. contents.Names];
+
+    public bool Contains(string assetName) => contents?.TryGet(assetName, out _, out _) == true;
+
+    public T? LoadAsset<T>(string assetName)
+        where T : EngineObject => LoadAsset(assetName, typeof(T)) as T;
+
+    /// <summary>The asset named <paramref name="assetName"/>, or null (logged) when it is absent, of another type or cannot be decoded.</summary>
+    public EngineObject? LoadAsset(string assetName, Type type)
+    {
+        if (contents is null)
+        {
+            Log.Error("AssetBundle " + name + " is unloaded; cannot load " + assetName);
+            return null;
+        }
+        if (loaded.TryGetValue(assetName, out var existing) && existing)
+        {
+            return type.IsInstanceOfType(existing) ? existing : null;
+        }
+        if (!contents.TryGet(assetName, out var kind, out var payload))
+        {
+            Log.Error("AssetBundle " + name + " has no asset " + assetName);
+            return null;
+        }
+        if (!Decoders.TryGetValue(kind, out var decoder))
+        {
+            Log.Error("AssetBundle " + name + ": no decoder for " + kind + " asset " + assetName);
+            return null;
+        }
+        EngineObject asset;
+        try
+        {
+            asset = decoder(payload, assetName);
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or ArgumentException or IOException)
+        {
+            Log.Error("AssetBundle " + name + ": cannot decode " + assetName + ": " + e.Message);
+            return null;
+        }
+        loaded[assetName] = asset;
+        return type.IsInstanceOfType(asset) ? asset : null;
+    }
+
+    /// <summary>Loads the asset; the request is complete when it returns (decoding runs on the main thread).</summary>
+    public AssetBundleRequest LoadAssetAsync<T>(string assetName)
+        where T : EngineObject => new(LoadAsset<T>(assetName));
+
+    /// <summary>Drops the bundle's bytes; with <paramref name="unloadAllLoadedObjects"/> also destroys the assets loaded from it.</summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (unloadAllLoadedObjects)
+        {
+            foreach (var asset in loaded.Values)
+            {
+                DestroyImmediate(asset);
+            }
+        }
+        loaded.Clear();
+        contents = null;
+    }
+
+    protected override void OnObjectDestroyed() => Unload(false);
+
+    internal static AssetBundle? Create(BundleContents? contents, string source, string? error)
+    {
+        if (contents is null)
+        {
+            Log.Error("AssetBundle load failed: " + source + ": " + (error ?? "unknown error"));
+            return null;
+        }
+        return new AssetBundle(contents, Path.GetFileName(source));
+    }
+
+    private static string StreamName(Stream stream) => stream is FileStream file ? file.Name : stream.GetType().Name;
+
+    private static ConcurrentDictionary<AssetKind, Func<ReadOnlyMemory<byte>, string, EngineObject>> CreateDefaultDecoders()
+    {
+        var decoders = new ConcurrentDictionary<AssetKind, Func<ReadOnlyMemory<byte>, string, EngineObject>>();
+        // Raw bytes and documents come back as text assets until a richer loader is registered.
+        static EngineObject AsText(ReadOnlyMemory<byte> payload, string assetName) => new TextAsset(payload.ToArray(), Path.GetFileNameWithoutExtension(assetName));
+        decoders[AssetKind.Text] = AsText;
+        decoders[AssetKind.Prefab] = AsText;
+        decoders[AssetKind.Scene] = AsText;
+        return decoders;
+    }
+}

@@ -1,0 +1,178 @@
+using StbImageSharp;
+using Tovra.Engine.Scenes;
+
+namespace Tovra.Engine;
+
+/// <summary>
+/// A 2D texture of RGBA32 pixels, row 0 at the bottom. Pixel changes reach the GPU after <see cref="Apply"/>.
+/// </summary>
+public sealed class Texture2D : Texture, ICloneableAsset
+{
+    private Color32[] pixels;
+    private int widthValue;
+    private int heightValue;
+
+    public Texture2D(int width, int height)
+        : this(width, height, TextureFormat.RGBA32, mipChain: true)
+    {
+    }
+
+    public Texture2D(int width, int height, TextureFormat textureFormat, bool mipChain)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        widthValue = width;
+        heightValue = height;
+        format = textureFormat;
+        this.mipChain = mipChain;
+        pixels = new Color32[width * height];
+    }
+
+    public override int width => widthValue;
+
+    public override int height => heightValue;
+
+    public TextureFormat format { get; }
+
+    /// <summary>Whether the GPU copy gets mipmaps.</summary>
+    public bool mipChain { get; }
+
+    public int mipmapCount => mipChain ? 1 + (int)MathF.Floor(MathF.Log2(Math.Max(widthValue, heightValue))) : 1;
+
+    /// <summary>The pixels as stored (no copy): for the backend's uploads.</summary>
+    internal ReadOnlySpan<Color32> RawPixels => pixels;
+
+    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+
+    public void SetPixels32(Color32[] colors)
+    {
+        ArgumentNullException.ThrowIfNull(colors);
+        if (colors.Length != pixels.Length)
+        {
+            throw new ArgumentException($"Expected {pixels.Length} pixels, got {colors.Length}.", nameof(colors));
+        }
+        colors.CopyTo(pixels, 0);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, widthValue - 1);
+        y = Math.Clamp(y, 0, heightValue - 1);
+        return pixels[(y * widthValue) + x];
+    }
+
+    public void SetPixel(int x, int y, Color color)
+    {
+        if ((uint)x < (uint)widthValue && (uint)y < (uint)heightValue)
+        {
+            pixels[(y * widthValue) + x] = color;
+        }
+    }
+
+    /// <summary>Sends the pixel changes to the GPU on the next draw.</summary>
+    public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
+    {
+        _ = updateMipmaps;
+        _ = makeNoLongerReadable;
+        version++;
+    }
+
+    /// <summary>Resizes the texture; the pixels become transparent black.</summary>
+    public bool Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return false;
+        }
+        widthValue = width;
+        heightValue = height;
+        pixels = new Color32[width * height];
+        version++;
+        return true;
+    }
+
+    /// <summary>Replaces size and pixels with a decoded PNG (or JPEG, BMP, TGA) image; false when the bytes are no image.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        {
+            return false;
+        }
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            return false;
+        }
+        widthValue = image.Width;
+        heightValue = image.Height;
+        pixels = new Color32[widthValue * heightValue];
+        var source = image.Data;
+        for (var y = 0; y < heightValue; y++)
+        {
+            // Image files store the top row first; the texture keeps the bottom row first.
+            var row = (heightValue - 1 - y) * widthValue * 4;
+            for (var x = 0; x < widthValue; x++)
+            {
+                var i = row + (x * 4);
+                pixels[(y * widthValue) + x] = new Color32(source[i], source[i + 1], source[i + 2], source[i + 3]);
+            }
+        }
+        version++;
+        return true;
+    }
+
+    /// <summary>
+    /// Packs <paramref name="textures"/> into this texture, which grows up to <paramref name="maximumAtlasSize"/>
+    /// on each side; when they do not fit even then, they are scaled down. Returns one rectangle per texture in
+    /// normalised atlas coordinates (a missing texture gets an empty rectangle).
+    /// </summary>
+    public Rect[] PackTextures(Texture2D?[] textures, int padding, int maximumAtlasSize = 2048)
+    {
+        ArgumentNullException.ThrowIfNull(textures);
+        ArgumentOutOfRangeException.ThrowIfNegative(padding);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maximumAtlasSize);
+        var placement = AtlasPacker.Pack(textures, padding, widthValue, heightValue, maximumAtlasSize);
+        widthValue = placement.Width;
+        heightValue = placement.Height;
+        pixels = new Color32[widthValue * heightValue];
+        var rects = new Rect[textures.Length];
+        for (var i = 0; i < textures.Length; i++)
+        {
+            var source = textures[i];
+            var slot = placement.Slots[i];
+            if (source is null || !source || slot.Width == 0 || slot.Height == 0)
+            {
+                continue;
+            }
+            Blit(source, slot.X, slot.Y, slot.Width, slot.Height);
+            rects[i] = new Rect((float)slot.X / widthValue, (float)slot.Y / heightValue, (float)slot.Width / widthValue, (float)slot.Height / heightValue);
+        }
+        version++;
+        return rects;
+    }
+
+    EngineObject ICloneableAsset.CloneAsset()
+    {
+        var copy = new Texture2D(widthValue, heightValue, format, mipChain) { name = name + "(Clone)", filterMode = filterMode, wrapMode = wrapMode };
+        pixels.CopyTo(copy.pixels, 0);
+        return copy;
+    }
+
+    private void Blit(Texture2D source, int x0, int y0, int w, int h)
+    {
+        for (var y = 0; y < h; y++)
+        {
+            var sy = source.heightValue == h ? y : (int)((long)y * source.heightValue / h);
+            for (var x = 0; x < w; x++)
+            {
+                var sx = source.widthValue == w ? x : (int)((long)x * source.widthValue / w);
+                pixels[((y0 + y) * widthValue) + x0 + x] = source.pixels[(sy * source.widthValue) + sx];
+            }
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace Tovra.Pack;
+
+/// <summary>Inputs of a package build.</summary>
+public sealed class BuildOptions
+{
+    /// <summary>The location of the game logic assembly inside the package.</summary>
+    public const string LogicAssetLocation = "Assets/Src/Dll/HotUpdate/Assembly-GameLogic.dll.bytes";
+
+    /// <summary>Asset folder; its subfolders become bundles, its loose files the bundle "root".</summary>
+    public required string AssetsDirectory { get; init; }
+
+    /// <summary>The compiled game logic assembly (Assembly-GameLogic.dll).</summary>
+    public required string LogicAssemblyPath { get; init; }
+
+    public required string OutputDirectory { get; init; }
+
+    /// <summary>PEM file with the manifest signing key; kept outside the repository.</summary>
+    public required string PrivateKeyPath { get; init; }
+
+    public string PackageName { get; init; } = "DefaultPackage";
+
+    public required string PackageVersion { get; init; }
+
+    /// <summary>Bundles stored with 32 leading bytes ("*" for all).</summary>
+    public IReadOnlyCollection<string> EncryptedBundles { get; init; } = [];
+
+    /// <summary>Replace a non-empty output folder.</summary>
+    public bool Overwrite { get; init; }
+}

@@ -1,0 +1,213 @@
+using System.IO.Hashing;
+using System.Security.Cryptography;
+using Tovra.Engine.Bundles;
+using Tovra.Packages.Caching;
+using Tovra.Packages.Manifests;
+
+namespace Tovra.Pack;
+
+/// <summary>
+/// Turns an asset folder and the game logic assembly into bundles, the signed manifest, the version file and
+/// the built-in file list. Everything is written to a scratch folder first and moved into place at the end,
+/// so a failed build leaves nothing half-written.
+/// </summary>
+public static class PackBuilder
+{
+    /// <summary>Bytes before the bundle in an offset-encrypted file.</summary>
+    public const int EncryptionOffset = 32;
+
+    public const string LogicBundleName = "hotupdate";
+    public const string RootBundleName = "root";
+    public const string BuildinListFileName = "BuildinFileManifest.json";
+
+    /// <summary>Runs the build; <paramref name="progress"/> gets (step, done, total).</summary>
+    public static BuildResult Build(BuildOptions options, Action<string, int, int>? progress = null)
+    {
+        var assetsDir = Path.GetFullPath(options.AssetsDirectory);
+        if (!Directory.Exists(assetsDir))
+        {
+            throw new PackException("Asset folder not found: " + assetsDir);
+        }
+        if (!File.Exists(options.LogicAssemblyPath))
+        {
+            throw new PackException("Game logic assembly not found: " + Path.GetFullPath(options.LogicAssemblyPath));
+        }
+        if (!PackageFileName.IsValid(options.PackageName) || !PackageFileName.IsValid(options.PackageVersion))
+        {
+            throw new PackException("Invalid package name or version (plain names only): " + options.PackageName + " " + options.PackageVersion);
+        }
+        using var key = ReadSigningKey(options.PrivateKeyPath);
+        var output = Path.GetFullPath(options.OutputDirectory);
+        if (Directory.Exists(output) && Directory.EnumerateFileSystemEntries(output).Any() && !options.Overwrite)
+        {
+            throw new PackException("Output folder is not empty (use --overwrite): " + output);
+        }
+
+        var groups = CollectAssets(assetsDir, options.LogicAssemblyPath);
+        var parent = Path.GetDirectoryName(output)!;
+        Directory.CreateDirectory(parent);
+        var scratch = Path.Combine(parent, "." + Path.GetFileName(output) + ".tmp-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        try
+        {
+            var manifest = new PackageManifest { PackageName = options.PackageName, PackageVersion = options.PackageVersion };
+            var list = new BuildinFileList();
+            long total = 0;
+            var done = 0;
+            foreach (var (bundleName, assets) in groups)
+            {
+                progress?.Invoke("Bundle " + bundleName, done, groups.Count);
+                var encrypted = options.EncryptedBundles.Contains("*") || options.EncryptedBundles.Contains(bundleName);
+                var entry = WriteBundle(scratch, bundleName, assets, encrypted);
+                manifest.Bundles.Add(entry);
+                list.BuildinFiles.Add(new BuildinFileEntry { PackageName = options.PackageName, FileName = entry.FileName, FileCrc32 = entry.FileCrc32 });
+                total += entry.FileSize;
+                done++;
+            }
+            progress?.Invoke("Manifest", done, groups.Count);
+            var manifestFile = PackageFileName.Manifest(options.PackageName, options.PackageVersion);
+            File.WriteAllBytes(Path.Combine(scratch, manifestFile), ManifestCodec.Encode(manifest, key));
+            File.WriteAllText(Path.Combine(scratch, PackageFileName.Version(options.PackageName)), options.PackageVersion);
+            File.WriteAllBytes(Path.Combine(scratch, BuildinListFileName), list.ToJson());
+
+            if (Directory.Exists(output))
+            {
+                Directory.Delete(output, recursive: true);
+            }
+            Directory.Move(scratch, output);
+            progress?.Invoke("Done", groups.Count, groups.Count);
+            return new BuildResult(output, manifest, manifestFile, total);
+        }
+        finally
+        {
+            if (Directory.Exists(scratch))
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>The asset kind a file's extension stands for; anything unknown is raw bytes.</summary>
+    public static AssetKind KindOf(string path) => Path.GetExtension(path).ToLowerInvariant() switch
+    {
+        ".png" or ".jpg" or ".jpeg" => AssetKind.Texture,
+        ".mat" => AssetKind.Material,
+        ".mesh" => AssetKind.Mesh,
+        ".prefab" => AssetKind.Prefab,
+        ".scene" or ".unity" => AssetKind.Scene,
+        _ => AssetKind.Text,
+    };
+
+    private static ECDsa ReadSigningKey(string path)
+    {
+        string pem;
+        try
+        {
+            pem = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackException("Signing key not found or unreadable: " + Path.GetFullPath(path), e);
+        }
+        ECDsa key;
+        try
+        {
+            key = ManifestKeys.ImportPrivateKeyPem(pem);
+            key.SignData([0], HashAlgorithmName.SHA256);
+        }
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        {
+            throw new PackException("Signing key is not an ECDSA private key: " + Path.GetFullPath(path), e);
+        }
+        if (key.KeySize != 256)
+        {
+            key.Dispose();
+            throw new PackException("Signing key is not a P-256 key: " + Path.GetFullPath(path));
+        }
+        return key;
+    }
+
+    private static SortedDictionary<string, List<(string Location, byte[] Bytes)>> CollectAssets(string assetsDir, string logicPath)
+    {
+        var groups = new SortedDictionary<string, List<(string, byte[])>>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(assetsDir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(assetsDir, file).Replace('\\', '/');
+            if (relative.Split('/').Any(part => part.StartsWith('.')))
+            {
+                continue;
+            }
+            var slash = relative.IndexOf('/', StringComparison.Ordinal);
+            var bundle = slash < 0 ? RootBundleName : BundleNameOf(relative[..slash]);
+            Add(groups, bundle, "Assets/" + relative, ReadAsset(file));
+        }
+        Add(groups, LogicBundleName, BuildOptions.LogicAssetLocation, ReadAsset(logicPath));
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var location in groups.Values.SelectMany(g => g).Select(a => a.Item1))
+        {
+            if (!seen.Add(location))
+            {
+                throw new PackException("Asset location listed twice: " + location);
+            }
+        }
+        return groups;
+    }
+
+    private static void Add(SortedDictionary<string, List<(string, byte[])>> groups, string bundle, string location, byte[] bytes)
+    {
+        if (!groups.TryGetValue(bundle, out var list))
+        {
+            groups[bundle] = list = [];
+        }
+        list.Add((location, bytes));
+    }
+
+    private static byte[] ReadAsset(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackException("Cannot read asset: " + path + " (" + e.Message + ")", e);
+        }
+    }
+
+    private static string BundleNameOf(string folder)
+    {
+        var chars = folder.ToLowerInvariant().Select(c => char.IsAsciiLetterOrDigit(c) || c == '-' ? c : '_').ToArray();
+        return new string(chars);
+    }
+
+    private static ManifestBundle WriteBundle(string directory, string bundleName, List<(string Location, byte[] Bytes)> assets, bool encrypted)
+    {
+        var bundle = AssetBundleFormat.Write(assets.Select(a => (a.Location, KindOf(a.Location), (ReadOnlyMemory<byte>)a.Bytes)));
+        var contentCrc = Crc32.HashToUInt32(bundle);
+        byte[] stored;
+        if (encrypted)
+        {
+            stored = new byte[EncryptionOffset + bundle.Length];
+            RandomNumberGenerator.Fill(stored.AsSpan(0, EncryptionOffset));
+            bundle.CopyTo(stored.AsSpan(EncryptionOffset));
+        }
+        else
+        {
+            stored = bundle;
+        }
+        var (size, crc, sha) = FileVerifier.Describe(stored);
+        var fileName = bundleName + "_" + sha[..16] + ".bundle";
+        File.WriteAllBytes(Path.Combine(directory, fileName), stored);
+        return new ManifestBundle
+        {
+            BundleName = bundleName,
+            FileName = fileName,
+            FileSize = size,
+            FileCrc32 = crc,
+            FileSha256 = sha,
+            ContentCrc = contentCrc,
+            Encrypted = encrypted,
+            Assets = [.. assets.Select(a => a.Location)],
+        };
+    }
+}

@@ -1,0 +1,109 @@
+using System.CommandLine;
+using Spectre.Console;
+
+namespace Tovra.Pack;
+
+/// <summary>The pack tool: <c>keygen</c>, <c>build</c> and <c>publish</c>.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var root = new RootCommand("Builds and publishes Tovra resource packages") { KeygenCommand(), BuildCommand(), PublishCommand() };
+        return root.Parse(args).Invoke();
+    }
+
+    private static Command KeygenCommand()
+    {
+        var outOption = new Option<string>("--out") { Description = "Where to write the private key (outside the repository)", Required = true };
+        var publicOption = new Option<string?>("--public-out") { Description = "Where to write the public key for the build settings" };
+        var command = new Command("keygen", "Writes a new manifest signing key pair") { outOption, publicOption };
+        command.SetAction(parse => Run(() =>
+        {
+            var publicKey = KeyGenerator.Generate(parse.GetValue(outOption)!, parse.GetValue(publicOption));
+            AnsiConsole.MarkupLine("[green]Private key written.[/] Public key for the build settings:");
+            Console.WriteLine(publicKey);
+        }));
+        return command;
+    }
+
+    private static Command BuildCommand()
+    {
+        var assets = new Option<string>("--assets") { Description = "Asset folder", Required = true };
+        var logic = new Option<string>("--logic") { Description = "Compiled Assembly-GameLogic.dll", Required = true };
+        var output = new Option<string>("--out") { Description = "Output folder", Required = true };
+        var key = new Option<string>("--key") { Description = "Private signing key (PEM)", Required = true };
+        var package = new Option<string>("--package") { Description = "Package name", DefaultValueFactory = _ => "DefaultPackage" };
+        var version = new Option<string?>("--package-version") { Description = "Package version (default: UTC time stamp)" };
+        var encrypt = new Option<string[]>("--encrypt") { Description = "Bundle to store offset-encrypted ('*' for all); repeatable", AllowMultipleArgumentsPerToken = true };
+        var overwrite = new Option<bool>("--overwrite") { Description = "Replace a non-empty output folder" };
+        var command = new Command("build", "Builds bundles, the signed manifest, the version file and the built-in file list")
+        {
+            assets, logic, output, key, package, version, encrypt, overwrite,
+        };
+        command.SetAction(parse => Run(() =>
+        {
+            var options = new BuildOptions
+            {
+                AssetsDirectory = parse.GetValue(assets)!,
+                LogicAssemblyPath = parse.GetValue(logic)!,
+                OutputDirectory = parse.GetValue(output)!,
+                PrivateKeyPath = parse.GetValue(key)!,
+                PackageName = parse.GetValue(package)!,
+                PackageVersion = parse.GetValue(version) ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss"),
+                EncryptedBundles = parse.GetValue(encrypt) ?? [],
+                Overwrite = parse.GetValue(overwrite),
+            };
+            var result = WithProgress("Building", report => PackBuilder.Build(options, report));
+            AnsiConsole.MarkupLineInterpolated($"[green]Built[/] {result.Manifest.PackageName} {result.Manifest.PackageVersion}: {result.Manifest.Bundles.Count} bundles, {result.TotalBytes} bytes in {result.OutputDirectory}");
+        }));
+        return command;
+    }
+
+    private static Command PublishCommand()
+    {
+        var build = new Option<string>("--build") { Description = "Output folder of a build", Required = true };
+        var contentRoot = new Option<string>("--root") { Description = "Content root of the content server", Required = true };
+        var tree = new Option<string>("--tree") { Description = "CDN (release) or TEST", DefaultValueFactory = _ => "TEST" };
+        var appVersion = new Option<string>("--app-version") { Description = "Application version name", Required = true };
+        var command = new Command("publish", "Lays a build out under a content root") { build, contentRoot, tree, appVersion };
+        command.SetAction(parse => Run(() =>
+        {
+            var options = new PublishOptions
+            {
+                BuildDirectory = parse.GetValue(build)!,
+                ContentRoot = parse.GetValue(contentRoot)!,
+                Tree = parse.GetValue(tree)!,
+                AppVersion = parse.GetValue(appVersion)!,
+            };
+            var target = WithProgress("Publishing", report => PackPublisher.Publish(options, report));
+            AnsiConsole.MarkupLineInterpolated($"[green]Published[/] to {target}");
+        }));
+        return command;
+    }
+
+    private static T WithProgress<T>(string title, Func<Action<string, int, int>, T> work) =>
+        AnsiConsole.Progress().AutoClear(false).Start(context =>
+        {
+            var task = context.AddTask(title);
+            return work((step, done, total) =>
+            {
+                task.Description = title + ": " + Markup.Escape(step);
+                task.MaxValue = Math.Max(1, total);
+                task.Value = done;
+            });
+        });
+
+    private static int Run(Action action)
+    {
+        try
+        {
+            action();
+            return 0;
+        }
+        catch (PackException e)
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]error:[/] {e.Message}");
+            return 1;
+        }
+    }
+}

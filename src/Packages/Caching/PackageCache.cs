@@ -1,0 +1,163 @@
+using System.Collections.Concurrent;
+using Tovra.Packages.Manifests;
+
+namespace Tovra.Packages.Caching;
+
+/// <summary>
+/// The on-device cache of one package, under <c>&lt;root&gt;/&lt;package&gt;/</c>: verified files in <c>files/</c>,
+/// partial downloads in <c>temp/</c>, signed manifests in <c>manifests/</c>, and the active version in
+/// <c>active.version</c>. Every path is built from a validated plain name, so nothing lands outside.
+/// </summary>
+public sealed class PackageCache
+{
+    private readonly ConcurrentDictionary<string, (long Length, DateTime WriteTime)> verified = new(StringComparer.Ordinal);
+
+    public PackageCache(string rootDirectory, string packageName)
+    {
+        if (!PackageFileName.IsValid(packageName))
+        {
+            throw new ArgumentException("Invalid package name: " + PackageFileName.Printable(packageName), nameof(packageName));
+        }
+        PackageDirectory = Path.Combine(Path.GetFullPath(rootDirectory), packageName);
+        PackageName = packageName;
+        FilesDirectory = Path.Combine(PackageDirectory, "files");
+        TempDirectory = Path.Combine(PackageDirectory, "temp");
+        ManifestsDirectory = Path.Combine(PackageDirectory, "manifests");
+    }
+
+    public string PackageName { get; }
+
+    public string PackageDirectory { get; }
+
+    public string FilesDirectory { get; }
+
+    public string TempDirectory { get; }
+
+    public string ManifestsDirectory { get; }
+
+    private string ActiveVersionPath => Path.Combine(PackageDirectory, "active.version");
+
+    /// <summary>Where the verified copy of <paramref name="fileName"/> lives.</summary>
+    public string FilePath(string fileName) => Path.Combine(FilesDirectory, Checked(fileName));
+
+    /// <summary>Where a partial download of <paramref name="fileName"/> is kept between attempts.</summary>
+    public string PartialPath(string fileName) => Path.Combine(TempDirectory, Checked(fileName) + ".part");
+
+    /// <summary>The entity tag of the partial download, for resuming it.</summary>
+    public string PartialTagPath(string fileName) => Path.Combine(TempDirectory, Checked(fileName) + ".etag");
+
+    public string ManifestPath(string packageVersion) =>
+        Path.Combine(ManifestsDirectory, Checked(PackageFileName.Manifest(PackageName, Checked(packageVersion))));
+
+    /// <summary>
+    /// True when the cached copy matches size, CRC-32 and SHA-256. A copy that does not match is deleted,
+    /// so it is fetched again rather than trusted. A file verified before in this process and unchanged
+    /// since is not hashed again.
+    /// </summary>
+    public bool IsFilePresent(ManifestBundle bundle)
+    {
+        var path = FilePath(bundle.FileName);
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            verified.TryRemove(bundle.FileName, out _);
+            return false;
+        }
+        if (verified.TryGetValue(bundle.FileName, out var seen) && seen.Length == info.Length
+            && seen.WriteTime == info.LastWriteTimeUtc && info.Length == bundle.FileSize)
+        {
+            return true;
+        }
+        var check = FileVerifier.Verify(path, bundle);
+        if (check == FileCheck.Valid)
+        {
+            verified[bundle.FileName] = (info.Length, info.LastWriteTimeUtc);
+            return true;
+        }
+        Evict(bundle.FileName);
+        return false;
+    }
+
+    /// <summary>Removes the cached copy and any partial download of <paramref name="fileName"/>.</summary>
+    public void Evict(string fileName)
+    {
+        verified.TryRemove(fileName, out _);
+        DeleteQuietly(FilePath(fileName));
+        DiscardPartial(fileName);
+    }
+
+    public void DiscardPartial(string fileName)
+    {
+        DeleteQuietly(PartialPath(fileName));
+        DeleteQuietly(PartialTagPath(fileName));
+    }
+
+    /// <summary>Moves a verified download into place.</summary>
+    public void Commit(ManifestBundle bundle, string verifiedTempPath)
+    {
+        Directory.CreateDirectory(FilesDirectory);
+        var target = FilePath(bundle.FileName);
+        File.Move(verifiedTempPath, target, overwrite: true);
+        DeleteQuietly(PartialTagPath(bundle.FileName));
+        var info = new FileInfo(target);
+        verified[bundle.FileName] = (info.Length, info.LastWriteTimeUtc);
+    }
+
+    /// <summary>The version recorded as active, or null when none is (or the record is unusable).</summary>
+    public string? ReadActiveVersion()
+    {
+        try
+        {
+            var text = File.ReadAllText(ActiveVersionPath).Trim();
+            return PackageFileName.IsValid(text) ? text : null;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Records <paramref name="packageVersion"/> as active; its manifest must already be saved.</summary>
+    public void WriteActiveVersion(string packageVersion)
+    {
+        if (!File.Exists(ManifestPath(packageVersion)))
+        {
+            throw new InvalidOperationException("No saved manifest for version " + packageVersion);
+        }
+        AtomicFile.WriteAllText(ActiveVersionPath, packageVersion);
+    }
+
+    /// <summary>Stores the raw, already verified manifest file of a version.</summary>
+    public void SaveManifest(string packageVersion, ReadOnlySpan<byte> manifestFile) =>
+        AtomicFile.WriteAllBytes(ManifestPath(packageVersion), manifestFile);
+
+    /// <summary>The raw manifest file of a version, or null when it is absent or over <paramref name="maxBytes"/>.</summary>
+    public byte[]? ReadManifest(string packageVersion, int maxBytes)
+    {
+        var path = ManifestPath(packageVersion);
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && info.Length <= maxBytes ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static string Checked(string name) =>
+        PackageFileName.IsValid(name) ? name : throw new ArgumentException("Invalid file name: " + PackageFileName.Printable(name));
+
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind; the next check deletes or overwrites it.
+        }
+    }
+}

@@ -1,0 +1,7 @@
+using System.Text.Json.Serialization;
+
+namespace Tovra.Packages.Manifests;
+
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(BuildinFileList))]
+internal sealed partial class BuildinFileListJsonContext : JsonSerializerContext;

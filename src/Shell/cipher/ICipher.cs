@@ -1,0 +1,8 @@
+namespace Core.Kernel.Cipher;
+
+public interface ICipher
+{
+    string? Encrypt(string? val);
+
+    string? Decrypt(string? val);
+}

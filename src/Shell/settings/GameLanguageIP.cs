@@ -1,0 +1,73 @@
+using Tovra.Engine;
+using Tovra.Shell;
+
+/// <summary>
+/// The server address book: one configured service host turned into the gate head, gate service and
+/// statistics addresses. The player's language lives in the other half of this class.
+/// </summary>
+public static partial class GameLanguageIP
+{
+    internal const string ReleaseHostSetting = "servers.releaseHost";
+    internal const string TestHostSetting = "servers.testHost";
+
+    public static bool isUserHttps = false;
+
+    /// <summary>Scheme, host and port of the service host's web root, ending in "/".</summary>
+    public static string _urlGateHead = "http://127.0.0.1:8080/";
+
+    /// <summary>The service host name without scheme.</summary>
+    public static string _urlDefHost = "127.0.0.1";
+
+    public static string _urlGate = "";
+
+    public static string _urlStatistics = "";
+
+    /// <summary>Server region names, in the order the region choice lists them.</summary>
+    public static string[] ServNameList = ["America", "Japan", "Singapore", "Germany", "Dubai", "Mumbai", "England"];
+
+    static GameLanguageIP() => Engine.OnReset(ResetAddresses);
+
+    /// <summary>The release service host URL; the test host replaces it when the host forces the test server.</summary>
+    public static string _InitIP => BuildSettings.GetRequired(ReleaseHostSetting);
+
+    /// <summary>The gate service. Cached on first read and never recomputed, even by a later <see cref="InitData"/>.</summary>
+    public static string urlGate
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(_urlGate))
+            {
+                _urlGate = _urlGateHead + "Tarq/gateSv";
+            }
+            return _urlGate;
+        }
+    }
+
+    public static string urlStatisticsSelf => _urlStatistics;
+
+    public static bool isEditor => false;
+
+    /// <summary>Recomputes every address (but the cached gate service) from the release or the test host.</summary>
+    public static void InitData(bool forceUseTestServer)
+    {
+        var url = forceUseTestServer ? BuildSettings.GetRequired(TestHostSetting) : _InitIP;
+        _urlDefHost = url.Replace("https://", "", StringComparison.Ordinal).Replace("http://", "", StringComparison.Ordinal);
+        isUserHttps = url.StartsWith("https://", StringComparison.Ordinal);
+        _urlStatistics = isUserHttps
+            ? "https://" + _urlDefHost + ":7912/statistics"
+            : "http://" + _urlDefHost + ":7902/statistics";
+        _urlGateHead = isUserHttps
+            ? "https://" + _urlDefHost + ":443/"
+            : "http://" + _urlDefHost + ":8080/";
+    }
+
+    /// <summary>Back to the loopback defaults of a fresh process (hosts and tests).</summary>
+    internal static void ResetAddresses()
+    {
+        isUserHttps = false;
+        _urlGateHead = "http://127.0.0.1:8080/";
+        _urlDefHost = "127.0.0.1";
+        _urlGate = "";
+        _urlStatistics = "";
+    }
+}

@@ -1,0 +1,9 @@
+namespace TovraGame;
+
+/// <summary>A shared plain service with a one-time initialisation.</summary>
+public interface IService
+{
+    void InitService();
+
+    void ResetService();
+}

@@ -1,0 +1,128 @@
+using Tovra.Packages.Downloading;
+using Tovra.Packages.Manifests;
+using Tovra.Packages.Tests.Support;
+
+namespace Tovra.Packages.Tests;
+
+/// <summary>Scheduling decisions with a scripted transfer and an explicit clock.</summary>
+public class DownloadSchedulerTests
+{
+    private static ManifestBundle[] Files(int count) =>
+        [.. Enumerable.Range(0, count).Select(i => Fixtures.Entry("f" + i, Fixtures.Bytes(10 + i)))];
+
+    /// <summary>Transfers that stay open until the test completes them.</summary>
+    private sealed class Script
+    {
+        public List<(int Attempt, string File, TaskCompletionSource<FetchResult> Done, TransferCounter Counter, CancellationToken Token)> Calls { get; } = [];
+
+        public Func<TransferCounter, CancellationToken, Task<FetchResult>> Start(int attempt, ManifestBundle file) => (counter, token) =>
+        {
+            var done = new TaskCompletionSource<FetchResult>();
+            token.Register(() => done.TrySetCanceled(token));
+            lock (Calls)
+            {
+                Calls.Add((attempt, file.FileName, done, counter, token));
+            }
+            return done.Task;
+        };
+
+        public int Count
+        {
+            get
+            {
+                lock (Calls)
+                {
+                    return Calls.Count;
+                }
+            }
+        }
+    }
+
+    private static async Task Settle(DownloadScheduler scheduler, double now, Func<bool> until)
+    {
+        for (var i = 0; i < 2000 && !until(); i++)
+        {
+            scheduler.Tick(now);
+            await Task.Yield();
+            await Task.Delay(1);
+        }
+        scheduler.Tick(now);
+        Assert.True(until());
+    }
+
+    [Fact]
+    public async Task Runs_at_most_N_files_at_once_and_counts_bytes_only_when_a_file_is_done()
+    {
+        var script = new Script();
+        var files = Files(5);
+        var scheduler = new DownloadScheduler(files, 2, 0, 60, script.Start, RetryPolicy.Default);
+        await Settle(scheduler, 0, () => script.Count == 2);
+        await Task.Delay(20);
+        scheduler.Tick(0);
+        Assert.Equal(2, script.Count);
+        script.Calls[0].Counter.Add(5);
+        scheduler.Tick(0);
+        Assert.Equal(0, scheduler.DoneBytes);
+        script.Calls[0].Done.SetResult(FetchResult.Ok(200));
+        await Settle(scheduler, 0, () => script.Count == 3);
+        Assert.Equal(files.Single(f => f.FileName == script.Calls[0].File).FileSize, scheduler.DoneBytes);
+        Assert.Equal(1, scheduler.DoneCount);
+    }
+
+    [Fact]
+    public async Task Retries_back_off_on_the_clock_and_alternate_main_and_fallback()
+    {
+        var script = new Script();
+        var failed = new List<string>();
+        var scheduler = new DownloadScheduler(Files(1), 1, 2, 60, script.Start, new RetryPolicy(2, 8), new Random(1));
+        scheduler.FileFailed += (name, error) => failed.Add(name + ": " + error);
+        await Settle(scheduler, 0, () => script.Count == 1);
+        script.Calls[0].Done.SetResult(new FetchResult("HTTP 503"));
+        await Settle(scheduler, 0, () => scheduler.Policy is not null && script.Calls[0].Done.Task.IsCompleted);
+        // Back-off for the first retry lies in [1, 2) seconds: nothing before 1 s, a new attempt by 2 s.
+        scheduler.Tick(0.99);
+        await Task.Delay(20);
+        scheduler.Tick(0.99);
+        Assert.Equal(1, script.Count);
+        await Settle(scheduler, 2.0, () => script.Count == 2);
+        Assert.Equal(1, script.Calls[1].Attempt);
+        script.Calls[1].Done.SetResult(new FetchResult("HTTP 503"));
+        // The second retry waits between 2 and 4 seconds.
+        await Settle(scheduler, 2.0, () => script.Calls[1].Done.Task.IsCompleted);
+        scheduler.Tick(3.9);
+        await Settle(scheduler, 6.0, () => script.Count == 3);
+        Assert.Equal(2, script.Calls[2].Attempt);
+        script.Calls[2].Done.SetResult(new FetchResult("HTTP 503"));
+        await Settle(scheduler, 6.0, () => scheduler.Finished);
+        Assert.Equal("f0: HTTP 503", scheduler.Error);
+        Assert.Equal(["f0: HTTP 503"], failed);
+    }
+
+    [Theory]
+    [InlineData(1, 0.0, 0.5)]
+    [InlineData(1, 0.999, 0.9995)]
+    [InlineData(3, 0.0, 2.0)]
+    [InlineData(10, 0.5, 12.0)]
+    public void Back_off_doubles_up_to_the_cap_with_jitter(int failedAttempts, double sample, double expected) =>
+        Assert.Equal(expected, new RetryPolicy(1, 16).DelayBefore(failedAttempts, sample), 3);
+
+    [Fact]
+    public async Task A_transfer_with_no_bytes_for_the_time_out_is_cancelled_but_a_trickle_keeps_it_alive()
+    {
+        var script = new Script();
+        var scheduler = new DownloadScheduler(Files(1), 1, 0, 10, script.Start, RetryPolicy.Default);
+        await Settle(scheduler, 0, () => script.Count == 1);
+        for (var t = 1; t <= 30; t++)
+        {
+            script.Calls[0].Counter.Add(1);
+            scheduler.Tick(t * 9);
+        }
+        Assert.False(script.Calls[0].Token.IsCancellationRequested);
+        scheduler.Tick((30 * 9) + 9.9);
+        Assert.False(script.Calls[0].Token.IsCancellationRequested);
+        scheduler.Tick((30 * 9) + 10);
+        Assert.True(script.Calls[0].Token.IsCancellationRequested);
+        await Settle(scheduler, 300, () => scheduler.Finished);
+        Assert.Contains("Timed out", scheduler.Error, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,109 @@
+using Tovra.Pack;
+using Tovra.Packages.Manifests;
+using Tovra.Packages.Tests.Support;
+
+namespace Tovra.Packages.Tests;
+
+public sealed class PackToolTests : IDisposable
+{
+    private readonly TempDir dir = new();
+    private readonly string key;
+
+    public PackToolTests()
+    {
+        key = dir.Combine("keys", "k.pem");
+        KeyGenerator.Generate(key, dir.Combine("keys", "k.pub"));
+        Directory.CreateDirectory(dir.Combine("assets", "UI"));
+        File.WriteAllText(dir.Combine("assets", "UI", "main.prefab"), "{}");
+        File.WriteAllText(dir.Combine("assets", "readme.txt"), "hello");
+        File.WriteAllBytes(dir.Combine("logic.dll"), [0x4d, 0x5a, 1, 2]);
+    }
+
+    public void Dispose() => dir.Dispose();
+
+    private BuildOptions Options(string? assets = null, string? logic = null, string? keyPath = null, string output = "out") => new()
+    {
+        AssetsDirectory = assets ?? dir.Combine("assets"),
+        LogicAssemblyPath = logic ?? dir.Combine("logic.dll"),
+        OutputDirectory = dir.Combine(output),
+        PrivateKeyPath = keyPath ?? key,
+        PackageVersion = "v1",
+        EncryptedBundles = ["hotupdate"],
+    };
+
+    [Fact]
+    public void Build_writes_bundles_signed_manifest_version_file_and_builtin_list_then_publish_lays_them_out()
+    {
+        var result = PackBuilder.Build(Options());
+        using var publicKey = ManifestKeys.ImportPublicKey(File.ReadAllText(dir.Combine("keys", "k.pub")));
+        var manifest = ManifestCodec.Decode(File.ReadAllBytes(Path.Combine(result.OutputDirectory, "DefaultPackage_v1.manifest")), publicKey);
+        Assert.Equal(["hotupdate", "root", "ui"], manifest.Bundles.Select(b => b.BundleName));
+        var logic = manifest.FindBundleOfAsset(BuildOptions.LogicAssetLocation)!;
+        Assert.True(logic.Encrypted);
+        Assert.Equal("Assets/UI/main.prefab", manifest.FindBundleOfAsset("Assets/UI/main.prefab")!.Assets.Single());
+        Assert.Equal("v1", File.ReadAllText(Path.Combine(result.OutputDirectory, "DefaultPackage.version")));
+        var list = BuildinFileList.FromJson(File.ReadAllBytes(Path.Combine(result.OutputDirectory, PackBuilder.BuildinListFileName)))!;
+        Assert.Equal(manifest.Bundles.Select(b => (b.FileName, b.FileCrc32)), list.BuildinFiles.Select(f => (f.FileName, f.FileCrc32)));
+        Assert.Contains("\"FileCRC32\"", File.ReadAllText(Path.Combine(result.OutputDirectory, PackBuilder.BuildinListFileName)), StringComparison.Ordinal);
+
+        var target = PackPublisher.Publish(new PublishOptions { BuildDirectory = result.OutputDirectory, ContentRoot = dir.Combine("root"), Tree = "CDN", AppVersion = "1.2.0" });
+        Assert.Equal(dir.Combine("root", "CDN", "Android", "TOVRA", "V1.2.0"), target);
+        Assert.Equal("1.2.0", File.ReadAllText(dir.Combine("root", "www_tarq", "Android", "text", "TOVGVersion.txt")));
+        Assert.True(File.Exists(Path.Combine(target, logic.FileName)));
+        Assert.False(File.Exists(Path.Combine(target, PackBuilder.BuildinListFileName)));
+    }
+
+    public static TheoryData<string, string> BadInputs => new()
+    {
+        { "no-assets", "Asset folder not found" },
+        { "no-logic", "Game logic assembly not found" },
+        { "no-key", "Signing key not found" },
+        { "public-key", "not an ECDSA private key" },
+        { "unreadable", "Cannot read asset" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInputs))]
+    public void Bad_input_gives_a_clear_error_and_writes_nothing(string problem, string message)
+    {
+        var options = problem switch
+        {
+            "no-assets" => Options(assets: dir.Combine("missing")),
+            "no-logic" => Options(logic: dir.Combine("missing.dll")),
+            "no-key" => Options(keyPath: dir.Combine("missing.pem")),
+            "public-key" => Options(keyPath: dir.Combine("keys", "k.pub")),
+            _ => Options(),
+        };
+        if (problem == "unreadable")
+        {
+            // A dangling link: listed as an asset, unreadable (permissions do not stop a test run as root).
+            File.CreateSymbolicLink(dir.Combine("assets", "UI", "broken.bytes"), dir.Combine("nowhere"));
+        }
+        var before = dir.AllFiles();
+        var error = Assert.Throws<PackException>(() => PackBuilder.Build(options));
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+        Assert.Equal(before, dir.AllFiles());
+        Assert.False(Directory.Exists(dir.Combine("out")));
+    }
+
+    [Fact]
+    public void Keygen_never_overwrites_and_refuses_a_path_inside_a_repository()
+    {
+        Assert.Throws<PackException>(() => KeyGenerator.Generate(key, null));
+        Directory.CreateDirectory(dir.Combine("repo", ".git"));
+        Assert.Throws<PackException>(() => KeyGenerator.Generate(dir.Combine("repo", "keys", "k.pem"), null));
+        Assert.False(File.Exists(dir.Combine("repo", "keys", "k.pem")));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+        }
+    }
+
+    [Fact]
+    public void The_command_line_reports_errors_with_a_non_zero_exit_code()
+    {
+        Assert.Equal(1, Program.Main(["build", "--assets", dir.Combine("missing"), "--logic", dir.Combine("logic.dll"), "--out", dir.Combine("o"), "--key", key]));
+        Assert.Equal(0, Program.Main(["build", "--assets", dir.Combine("assets"), "--logic", dir.Combine("logic.dll"), "--out", dir.Combine("o"), "--key", key, "--package-version", "v2"]));
+        Assert.True(File.Exists(dir.Combine("o", "DefaultPackage_v2.manifest")));
+    }
+}

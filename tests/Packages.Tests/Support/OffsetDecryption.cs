@@ -1,0 +1,26 @@
+using Tovra.Engine.Bundles;
+using Tovra.Packages.Services;
+
+namespace Tovra.Packages.Tests.Support;
+
+/// <summary>Opens offset-encrypted bundles (32 leading bytes), in both load forms, counting the calls.</summary>
+internal sealed class OffsetDecryption : IDecryptionServices
+{
+    public int SyncCalls { get; private set; }
+
+    public int AsyncCalls { get; private set; }
+
+    public AssetBundle? LoadAssetBundle(DecryptFileInfo fileInfo, out Stream? managedStream)
+    {
+        SyncCalls++;
+        managedStream = null;
+        return AssetBundle.LoadFromFile(fileInfo.FileLoadPath, fileInfo.FileLoadCRC, 32);
+    }
+
+    public AssetBundleCreateRequest LoadAssetBundleAsync(DecryptFileInfo fileInfo, out Stream? managedStream)
+    {
+        AsyncCalls++;
+        managedStream = null;
+        return AssetBundle.LoadFromFileAsync(fileInfo.FileLoadPath, fileInfo.FileLoadCRC, 32);
+    }
+}
