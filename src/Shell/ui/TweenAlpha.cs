@@ -88,12 +88,7 @@ public class TweenAlpha : UITweener
         }
         comp.from = comp.value;
         comp.to = alpha;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
-        return comp;
+        return EndAtOnceIfInstant(comp, duration);
     }
 
     public override void SetStartToCurrentValue() => from = value;

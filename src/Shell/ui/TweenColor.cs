@@ -87,12 +87,7 @@ public class TweenColor : UITweener
         }
         comp.from = comp.value;
         comp.to = color;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
-        return comp;
+        return EndAtOnceIfInstant(comp, duration);
     }
 
     public override void SetStartToCurrentValue() => from = value;

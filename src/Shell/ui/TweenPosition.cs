@@ -61,11 +61,6 @@ public class TweenPosition : UITweener
     {
         comp.from = comp.value;
         comp.to = pos;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
-        return comp;
+        return EndAtOnceIfInstant(comp, duration);
     }
 }

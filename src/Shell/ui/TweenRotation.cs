@@ -34,12 +34,7 @@ public class TweenRotation : UITweener
         }
         comp.from = Normalized(comp.value.eulerAngles);
         comp.to = Normalized(rot.eulerAngles);
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
-        return comp;
+        return EndAtOnceIfInstant(comp, duration);
     }
 
     public override void SetStartToCurrentValue() => from = Normalized(value.eulerAngles);

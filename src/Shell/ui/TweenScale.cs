@@ -36,12 +36,7 @@ public class TweenScale : UITweener
         }
         comp.from = comp.value;
         comp.to = scale;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
-        return comp;
+        return EndAtOnceIfInstant(comp, duration);
     }
 
     public override void SetStartToCurrentValue() => from = value;

@@ -161,6 +161,18 @@ public abstract class UITweener : Script
         return comp;
     }
 
+    /// <summary>The last step of a factory: a tweener begun without a duration jumps to its end and stops at once.</summary>
+    protected static T EndAtOnceIfInstant<T>(T comp, float duration)
+        where T : UITweener
+    {
+        if (duration <= 0f)
+        {
+            comp.Sample(1f, true);
+            comp.enabled = false;
+        }
+        return comp;
+    }
+
     public void Play() => Play(true);
 
     public void PlayForward() => Play(true);
