@@ -33,6 +33,11 @@ public sealed class DesktopHost(HostOptions options)
             }
         }
         using var windowScope = window;
+        using var ui = window is null ? null : new UiLayer(window.Renderer);
+        if (window is not null)
+        {
+            window.Renderer.AddPass(ui!);
+        }
         if (options.Scene is { } sceneName && !NamedScenes.TryBuild(sceneName))
         {
             Log.Error($"There is no scene named '{sceneName}'; known: {string.Join(", ", NamedScenes.Names)}.");

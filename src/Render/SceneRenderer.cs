@@ -48,6 +48,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Built-in shaders whose program did not compile here (their materials draw unlit).</summary>
     public IReadOnlyList<string> FailedPrograms => programs.Failed;
 
+    /// <summary>The GPU copy of an engine texture (uploaded on first use and after changes); white for none.</summary>
+    public Raylib_cs.Texture2D GpuTexture(Engine.Texture? texture) => gpu.Texture(texture);
+
     public void AddPass(IRenderPass pass)
     {
         if (!passes.Contains(pass))

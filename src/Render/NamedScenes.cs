@@ -1,4 +1,5 @@
 using Tovra.Render.Demo;
+using Tovra.Render.Ui;
 
 namespace Tovra.Render;
 
@@ -8,6 +9,7 @@ public static class NamedScenes
     private static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal)
     {
         [DemoScene.Name] = static () => DemoScene.Build(),
+        ["ui-demo"] = static () => UiDemoScene.Build(),
     };
 
     public static IEnumerable<string> Names => Builders.Keys;
