@@ -1,0 +1,37 @@
+using Tovra.ContentServer;
+using Tovra.Engine;
+
+namespace Tovra.Desktop.Demo;
+
+/// <summary>The content server of the demo, inside the desktop process, on this machine only.</summary>
+public static class EmbeddedContentServer
+{
+    /// <summary>The port the development address book reaches the web root on.</summary>
+    public const int DefaultPort = 8080;
+
+    /// <summary>Starts on the default port, or on a free one when that is taken.</summary>
+    public static async Task<ContentServerHost> StartAsync(string contentRoot, string authSecret, CancellationToken cancellation)
+    {
+        try
+        {
+            return await Start(contentRoot, authSecret, DefaultPort, cancellation);
+        }
+        catch (IOException)
+        {
+            Log.Warning($"Demo===port {DefaultPort} is taken; the content server uses a free port");
+            return await Start(contentRoot, authSecret, 0, cancellation);
+        }
+    }
+
+    private static async Task<ContentServerHost> Start(string contentRoot, string authSecret, int port, CancellationToken cancellation)
+    {
+        var host = await ContentServerHost.StartAsync(new ContentServerOptions
+        {
+            RootDirectory = contentRoot,
+            Urls = [$"http://127.0.0.1:{port}"],
+            AuthSecret = authSecret,
+        }, cancellation);
+        Log.Info("Demo===content server at " + host.BaseUrl);
+        return host;
+    }
+}
