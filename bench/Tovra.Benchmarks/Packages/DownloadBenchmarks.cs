@@ -13,7 +13,7 @@ namespace Tovra.Benchmarks.Packages;
 /// 500 files of 128 KiB from the local content server, 10 at a time: the package downloader (write, flush,
 /// size + CRC-32 + SHA-256 check, rename) against plain parallel HttpClient GETs of the same files.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 1, iterationCount: 8)]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 20)]
 public class DownloadBenchmarks
 {
     private const int FileCount = 500;
@@ -74,7 +74,7 @@ public class DownloadBenchmarks
         Run(package.UpdatePackageManifestAsync("v1", autoSaveVersion: true));
     }
 
-    [IterationSetup(Target = nameof(PackageDownloader))]
+    [IterationSetup]
     public void ClearCache()
     {
         var files = Path.Combine(root, "cache", "DefaultPackage", "files");

@@ -174,8 +174,8 @@ public sealed class HttpFetcher(HttpClient client)
         try
         {
             using var body = await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
-            using var file = new FileStream(partialPath, start == 0 ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.None, 1,
-                FileOptions.Asynchronous);
+            // Plain writes: they land in the page cache at once, cheaper than the thread hops of asynchronous file I/O.
+            using var file = new FileStream(partialPath, start == 0 ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.None, 1);
             long written = 0;
             while (true)
             {
@@ -192,7 +192,7 @@ public sealed class HttpFetcher(HttpClient client)
                     File.Delete(partialPath);
                     return "Response is longer than the manifest size";
                 }
-                await file.WriteAsync(buffer.AsMemory(0, read), cancellationToken).ConfigureAwait(false);
+                file.Write(buffer, 0, read);
                 hasher?.Append(buffer.AsSpan(0, read));
                 written += read;
             }
