@@ -39,6 +39,7 @@ public static class Engine
         Input.ResetState();
         Networking.WebRequest.ResetState();
         Host.HostRegistry.ResetState();
+        UI.UiSystem.ResetState();
         Log.ResetState();
     }
 }

@@ -1,0 +1,7 @@
+namespace Tovra.Engine.UI;
+
+/// <summary>Lays the children out left to right.</summary>
+public sealed class HorizontalLayoutGroup : LayoutGroup
+{
+    protected override bool isHorizontal => true;
+}

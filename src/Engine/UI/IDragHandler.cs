@@ -1,0 +1,7 @@
+namespace Tovra.Engine.UI;
+
+/// <summary>Receives the event when the held pointer moved during a drag.</summary>
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Tovra.Engine.UI;
+
+/// <summary>Receives the event when down and up over the same object.</summary>
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Tovra.Engine.UI;
+
+/// <summary>Receives the event when the button went down over the object.</summary>
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Tovra.Engine.UI;
+
+/// <summary>Receives the event when the pointer moved onto the object.</summary>
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

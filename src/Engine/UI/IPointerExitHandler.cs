@@ -1,0 +1,7 @@
+namespace Tovra.Engine.UI;
+
+/// <summary>Receives the event when the pointer left the object.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Tovra.Engine.UI;
+
+/// <summary>Lays the children out top to bottom.</summary>
+public sealed class VerticalLayoutGroup : LayoutGroup
+{
+    protected override bool isHorizontal => false;
+}

@@ -1,0 +1,177 @@
+using Tovra.Engine;
+
+namespace Tovra.Tweening;
+
+/// <summary>
+/// Advances every live tween once per frame from the engine loop. Tweens made during the walk join
+/// after it; dead tweens are compacted out in place, so a steady frame allocates nothing.
+/// </summary>
+internal sealed class TweenManager : IFrameUpdater
+{
+    private Tween[] active = new Tween[64];
+    private int activeCount;
+    private readonly List<Tween> joining = [];
+    private EngineLoop? loop;
+    private bool walking;
+
+    static TweenManager()
+    {
+        Engine.Engine.OnReset(static () => Instance.Clear());
+    }
+
+    public static TweenManager Instance { get; } = new();
+
+    /// <summary>Live tweens, those waiting to join included.</summary>
+    public int Count
+    {
+        get
+        {
+            var count = joining.Count;
+            for (var i = 0; i < activeCount; i++)
+            {
+                if (!active[i].isKilled)
+                {
+                    count++;
+                }
+            }
+            return count;
+        }
+    }
+
+    public void Add(Tween tween)
+    {
+        var current = EngineLoop.Current;
+        if (!ReferenceEquals(loop, current))
+        {
+            loop?.RemoveUpdater(this);
+            loop = current;
+            current.AddUpdater(this);
+        }
+        if (walking)
+        {
+            joining.Add(tween);
+            return;
+        }
+        Append(tween);
+    }
+
+    public void FrameUpdate()
+    {
+        var unscaled = Time.unscaledDeltaTime;
+        var scaled = Time.deltaTime;
+        walking = true;
+        try
+        {
+            for (var i = 0; i < activeCount; i++)
+            {
+                var tween = active[i];
+                if (tween.isKilled)
+                {
+                    continue;
+                }
+                try
+                {
+                    tween.Advance(unscaled, scaled);
+                }
+                catch (Exception e)
+                {
+                    // A target that throws (destroyed, for example) would throw every frame; the tween dies.
+                    Log.Exception(e);
+                    tween.DropSilently();
+                }
+            }
+        }
+        finally
+        {
+            walking = false;
+        }
+        Compact();
+        for (var i = 0; i < joining.Count; i++)
+        {
+            Append(joining[i]);
+        }
+        joining.Clear();
+    }
+
+    /// <summary>Kills every live tween whose target is <paramref name="target"/>; returns how many.</summary>
+    public int Kill(object target, bool complete)
+    {
+        var killed = 0;
+        for (var i = 0; i < activeCount; i++)
+        {
+            killed += KillIfTarget(active[i], target, complete);
+        }
+        for (var i = 0; i < joining.Count; i++)
+        {
+            killed += KillIfTarget(joining[i], target, complete);
+        }
+        return killed;
+    }
+
+    public void KillAll(bool complete)
+    {
+        for (var i = 0; i < activeCount; i++)
+        {
+            active[i].Kill(complete);
+        }
+        for (var i = 0; i < joining.Count; i++)
+        {
+            joining[i].Kill(complete);
+        }
+    }
+
+    private static int KillIfTarget(Tween tween, object target, bool complete)
+    {
+        if (tween.isKilled || !Equals(tween.target, target))
+        {
+            return 0;
+        }
+        tween.Kill(complete);
+        return 1;
+    }
+
+    private void Append(Tween tween)
+    {
+        if (activeCount == active.Length)
+        {
+            Compact();
+            if (activeCount == active.Length)
+            {
+                Array.Resize(ref active, active.Length * 2);
+            }
+        }
+        active[activeCount++] = tween;
+    }
+
+    private void Compact()
+    {
+        var kept = 0;
+        for (var i = 0; i < activeCount; i++)
+        {
+            var tween = active[i];
+            if (!tween.isKilled)
+            {
+                active[kept++] = tween;
+            }
+        }
+        Array.Clear(active, kept, activeCount - kept);
+        activeCount = kept;
+    }
+
+    private void Clear()
+    {
+        for (var i = 0; i < activeCount; i++)
+        {
+            active[i].DropSilently();
+        }
+        foreach (var tween in joining)
+        {
+            tween.DropSilently();
+        }
+        Array.Clear(active, 0, activeCount);
+        activeCount = 0;
+        joining.Clear();
+        loop?.RemoveUpdater(this);
+        loop = null;
+    }
+}
