@@ -22,6 +22,8 @@ internal sealed class BootWorld : IAsyncDisposable
     public const string AppVersion = "1.0.0";
     public const string ResourcePath = "TEST/Android/TOVRA/V" + AppVersion;
 
+    private int versionRequests;
+
     private BootWorld(string root, string keyPath, string publicKey)
     {
         Root = root;
@@ -61,6 +63,9 @@ internal sealed class BootWorld : IAsyncDisposable
 
     /// <summary>Requests whose path contains a key wait for its release before they are served.</summary>
     public ConcurrentDictionary<string, TaskCompletionSource> Stalls { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Requests for the application version file, answered or not.</summary>
+    public int VersionRequests => versionRequests;
 
     /// <summary>Package file requests that reached the content server, by file name.</summary>
     public ConcurrentQueue<string> Fetched { get; } = new();
@@ -194,6 +199,10 @@ internal sealed class BootWorld : IAsyncDisposable
         ConfigurePipeline = app => app.Use(async (HttpContext context, RequestDelegate next) =>
         {
             var path = context.Request.Path.Value ?? "";
+            if (path.Contains("TOVGVersion", StringComparison.Ordinal))
+            {
+                Interlocked.Increment(ref versionRequests);
+            }
             foreach (var (key, status) in Faults)
             {
                 if (path.Contains(key, StringComparison.Ordinal))
