@@ -1,6 +1,7 @@
 using System.Reflection;
 using Tovra.Engine;
 using Tovra.Packages;
+using Tovra.Shell;
 
 /// <summary>The boot sequence from the first frame: address book, version check, resource update, hand-over.</summary>
 public sealed partial class StartApp
@@ -46,10 +47,10 @@ public sealed partial class StartApp
         {
             throw new InvalidOperationException(EntryNotFound);
         }
-        var setUp = type.GetMethod(Tovra.Shell.HotGameLogic.EntryMethodName, BindingFlags.Public | BindingFlags.Static)
-            ?? throw new InvalidOperationException(type.FullName + " has no public static " + Tovra.Shell.HotGameLogic.EntryMethodName);
+        var setUp = type.GetMethod(HotGameLogic.EntryMethodName, BindingFlags.Public | BindingFlags.Static)
+            ?? throw new InvalidOperationException(type.FullName + " has no public static " + HotGameLogic.EntryMethodName);
         setUp.Invoke(null, [(Action<string, float>)DownLoadProcessAndInfo, PlayMode]);
-        new SceneObject(Tovra.Shell.HotGameLogic.EntryTypeName).AddComponent(type);
+        new SceneObject(HotGameLogic.EntryTypeName).AddComponent(type);
     }
 
     protected override void OnDestroy()

@@ -85,7 +85,7 @@ public sealed class StartLoadAssetResource : Script
                 }
                 // The handle went through the manager's checks; the image itself is read and hashed once more so
                 // that exactly the checked bytes are loaded.
-                var image = HotUpdateImage.ReadVerified(package, location, decryption as IVerifiedBundleOpener);
+                var image = HotUpdateImage.ReadVerified(package, location, (decryption ?? DecryptionFor(settings.PlayMode)) as IVerifiedBundleOpener);
                 HotDllLoader.AddAssembly(name, HotAssemblyLoader.Load(image, name));
             }
             finally
@@ -266,15 +266,19 @@ public sealed class StartLoadAssetResource : Script
         return null;
     }
 
+    // Host and web play open disguised bundles by their offset; offline and editor play install no service.
+    private static FileOffsetDecryption? DecryptionFor(ResourcePlayMode playMode) =>
+        playMode is ResourcePlayMode.Host or ResourcePlayMode.Web ? new FileOffsetDecryption() : null;
+
     private InitializeParameters? CreateParameters(ResAssetsConfig settings)
     {
+        decryption = DecryptionFor(settings.PlayMode);
         switch (settings.PlayMode)
         {
             case ResourcePlayMode.Web:
             {
                 ResourcePackageManager.WebCacheEnabled = false;
                 var remote = new GameRemoteServices(settings.DefaultHostServer, settings.FallbackHostServer, settings.ResourcePath);
-                decryption = new FileOffsetDecryption();
                 return new WebPlayModeParameters
                 {
                     ManifestPublicKey = PackageSettings.ManifestPublicKey,
@@ -285,7 +289,6 @@ public sealed class StartLoadAssetResource : Script
                 };
             }
             case ResourcePlayMode.Host:
-                decryption = new FileOffsetDecryption();
                 return new HostPlayModeParameters
                 {
                     ManifestPublicKey = PackageSettings.ManifestPublicKey,
@@ -294,10 +297,8 @@ public sealed class StartLoadAssetResource : Script
                     RemoteServices = new GameRemoteServices(settings.DefaultHostServer, settings.FallbackHostServer, settings.ResourcePath),
                 };
             case ResourcePlayMode.Offline:
-                decryption = null;
                 return new OfflinePlayModeParameters { ManifestPublicKey = PackageSettings.ManifestPublicKey };
             default:
-                decryption = null;
                 return null;
         }
     }
