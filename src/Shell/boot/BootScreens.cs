@@ -9,7 +9,7 @@ using Tovra.Engine.UI;
 public static class BootScreens
 {
     private static readonly Color Backdrop = new(0.06f, 0.07f, 0.1f, 1f);
-    private static readonly Color Panel = new(0.14f, 0.16f, 0.22f, 0.97f);
+    private static readonly Color Panel = new(0.14f, 0.16f, 0.22f, 1f);
     private static readonly Color Accent = new(0.98f, 0.62f, 0.16f, 1f);
     private static readonly Color Track = new(0.22f, 0.24f, 0.3f, 1f);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
@@ -72,7 +72,7 @@ public static class BootScreens
         Stretch(splashObject);
         var splash = splashObject.AddComponent<SplashWindow>();
         var logo = Child(splashObject, "Logo");
-        Place(logo, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(180f, 6f));
+        Place(logo, new Vector2(0.5f, 0.5f), new Vector2(0f, 25f), new Vector2(120f, 4f));
         splash.logo = logo.AddComponent<RawImage>();
         splash.logo.color = Accent;
         splash.logo.raycastTarget = false;
