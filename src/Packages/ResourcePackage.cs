@@ -128,6 +128,18 @@ public sealed class ResourcePackage
     /// <summary>The version of the manifest in use, or empty.</summary>
     public string GetPackageVersion() => ActiveManifest?.PackageVersion ?? "";
 
+    /// <summary>
+    /// The file that holds the asset at <paramref name="location"/>, checked against the manifest in use; null when the
+    /// manifest does not list the asset or its file is not on the device. Callers that must trust the bytes they read
+    /// (code) hash them again, since the file may change after this check.
+    /// </summary>
+    public PackageFile? FindAssetFile(string location)
+    {
+        var entry = ActiveManifest?.FindBundleOfAsset(location);
+        var path = entry is null ? null : LocalPathOf(entry);
+        return path is null ? null : new PackageFile(entry!, path);
+    }
+
     /// <summary>True when the manifest in use lists <paramref name="location"/>.</summary>
     public bool CheckLocationValid(string location) => ActiveManifest?.FindBundleOfAsset(location) is not null;
 

@@ -60,22 +60,12 @@ public static class GameVersionChecker
         request.useHttpContinue = false;
         request.SendWebRequest();
 
-        var text = baseText;
-        var dots = 0;
-        const int maxDots = 3;
+        var text = new DottedText();
+        text.Reset(baseText);
         do
         {
-            if (dots < maxDots)
-            {
-                text += ".";
-                dots++;
-            }
-            else
-            {
-                dots = 0;
-                text = baseText;
-            }
-            onCheckVersion?.Invoke(text, 0f);
+            text.Advance();
+            onCheckVersion?.Invoke(text.Current, 0f);
             yield return new WaitForSeconds(DotInterval);
         }
         while (!request.isDone);

@@ -3,8 +3,9 @@ using Tovra.Shell;
 
 /// <summary>
 /// The boot controller on the boot scene's root object, the first shell code that runs. It sets the
-/// frame rate and the log filter, brings up the boot text table, and reads the environment and the
-/// installed version from the host.
+/// frame rate and the log filter, brings up the boot text table and the boot screens, and reads the
+/// environment and the installed version from the host. Its two callbacks write progress to the
+/// progress screen and show the message box for every later boot stage.
 /// </summary>
 public sealed partial class StartApp : Script
 {
@@ -13,6 +14,16 @@ public sealed partial class StartApp : Script
 
     /// <summary>Name of the resource package.</summary>
     public string packageName = "DefaultPackage";
+
+    /// <summary>The logo splash; the boot itself does not drive it.</summary>
+    public SplashWindow? SplashWindow;
+
+    public PatchWindow? PatchWindow;
+
+    public LoadingTipsWindow? TipsWindow;
+
+    /// <summary>The update pipeline, added once the version check has passed.</summary>
+    public StartLoadAssetResource? curLoadAssetResource;
 
     private HuanJing? _huanJing;
 
@@ -41,5 +52,33 @@ public sealed partial class StartApp : Script
         // Development builds log everything; any other environment only errors, assertions and exceptions.
         Log.filterLogType = CurHuanJing == HuanJing.DEBUG ? LogType.Log : LogType.Assert;
         sceneObject.AddComponent<LocalizationDataConfig>().InitLocalizationData();
+        PatchWindow?.InitPatchWindow();
+        TipsWindow?.HideTipWindow();
+    }
+
+    /// <summary>Writes <paramref name="info"/> to the progress screen's tip and <paramref name="jindu"/> (0 to 1) to its bar.</summary>
+    public void DownLoadProcessAndInfo(string info, float jindu)
+    {
+        if (!PatchWindow)
+        {
+            return;
+        }
+        PatchWindow!.SetLabTips(info);
+        PatchWindow.SetJinDuValue(jindu);
+    }
+
+    /// <summary>Shows the message box; a press hides it first, then runs <paramref name="onClickBtn"/> when there is one.</summary>
+    public void ShowTipsWindow(string tips, string btnName, Action? onClickBtn)
+    {
+        var box = TipsWindow;
+        if (!box)
+        {
+            return;
+        }
+        box!.ShowTipWindow(tips, btnName, () =>
+        {
+            box.HideTipWindow();
+            onClickBtn?.Invoke();
+        });
     }
 }
