@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Tovra.ContentServer;
 using Tovra.Engine;
+using Tovra.Engine.Scenes;
 using Tovra.Engine.Host;
 using Tovra.Engine.Networking;
 using Tovra.Pack;
@@ -77,7 +78,7 @@ public class BootHandOverBenchmarks
     [Benchmark(Baseline = true)]
     public bool FirstFrameToHandOver()
     {
-        BootScreens.Build(new SceneObject("Boot"));
+        BootScreens.Load(LoadSceneMode.Additive);
         Until(() => SceneObject.Find("GameInitialize") is not null);
         return true;
     }

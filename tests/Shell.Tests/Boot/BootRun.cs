@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Scenes;
 using Tovra.Engine.UI;
 
 namespace Tovra.Shell.Tests.Boot;
@@ -12,7 +13,7 @@ internal sealed class BootRun
     public BootRun(TestEngine engine)
     {
         this.engine = engine;
-        App = BootScreens.Build(new SceneObject("Boot"));
+        App = BootScreens.Load(LoadSceneMode.Additive);
         engine.Loop.FrameEnded += Sample;
     }
 

@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Scenes;
 using Tovra.Engine.Host;
 using Tovra.Engine.UI;
 
@@ -17,7 +18,7 @@ public sealed class BootScreensTests : IDisposable
     [Fact]
     public void The_controller_wakes_with_the_version_label_an_empty_tip_an_empty_bar_and_the_box_hidden()
     {
-        var app = BootScreens.Build(new SceneObject("Boot"));
+        var app = BootScreens.Load(LoadSceneMode.Additive);
 
         Assert.Equal("Version:2.3.4", app.PatchWindow!.labBanben!.text);
         Assert.Equal("", app.PatchWindow.labTips!.text);
@@ -32,7 +33,7 @@ public sealed class BootScreensTests : IDisposable
     [Fact]
     public void The_box_press_runs_only_the_latest_action_and_the_box_never_hides_itself()
     {
-        var app = BootScreens.Build(new SceneObject("Boot"));
+        var app = BootScreens.Load(LoadSceneMode.Additive);
         var box = app.TipsWindow!;
         var calls = new List<string>();
 
@@ -51,7 +52,7 @@ public sealed class BootScreensTests : IDisposable
     [Fact]
     public void The_controller_box_hides_before_its_action_runs_and_an_absent_action_only_hides()
     {
-        var app = BootScreens.Build(new SceneObject("Boot"));
+        var app = BootScreens.Load(LoadSceneMode.Additive);
         var box = app.TipsWindow!;
         bool? visibleDuringAction = null;
 
@@ -68,7 +69,7 @@ public sealed class BootScreensTests : IDisposable
     [Fact]
     public async Task The_splash_starts_at_a_fifth_and_is_opaque_when_its_task_completes_after_two_and_a_half_seconds()
     {
-        var app = BootScreens.Build(new SceneObject("Boot"));
+        var app = BootScreens.Load(LoadSceneMode.Additive);
         var splash = app.SplashWindow!;
         Assert.True(splash.AwaitAnimationFinish().IsCompleted);
 
@@ -95,7 +96,7 @@ public sealed class BootScreensTests : IDisposable
     public void The_logo_switcher_shows_exactly_one_logo_and_the_new_chinese_one_first(LogoState state, string shown)
     {
         GameLanguageIP.SetPlayerLanguage("Japanese");
-        var app = BootScreens.Build(new SceneObject("Boot"));
+        var app = BootScreens.Load(LoadSceneMode.Additive);
         var logos = app.sceneObject.GetComponentInChildren<PatchLogoController>()!;
         engine.Step();
         Assert.Equal(["logo_CN_new"], Visible(logos));
@@ -118,8 +119,8 @@ public sealed class BootScreensTests : IDisposable
             .StaticMethod("forceShowNewPackageBtn", _ => false));
         using var silent = new LoopbackHttpServer(_ => null);
         GameVersionChecker._fmtUTxt = silent.Url("/www_tarq/Android/text/{0}.txt");
-        var root = new SceneObject("Boot");
-        var app = BootScreens.Build(root);
+        var app = BootScreens.Load(LoadSceneMode.Additive);
+        var root = app.sceneObject;
         engine.Step(0.3f, 2);
         var patch = app.PatchWindow!;
         Assert.StartsWith(BootRun.Text("CheckGameVersion"), patch.labTips!.text, StringComparison.Ordinal);
