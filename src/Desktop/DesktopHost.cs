@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Tovra.Desktop.Boot;
 using Tovra.Engine;
+using Tovra.Engine.Scenes;
 using Tovra.Render;
 
 namespace Tovra.Desktop;
@@ -13,11 +15,18 @@ public sealed class DesktopHost(HostOptions options)
 
     public async Task<int> RunAsync(CancellationToken cancellation)
     {
-        Log.SetSinks(new ConsoleLogSink());
         var loop = EngineLoop.Start(manualClock: false);
         if (options.DataDirectory is { } dataDirectory)
         {
             Application.persistentDataPath = dataDirectory;
+        }
+        using var fileLog = new FileLogSink(Path.Combine(Application.persistentDataPath, "logs", "tovra.log"));
+        Log.SetSinks(new ConsoleLogSink(), fileLog);
+        // Awaited before the window opens: from here on every frame runs on this one thread.
+        await using var boot = options.Scene is null ? await StartBootAsync(cancellation) : null;
+        if (options.Scene is null && boot is null)
+        {
+            return 1;
         }
         RenderWindow? window = null;
         if (!options.Headless)
@@ -44,7 +53,11 @@ public sealed class DesktopHost(HostOptions options)
             return 2;
         }
         Log.Info("Tovra===start");
-        var frame = window is null ? await RunHeadlessAsync(loop, cancellation) : WindowedRun.Run(window, loop, options, cancellation);
+        if (boot is not null)
+        {
+            SceneManager.LoadScene(BootScreens.SceneName);
+        }
+        var frame = window is null ? RunHeadless(loop, cancellation) : WindowedRun.Run(window, loop, options, cancellation);
         loop.NotifyApplicationQuit();
         Application.Quit();
         // Scripts may still have written preferences in their quit calls.
@@ -53,7 +66,22 @@ public sealed class DesktopHost(HostOptions options)
         return 0;
     }
 
-    private async Task<int> RunHeadlessAsync(EngineLoop loop, CancellationToken cancellation)
+    private async Task<BootHost?> StartBootAsync(CancellationToken cancellation)
+    {
+        try
+        {
+            return await BootHost.StartAsync(options.Boot, cancellation);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException
+            or Tovra.Shell.BuildSettingsException or Tovra.Pack.PackException)
+        {
+            Log.Error("The boot cannot start: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Frames on this thread, paced to the target frame rate; game code keeps one main thread.</summary>
+    private int RunHeadless(EngineLoop loop, CancellationToken cancellation)
     {
         var frameClock = Stopwatch.StartNew();
         var frame = 0;
@@ -66,14 +94,7 @@ public sealed class DesktopHost(HostOptions options)
             var budget = TimeSpan.FromSeconds(1.0 / frameRate) - (frameClock.Elapsed - frameStart);
             if (budget > TimeSpan.Zero)
             {
-                try
-                {
-                    await Task.Delay(budget, cancellation);
-                }
-                catch (OperationCanceledException)
-                {
-                    break;
-                }
+                cancellation.WaitHandle.WaitOne(budget);
             }
         }
         return frame;

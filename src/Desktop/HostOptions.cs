@@ -1,4 +1,10 @@
+using Tovra.Desktop.Boot;
+
 namespace Tovra.Desktop;
 
 /// <summary>How the desktop host was asked to run.</summary>
-public sealed record HostOptions(bool Headless, int? Frames, string? DataDirectory, string? Screenshot = null, string? Scene = null);
+public sealed record HostOptions(bool Headless, int? Frames, string? DataDirectory, string? Screenshot = null, string? Scene = null)
+{
+    /// <summary>Settings and content server of the boot (used when no named scene is opened).</summary>
+    public BootOptions Boot { get; init; } = new();
+}

@@ -1,21 +1,29 @@
+using System.Collections;
 using Tovra.Engine;
 
 /// <summary>
 /// The game's entry component. The shell calls <see cref="SetInitializeGameData"/> once, then adds
-/// this component to a new object "GameInitialize", which starts the game.
+/// this component to a new object "GameInitialize", which starts the game: it reports its own start on
+/// the boot progress screen, then shows the home screen.
 /// </summary>
 public sealed class GameInitialize : Script
 {
+    public const string WelcomeLocation = "Assets/Demo/welcome.txt";
+
     private static Action<string, float>? progress;
 
     /// <summary>The play mode the shell booted with.</summary>
     public static ResourcePlayMode PlayMode { get; private set; }
+
+    /// <summary>The home screen once it is shown.</summary>
+    public static HomeScreen? Home { get; private set; }
 
     /// <summary>The boot progress screen, which the game keeps using while it starts.</summary>
     public static void SetInitializeGameData(Action<string, float> progressCallBack, ResourcePlayMode playMode)
     {
         progress = progressCallBack;
         PlayMode = playMode;
+        Home = null;
         Log.Info("GameInitialize===" + (int)playMode);
     }
 
@@ -24,7 +32,30 @@ public sealed class GameInitialize : Script
 
     protected override void Start()
     {
-        ReportProgress("", 1f);
         Log.Info("GameInitialize===start");
+        StartCoroutine(Enter());
+    }
+
+    private IEnumerator Enter()
+    {
+        const int Steps = 5;
+        for (var step = 0; step <= Steps; step++)
+        {
+            ReportProgress("TOVRA", (float)step / Steps);
+            yield return new WaitForSeconds(0.1f);
+        }
+        Home = HomeScreen.Show();
+        var package = StartLoadAssetResource._package;
+        if (package is null || !package.CheckLocationValid(WelcomeLocation))
+        {
+            yield break;
+        }
+        var handle = package.LoadAssetAsync<TextAsset>(WelcomeLocation);
+        yield return handle;
+        if (handle.GetAssetObject<TextAsset>() is { } welcome)
+        {
+            Home.SetWelcome(welcome.text);
+        }
+        handle.Release();
     }
 }

@@ -10,26 +10,27 @@ public static class EmbeddedContentServer
     public const int DefaultPort = 8080;
 
     /// <summary>Starts on the default port, or on a free one when that is taken.</summary>
-    public static async Task<ContentServerHost> StartAsync(string contentRoot, string authSecret, CancellationToken cancellation)
+    public static async Task<ContentServerHost> StartAsync(string contentRoot, string authSecret, int? bytesPerSecond, CancellationToken cancellation)
     {
         try
         {
-            return await Start(contentRoot, authSecret, DefaultPort, cancellation);
+            return await Start(contentRoot, authSecret, DefaultPort, bytesPerSecond, cancellation);
         }
         catch (IOException)
         {
             Log.Warning($"Demo===port {DefaultPort} is taken; the content server uses a free port");
-            return await Start(contentRoot, authSecret, 0, cancellation);
+            return await Start(contentRoot, authSecret, 0, bytesPerSecond, cancellation);
         }
     }
 
-    private static async Task<ContentServerHost> Start(string contentRoot, string authSecret, int port, CancellationToken cancellation)
+    private static async Task<ContentServerHost> Start(string contentRoot, string authSecret, int port, int? bytesPerSecond, CancellationToken cancellation)
     {
         var host = await ContentServerHost.StartAsync(new ContentServerOptions
         {
             RootDirectory = contentRoot,
             Urls = [$"http://127.0.0.1:{port}"],
             AuthSecret = authSecret,
+            ConfigurePipeline = bytesPerSecond is > 0 ? app => DownloadThrottle.Use(app, bytesPerSecond.Value) : null,
         }, cancellation);
         Log.Info("Demo===content server at " + host.BaseUrl);
         return host;

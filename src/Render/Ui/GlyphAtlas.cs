@@ -47,7 +47,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
         NeedsRebuild = false;
         Unload();
-        var list = characters.ToArray();
+        var list = PaddedForPacking(characters);
         font = Raylib.LoadFontFromMemory(face.FileType, face.Data, PixelSize, list, list.Length);
         loaded = true;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -73,6 +73,26 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     }
 
     public void Dispose() => Unload();
+
+    /// <summary>
+    /// The rasteriser sizes its texture from the glyph count, which is too small for a few large glyphs
+    /// (a title at 128 px lost its last letters); repeating a short list makes room, and the repeats
+    /// only cost texture space.
+    /// </summary>
+    private static int[] PaddedForPacking(List<int> characters)
+    {
+        const int MinimumForPacking = 32;
+        if (characters.Count == 0 || characters.Count >= MinimumForPacking)
+        {
+            return [.. characters];
+        }
+        var list = new int[MinimumForPacking];
+        for (var i = 0; i < list.Length; i++)
+        {
+            list[i] = characters[i % characters.Count];
+        }
+        return list;
+    }
 
     private void Unload()
     {

@@ -1,0 +1,26 @@
+namespace Tovra.Desktop.Boot;
+
+/// <summary>Where the boot finds its settings and its content server.</summary>
+public sealed record BootOptions
+{
+    /// <summary>The build settings file; default: the development settings beside the application.</summary>
+    public string? SettingsFile { get; init; }
+
+    /// <summary>A file of real secrets kept outside the repository, laid over the settings.</summary>
+    public string? SettingsOverlay { get; init; }
+
+    /// <summary>What the host application reports (version, environment, switches).</summary>
+    public string? HostSettingsFile { get; init; }
+
+    /// <summary>Another content server's base URL; none starts the embedded demo server.</summary>
+    public string? ContentServer { get; init; }
+
+    /// <summary>The demo's working folder (content root, builds, signing keys).</summary>
+    public string? DemoFolder { get; init; }
+
+    /// <summary>Limits the embedded server's package responses, to watch a download.</summary>
+    public int? DownloadBytesPerSecond { get; init; }
+
+    /// <summary>The device language the first start picks up (a name of the system-language list).</summary>
+    public string? DeviceLanguage { get; init; }
+}
