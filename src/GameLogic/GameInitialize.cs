@@ -9,6 +9,7 @@ using Tovra.Engine;
 public sealed class GameInitialize : Script
 {
     public const string WelcomeLocation = "Assets/Demo/welcome.txt";
+    public const string BackgroundLocation = "Assets/Demo/home.png";
 
     private static Action<string, float>? progress;
 
@@ -46,16 +47,29 @@ public sealed class GameInitialize : Script
         }
         Home = HomeScreen.Show();
         var package = StartLoadAssetResource._package;
-        if (package is null || !package.CheckLocationValid(WelcomeLocation))
+        if (package is null)
         {
             yield break;
         }
-        var handle = package.LoadAssetAsync<TextAsset>(WelcomeLocation);
-        yield return handle;
-        if (handle.GetAssetObject<TextAsset>() is { } welcome)
+        if (package.CheckLocationValid(BackgroundLocation))
         {
-            Home.SetWelcome(welcome.text);
+            var picture = package.LoadAssetAsync<Texture2D>(BackgroundLocation);
+            yield return picture;
+            if (picture.GetAssetObject<Texture2D>() is { } texture)
+            {
+                Home.SetBackground(texture);
+            }
+            picture.Release();
         }
-        handle.Release();
+        if (package.CheckLocationValid(WelcomeLocation))
+        {
+            var text = package.LoadAssetAsync<TextAsset>(WelcomeLocation);
+            yield return text;
+            if (text.GetAssetObject<TextAsset>() is { } welcome)
+            {
+                Home.SetWelcome(welcome.text);
+            }
+            text.Release();
+        }
     }
 }

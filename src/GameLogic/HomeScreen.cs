@@ -11,6 +11,7 @@ public sealed class HomeScreen : Script
     private static readonly Color Faint = new(0.6f, 0.66f, 0.76f, 1f);
 
     private Text? welcome;
+    private RawImage? background;
 
     /// <summary>Presses of the start button so far.</summary>
     public int Starts { get; private set; }
@@ -24,6 +25,12 @@ public sealed class HomeScreen : Script
         root.AddComponent<RectTransform>().Stretch(Vector2.zero, Vector2.zero);
         root.AddComponent<Image>().color = Backdrop;
         var screen = root.AddComponent<HomeScreen>();
+        var backgroundObject = new SceneObject("Background");
+        backgroundObject.transform.SetParent(root.transform, false);
+        backgroundObject.AddComponent<RectTransform>().Stretch(Vector2.zero, Vector2.zero);
+        screen.background = backgroundObject.AddComponent<RawImage>();
+        screen.background.color = Color.clear;
+        screen.background.raycastTarget = false;
 
         var (subtitle, start) = Words();
         Label(root, "Title", "TOVRA", 120, Accent, new Vector2(0f, 150f), new Vector2(900f, 140f));
@@ -48,6 +55,16 @@ public sealed class HomeScreen : Script
         if (welcome is not null)
         {
             welcome.text = text.Trim();
+        }
+    }
+
+    /// <summary>Shows a picture from the resource package behind the texts.</summary>
+    public void SetBackground(Texture2D texture)
+    {
+        if (background is not null)
+        {
+            background.texture = texture;
+            background.color = Color.white;
         }
     }
 

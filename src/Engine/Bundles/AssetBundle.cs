@@ -123,6 +123,12 @@ public sealed class AssetBundle : EngineObject
 
     private static string StreamName(Stream stream) => stream is FileStream file ? file.Name : stream.GetType().Name;
 
+    private static EngineObject DecodeTexture(ReadOnlyMemory<byte> payload, string assetName)
+    {
+        var texture = new Texture2D(1, 1) { name = Path.GetFileNameWithoutExtension(assetName) };
+        return texture.LoadImage(payload.ToArray()) ? texture : throw new InvalidDataException("not a PNG or JPEG image");
+    }
+
     private static ConcurrentDictionary<AssetKind, Func<ReadOnlyMemory<byte>, string, EngineObject>> CreateDefaultDecoders()
     {
         var decoders = new ConcurrentDictionary<AssetKind, Func<ReadOnlyMemory<byte>, string, EngineObject>>();
@@ -131,6 +137,7 @@ public sealed class AssetBundle : EngineObject
         decoders[AssetKind.Text] = AsText;
         decoders[AssetKind.Prefab] = AsText;
         decoders[AssetKind.Scene] = AsText;
+        decoders[AssetKind.Texture] = DecodeTexture;
         return decoders;
     }
 }

@@ -98,7 +98,9 @@ public sealed class UiRenderPass : IDisposable
         if (texture is not null && texture && TextureResolver?.Invoke(texture) is { } gpu)
         {
             var area = ScreenRect(graphic.rectTransform);
-            var source = new Rectangle(uv.x * gpu.Width, (1f - uv.yMax) * gpu.Height, uv.width * gpu.Width, uv.height * gpu.Height);
+            // Engine textures keep their bottom row first (as meshes' texture coordinates expect), so the
+            // GPU copy is upside down for the screen: a negative source height turns it the right way up.
+            var source = new Rectangle(uv.x * gpu.Width, uv.y * gpu.Height, uv.width * gpu.Width, -uv.height * gpu.Height);
             Raylib.DrawTexturePro(gpu, source, area, RVector2.Zero, 0f, tint);
             return;
         }
