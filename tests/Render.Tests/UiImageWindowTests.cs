@@ -1,0 +1,58 @@
+using Tovra.Engine;
+using Tovra.Engine.UI;
+using Tovra.Render.Ui;
+
+namespace Tovra.Render.Tests;
+
+/// <summary>UI images of engine textures, drawn in the real window.</summary>
+[Collection("Engine")]
+public class UiImageWindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
+{
+    private static readonly Color32 Top = new(220, 30, 30, 255);
+    private static readonly Color32 Bottom = new(30, 30, 220, 255);
+
+    private sealed class UiPass(UiRenderPass pass) : IRenderPass
+    {
+        public void Draw(int screenWidth, int screenHeight) => pass.Draw();
+    }
+
+    [Fact]
+    public void A_raw_image_shows_its_texture_the_right_way_up()
+    {
+        using var engine = TestEngine.Start();
+        var window = fixture.Window;
+        // Engine textures store their bottom row first.
+        var texture = new Texture2D(2, 2);
+        texture.SetPixels32([Bottom, Bottom, Top, Top]);
+        texture.Apply();
+        var root = new SceneObject("Canvas");
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectTransform>().Stretch(Vector2.zero, Vector2.zero);
+        var image = root.AddComponent<RawImage>();
+        image.texture = texture;
+
+        using var ui = new UiRenderPass { TextureResolver = t => window.Renderer.GpuTexture(t) };
+        var pass = new UiPass(ui);
+        window.Renderer.AddPass(pass);
+        try
+        {
+            UiRenderPass.SyncScreenSize();
+            engine.Step(0.02f);
+            window.DrawFrame();
+            var frame = window.DrawFrame(capture: true)!;
+            // Sample a quarter of the way in from the image's top and bottom edges.
+            Span<Vector3> corners = stackalloc Vector3[4];
+            image.rectTransform.GetScreenCorners(corners);
+            float low = MathF.Min(corners[0].y, corners[2].y), high = MathF.Max(corners[0].y, corners[2].y);
+            var x = WindowFixture.Width / 2;
+            var top = frame[x, WindowFixture.Height - 1 - (int)(high - ((high - low) / 4f))];
+            var bottom = frame[x, WindowFixture.Height - 1 - (int)(low + ((high - low) / 4f))];
+            Assert.True(top.r > top.b + 100, $"the top quarter should be red, got {top}");
+            Assert.True(bottom.b > bottom.r + 100, $"the bottom quarter should be blue, got {bottom}");
+        }
+        finally
+        {
+            window.Renderer.RemovePass(pass);
+        }
+    }
+}
