@@ -10,8 +10,6 @@ namespace Tovra.Desktop;
 public sealed class DesktopHost(HostOptions options)
 {
     private const int DefaultFrameRate = 60;
-    private const int WindowWidth = 1280;
-    private const int WindowHeight = 720;
 
     public async Task<int> RunAsync(CancellationToken cancellation)
     {
@@ -33,7 +31,7 @@ public sealed class DesktopHost(HostOptions options)
         {
             try
             {
-                window = RenderWindow.Open(WindowWidth, WindowHeight, "Tovra");
+                window = RenderWindow.Open(options.WindowWidth, options.WindowHeight, "Tovra");
             }
             catch (InvalidOperationException e)
             {

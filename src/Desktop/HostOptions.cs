@@ -7,4 +7,8 @@ public sealed record HostOptions(bool Headless, int? Frames, string? DataDirecto
 {
     /// <summary>Settings and content server of the boot (used when no named scene is opened).</summary>
     public BootOptions Boot { get; init; } = new();
+
+    public int WindowWidth { get; init; } = 1280;
+
+    public int WindowHeight { get; init; } = 720;
 }

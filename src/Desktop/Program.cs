@@ -18,10 +18,11 @@ public static class Program
         var contentServer = new Option<string?>("--content-server") { Description = "Base URL of another content server; without it the demo publishes its package and serves it itself." };
         var demoDir = new Option<DirectoryInfo?>("--demo-dir") { Description = "The demo's working folder (content root, builds, signing keys); default: ~/.local/share/tovra-demo." };
         var speed = new Option<int?>("--download-speed") { Description = "Limit the demo server's package downloads to this many KiB per second, to watch them." };
+        var windowSize = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT; default 1280x720 (the window can also be resized)." };
         var language = new Option<string?>("--language") { Description = "The device language a first start takes, e.g. English, ChineseSimplified, Arabic." };
         var root = new RootCommand("Tovra: the desktop shell of the Tovra runner game.")
         {
-            headless, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, speed, language,
+            headless, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, speed, language, windowSize,
         };
         root.SetAction(async (result, cancellation) =>
         {
@@ -43,6 +44,16 @@ public static class Program
                     DeviceLanguage = result.GetValue(language),
                 },
             };
+            if (result.GetValue(windowSize) is { } size)
+            {
+                var parts = size.Split('x');
+                if (parts.Length != 2 || !int.TryParse(parts[0], out var width) || !int.TryParse(parts[1], out var height) || width < 320 || height < 180)
+                {
+                    await Console.Error.WriteLineAsync("--window takes WIDTHxHEIGHT, at least 320x180, e.g. 1600x900.");
+                    return 2;
+                }
+                options = options with { WindowWidth = width, WindowHeight = height };
+            }
             if (options.Frames is < 0)
             {
                 await Console.Error.WriteLineAsync("--frames must be zero or more.");

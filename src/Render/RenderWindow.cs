@@ -35,7 +35,7 @@ public sealed unsafe class RenderWindow : IDisposable
             throw new InvalidOperationException("There is no display to open a window on (DISPLAY is not set). Run under xvfb-run (./test.sh does), or use --headless.");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(hidden ? ConfigFlags.HiddenWindow : 0);
+        Raylib.SetConfigFlags(hidden ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {

@@ -24,15 +24,8 @@ public sealed class RectTransform : Component
         set => transform.localPosition = new Vector3(value.x, value.y, transform.localPosition.z);
     }
 
-    /// <summary>The rectangle in the object's own space, around its pivot.</summary>
-    public Rect rect
-    {
-        get
-        {
-            var size = SizeIn(ParentRect());
-            return new Rect(-pivot.x * size.x, -pivot.y * size.y, size.x, size.y);
-        }
-    }
+    /// <summary>The rectangle in the object's own space, around its pivot; a root canvas's is the whole screen.</summary>
+    public Rect rect => UiSpace.OwnRect(transform);
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin

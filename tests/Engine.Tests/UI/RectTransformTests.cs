@@ -22,6 +22,25 @@ public sealed class RectTransformTests
         Assert.Equal(width / expected, canvas.rootRect.width, 0);
     }
 
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1600, 720)]
+    public void A_graphic_on_the_root_canvas_itself_covers_the_whole_window(int width, int height)
+    {
+        using var engine = TestEngine.Start();
+        Canvas.SetScreenSize(width, height);
+        var root = new SceneObject("Canvas");
+        root.AddComponent<Canvas>();
+        var backdrop = root.AddComponent<RectTransform>();
+        backdrop.Stretch(Vector2.zero, Vector2.zero);
+        root.AddComponent<Image>();
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        backdrop.GetScreenCorners(corners);
+        Assert.True((corners[0] - Vector3.zero).magnitude < 0.01f, $"bottom-left at {corners[0]}");
+        Assert.True((corners[2] - new Vector3(width, height, 0f)).magnitude < 0.01f, $"top-right at {corners[2]}");
+    }
+
     [Fact]
     public void Corners_follow_anchors_pivot_offsets_and_canvas_scale()
     {
