@@ -1,4 +1,6 @@
-namespace Tovra.Engine.Tests;
+using Tovra.Engine;
+
+namespace Tovra.Testing;
 
 /// <summary>
 /// A fresh engine for one test: manual clock, a memory log and a private data folder; disposing
@@ -8,7 +10,7 @@ internal sealed class TestEngine : IDisposable
 {
     private TestEngine()
     {
-        Engine.Reset();
+        Tovra.Engine.Engine.Reset();
         LogSink = new MemoryLogSink();
         Log.SetSinks(LogSink);
         DataPath = Path.Combine(Path.GetTempPath(), "tovra-test-" + Guid.NewGuid().ToString("N"));
@@ -28,16 +30,29 @@ internal sealed class TestEngine : IDisposable
     /// <summary>Runs frames of <paramref name="seconds"/> each on the manual clock.</summary>
     public void Step(float seconds = 1f / 60f, int frames = 1) => Loop.Step(seconds, frames);
 
-    /// <summary>What a restart of the game does to the stores: memory is gone, files stay.</summary>
-    public void Restart()
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds. The engine clock moves only by <paramref name="step"/>
+    /// per frame; the real waits between frames let loopback I/O finish.
+    /// </summary>
+    public async Task PumpUntil(Func<bool> done, float step = 0f, int realSeconds = 30)
     {
-        Preferences.ResetState();
-        SystemInfo.ResetState();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > realSeconds)
+            {
+                throw new TimeoutException("Condition not met after " + realSeconds + " s of real time");
+            }
+            Loop.Step(step);
+            await Task.Delay(1);
+        }
+        // One more frame delivers completion callbacks.
+        Loop.Step(0f);
     }
 
     public void Dispose()
     {
-        Engine.Reset();
+        Tovra.Engine.Engine.Reset();
         Log.SetSinks(new ConsoleLogSink());
         try
         {
