@@ -94,7 +94,7 @@ public static class PackBuilder
         ".mat" => AssetKind.Material,
         ".mesh" => AssetKind.Mesh,
         ".prefab" => AssetKind.Prefab,
-        ".scene" or ".unity" => AssetKind.Scene,
+        ".scene" => AssetKind.Scene,
         _ => AssetKind.Text,
     };
 

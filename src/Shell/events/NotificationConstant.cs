@@ -422,7 +422,7 @@ public class NotificationConstant : Script
     public static readonly string PLAY_MONSTER_HAPPY_ANIMATOR = "PlayMonsterHappyAnimator";
     public static readonly string UI_PRELOAD_GET_EVENT_LIST_COMPLETE = "UiPreloadGetEventListComplete";
 
-    // Road material changes, received by the road components of Part 7.2
+    // Road material changes, received by the road components
     public static readonly string Notify_Change_RoadTexture = "NotifyChangeRoadTexture";
     public static readonly string Notify_Change_RoadShaderColor = "NotifyChangeRoadShaderColor";
 }
