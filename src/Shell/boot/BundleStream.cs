@@ -1,3 +1,4 @@
+using System.Buffers;
 using Tovra.Shell;
 
 /// <summary>A file stream whose reads undo the one-byte exclusive-or of stream-disguised bundles.</summary>
@@ -29,28 +30,56 @@ public sealed class BundleStream : FileStream
         return read;
     }
 
+    // The other reads go through the three-argument one: the file stream routes a derived type's span and
+    // async reads back into it, so undoing the key there as well would undo it twice or recurse.
     public override int Read(Span<byte> buffer)
     {
-        var read = base.Read(buffer);
-        Apply(buffer[..read], key);
-        return read;
+        var rented = ArrayPool<byte>.Shared.Rent(buffer.Length);
+        try
+        {
+            var read = Read(rented, 0, buffer.Length);
+            rented.AsSpan(0, read).CopyTo(buffer);
+            return read;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 
     public override int ReadByte()
     {
-        var value = base.ReadByte();
-        return value < 0 ? value : value ^ key;
+        Span<byte> one = stackalloc byte[1];
+        return Read(one) == 0 ? -1 : one[0];
     }
 
-    public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
     {
-        var read = await base.ReadAsync(buffer, cancellationToken).ConfigureAwait(false);
-        Apply(buffer.Span[..read], key);
-        return read;
+        cancellationToken.ThrowIfCancellationRequested();
+        return ValueTask.FromResult(Read(buffer.Span));
     }
 
-    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-        ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
+    {
+        cancellationToken.ThrowIfCancellationRequested();
+        return Task.FromResult(Read(buffer, offset, count));
+    }
+
+    public override void CopyTo(Stream destination, int bufferSize)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(bufferSize);
+        try
+        {
+            for (int read; (read = Read(buffer, 0, bufferSize)) > 0;)
+            {
+                destination.Write(buffer, 0, read);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
 
     /// <summary>Combines every byte with <paramref name="key"/>; applying it twice gives the bytes back.</summary>
     internal static void Apply(Span<byte> bytes, byte key)

@@ -87,6 +87,57 @@ public sealed class BundleDecryptionTests : IDisposable
         Assert.Equal(File.ReadAllBytes(path), twice);
     }
 
+    public static TheoryData<string> ReadPaths => new() { "span", "byte", "async-memory", "async-array", "copy", "copy-async" };
+
+    [Theory]
+    [MemberData(nameof(ReadPaths))]
+    public async Task Every_way_of_reading_the_stream_undoes_the_key_exactly_once(string path)
+    {
+        var stored = (byte[])bundle.Clone();
+        BundleStream.Apply(stored, Key);
+        using var stream = new BundleStream(Write("stream.bundle", stored), FileMode.Open, FileAccess.Read, FileShare.Read);
+        var read = new MemoryStream();
+
+        switch (path)
+        {
+            case "span":
+                var span = new byte[700];
+                for (int n; (n = stream.Read(span.AsSpan())) > 0;)
+                {
+                    read.Write(span, 0, n);
+                }
+                break;
+            case "byte":
+                for (int b; (b = stream.ReadByte()) >= 0;)
+                {
+                    read.WriteByte((byte)b);
+                }
+                break;
+            case "async-memory":
+                var memory = new byte[700];
+                for (int n; (n = await stream.ReadAsync(memory.AsMemory())) > 0;)
+                {
+                    read.Write(memory, 0, n);
+                }
+                break;
+            case "async-array":
+                var array = new byte[700];
+                for (int n; (n = await stream.ReadAsync(array, 0, array.Length)) > 0;)
+                {
+                    read.Write(array, 0, n);
+                }
+                break;
+            case "copy":
+                stream.CopyTo(read);
+                break;
+            default:
+                await stream.CopyToAsync(read);
+                break;
+        }
+
+        Assert.Equal(bundle, read.ToArray());
+    }
+
     [Theory]
     [InlineData(FileMode.Append, false, true)]
     [InlineData(FileMode.OpenOrCreate, true, true)]
