@@ -112,6 +112,11 @@ internal sealed class Coroutines
                 coroutine.Finish();
                 return;
             }
+            if (coroutine.isFinished)
+            {
+                // The routine stopped itself (or its script went away) in this step.
+                return;
+            }
             if (!moved)
             {
                 coroutine.stack.Pop();

@@ -151,6 +151,49 @@ public class CoroutineTests
         }
     }
 
+    [Theory]
+    [InlineData("stop all", false)]
+    [InlineData("stop all", true)]
+    [InlineData("stop itself", true)]
+    [InlineData("destroy its object", false)]
+    [InlineData("destroy its object", true)]
+    public void A_routine_that_stops_itself_and_ends_leaves_the_frame_going(string how, bool afterAYield)
+    {
+        using var engine = TestEngine.Start();
+        var host = new SceneObject().AddComponent<Host>();
+        var bystander = new SceneObject().AddComponent<Host>();
+        var log = new List<string>();
+        Coroutine? self = null;
+        self = host.StartCoroutine(Ending());
+        bystander.StartCoroutine(Record(log, "bystander", null));
+        var doomed = new SceneObject("doomed");
+        EngineObject.Destroy(doomed);
+        engine.Step(0.1f);
+        Assert.Contains("bystander:end@1", log);
+        Assert.True(doomed == null);
+        Assert.True(self.isFinished);
+
+        IEnumerator Ending()
+        {
+            if (afterAYield)
+            {
+                yield return null;
+            }
+            switch (how)
+            {
+                case "stop all":
+                    host.StopAllCoroutines();
+                    break;
+                case "stop itself":
+                    host.StopCoroutine(self);
+                    break;
+                default:
+                    EngineObject.DestroyImmediate(host.sceneObject);
+                    break;
+            }
+        }
+    }
+
     [Fact]
     public void Invoke_calls_a_method_by_name_after_its_delay()
     {
