@@ -194,6 +194,35 @@ public class CoroutineTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_wait_that_throws_ends_its_routine_and_the_frame_goes_on(int throwOnAsk)
+    {
+        using var engine = TestEngine.Start();
+        var host = new SceneObject().AddComponent<Host>();
+        var log = new List<string>();
+        var asks = 0;
+        var failing = new WaitUntil(() => ++asks >= throwOnAsk ? throw new InvalidOperationException("condition failed") : false);
+        var routine = host.StartCoroutine(Waiting());
+        host.StartCoroutine(Record(log, "ok", new WaitForSeconds(0.15f)));
+        var doomed = new SceneObject("doomed");
+        EngineObject.Destroy(doomed, 0.15f);
+        engine.Step(0.1f, 2);
+        Assert.Contains("ok:end@2", log);
+        Assert.True(doomed == null);
+        Assert.True(routine.isFinished);
+        Assert.DoesNotContain(log, l => l.StartsWith("until:end", StringComparison.Ordinal));
+        Assert.True(engine.LogSink.Contains("condition failed", LogType.Exception));
+
+        IEnumerator Waiting()
+        {
+            yield return null;
+            yield return failing;
+            log.Add("until:end");
+        }
+    }
+
     [Fact]
     public void Invoke_calls_a_method_by_name_after_its_delay()
     {
