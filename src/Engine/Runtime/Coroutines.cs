@@ -176,6 +176,7 @@ internal sealed class Coroutines
                 coroutine.waitKind = Coroutine.WaitKind.EndOfFrame;
                 return true;
             case CustomYieldInstruction custom:
+                custom.BeginWait();
                 if (!custom.keepWaiting)
                 {
                     return false;

@@ -68,6 +68,34 @@ public class CoroutineTests
         Assert.Contains("game:end@6", log);
     }
 
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("deactivated")]
+    public void A_kept_real_time_wait_cut_short_waits_its_full_time_when_used_again(string how)
+    {
+        using var engine = TestEngine.Start();
+        var host = new SceneObject().AddComponent<Host>();
+        var log = new List<string>();
+        var wait = new WaitForSecondsRealtime(0.3f);
+        var first = host.StartCoroutine(Record(log, "first", wait));
+        engine.Step(0.1f);
+        if (how == "stopped")
+        {
+            host.StopCoroutine(first);
+        }
+        else
+        {
+            host.sceneObject.SetActive(false);
+            host.sceneObject.SetActive(true);
+        }
+        engine.Step(0.5f);
+        host.StartCoroutine(Record(log, "again", wait));
+        engine.Step(0.1f, 2);
+        Assert.DoesNotContain(log, l => l.Contains(":end", StringComparison.Ordinal));
+        engine.Step(0.1f);
+        Assert.Contains("again:end@5", log);
+    }
+
     [Fact]
     public void Routines_wait_for_conditions_operations_nested_routines_and_tasks()
     {
