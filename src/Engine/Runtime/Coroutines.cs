@@ -38,7 +38,7 @@ internal sealed class Coroutines
             {
                 coroutine.Finish();
             }
-            if (!coroutine.isFinished && (coroutine.waitKind == Coroutine.WaitKind.EndOfFrame) == endOfFrame && CanResume(coroutine, frame))
+            if (!coroutine.isFinished && (coroutine.waitKind == Coroutine.WaitKind.EndOfFrame) == endOfFrame && TryCanResume(coroutine, frame))
             {
                 Advance(coroutine);
             }
@@ -72,6 +72,21 @@ internal sealed class Coroutines
 
     private static bool OwnerAlive(Coroutine coroutine) =>
         !coroutine.owner.isDestroyed && coroutine.owner.owner is { activeInHierarchy: true };
+
+    /// <summary>A wait that throws (a failing condition, say) is logged and ends its routine.</summary>
+    private static bool TryCanResume(Coroutine coroutine, int frame)
+    {
+        try
+        {
+            return CanResume(coroutine, frame);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            coroutine.Finish();
+            return false;
+        }
+    }
 
     private static bool CanResume(Coroutine coroutine, int frame)
     {
@@ -112,12 +127,28 @@ internal sealed class Coroutines
                 coroutine.Finish();
                 return;
             }
+            if (coroutine.isFinished)
+            {
+                // The routine stopped itself (or its script went away) in this step.
+                return;
+            }
             if (!moved)
             {
                 coroutine.stack.Pop();
                 continue;
             }
-            if (Wait(coroutine, top.Current))
+            bool waiting;
+            try
+            {
+                waiting = Wait(coroutine, top.Current);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                coroutine.Finish();
+                return;
+            }
+            if (waiting)
             {
                 return;
             }
@@ -145,6 +176,7 @@ internal sealed class Coroutines
                 coroutine.waitKind = Coroutine.WaitKind.EndOfFrame;
                 return true;
             case CustomYieldInstruction custom:
+                custom.BeginWait();
                 if (!custom.keepWaiting)
                 {
                     return false;

@@ -4,4 +4,9 @@ namespace Tovra.Engine;
 public abstract class CustomYieldInstruction : YieldInstruction
 {
     public abstract bool keepWaiting { get; }
+
+    /// <summary>A routine begins waiting on this instruction (it may be one kept and yielded again).</summary>
+    internal virtual void BeginWait()
+    {
+    }
 }

@@ -98,18 +98,12 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
         where T : EngineObject
     {
-        var copy = Instantiate(original, parent);
-        var transform = copy switch
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.isDestroyed)
         {
-            SceneObject o => o.transform,
-            Component c => c.transform,
-            _ => null,
-        };
-        if (transform is not null)
-        {
-            transform.SetPositionAndRotation(position, rotation);
+            throw new ArgumentException("The object to instantiate has been destroyed.", nameof(original));
         }
-        return copy;
+        return (T)Scenes.ObjectCloner.Clone(original, parent, (position, rotation));
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> in the loaded scenes.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Tovra.Engine.Scenes;
 
 namespace Tovra.Engine;
@@ -240,13 +241,25 @@ public sealed class SceneObject : EngineObject
         var received = false;
         if (activeInHierarchy)
         {
-            for (var i = 0; i < components.Count; i++)
+            // A receiver may destroy components; the message goes to those there when it was sent.
+            var count = components.Count;
+            var receivers = ArrayPool<Component>.Shared.Rent(count);
+            components.CopyTo(receivers);
+            try
             {
-                var component = components[i];
-                if (!component.isDestroyed && MessageDispatcher.Invoke(component, methodName, value, hasArgument: true))
+                for (var i = 0; i < count; i++)
                 {
-                    received = true;
+                    var component = receivers[i];
+                    if (!component.isDestroyed && MessageDispatcher.Invoke(component, methodName, value, hasArgument: true))
+                    {
+                        received = true;
+                    }
                 }
+            }
+            finally
+            {
+                Array.Clear(receivers, 0, count);
+                ArrayPool<Component>.Shared.Return(receivers);
             }
         }
         if (!received && options == SendMessageOptions.RequireReceiver)

@@ -12,6 +12,9 @@ public sealed class WaitForSecondsRealtime : CustomYieldInstruction
 
     public float waitTime { get; set; }
 
+    /// <summary>A wait cut short (its routine stopped) leaves no end time behind for the next use.</summary>
+    internal override void BeginWait() => until = -1;
+
     public override bool keepWaiting
     {
         get

@@ -9,14 +9,15 @@ namespace Tovra.Engine.Scenes;
 /// </summary>
 internal static class ObjectCloner
 {
-    public static EngineObject Clone(EngineObject original, Transform? parent)
+    /// <summary>A copy under <paramref name="parent"/>; with <paramref name="pose"/> its root is placed there in world space before it wakes.</summary>
+    public static EngineObject Clone(EngineObject original, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose = null)
     {
         switch (original)
         {
             case SceneObject sceneObject:
-                return CloneHierarchy(sceneObject, parent).Root;
+                return CloneHierarchy(sceneObject, parent, pose).Root;
             case Component component:
-                var (_, map) = CloneHierarchy(component.sceneObject, parent);
+                var (_, map) = CloneHierarchy(component.sceneObject, parent, pose);
                 return map[component];
             case ICloneableAsset asset:
                 return asset.CloneAsset();
@@ -25,7 +26,8 @@ internal static class ObjectCloner
         }
     }
 
-    private static (SceneObject Root, Dictionary<EngineObject, EngineObject> Map) CloneHierarchy(SceneObject original, Transform? parent)
+    private static (SceneObject Root, Dictionary<EngineObject, EngineObject> Map) CloneHierarchy(
+        SceneObject original, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copy = CopyStructure(original, null, map);
@@ -36,6 +38,12 @@ internal static class ObjectCloner
             {
                 CopyFields(sourceComponent, targetComponent, map);
             }
+        }
+        if (pose is var (position, rotation))
+        {
+            // Local values that give the pose once the copy hangs under the parent.
+            copy.transform.localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+            copy.transform.localRotation = parent is null ? rotation : Quaternion.Inverse(parent.rotation) * rotation;
         }
         var scene = parent?.sceneObject.scene ?? SceneManager.SceneForNewObjects;
         if (parent is not null && parent.sceneObject.scene is null)

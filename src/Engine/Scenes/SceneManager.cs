@@ -118,11 +118,15 @@ public static class SceneManager
         {
             return;
         }
-        foreach (var root in scene.roots.ToArray())
+        // Destruction calls may make new objects in this scene; they go with it.
+        while (scene.roots.Count > 0)
         {
-            EngineObject.DestroyImmediate(root);
+            foreach (var root in scene.roots.ToArray())
+            {
+                EngineObject.DestroyImmediate(root);
+                scene.RemoveRoot(root);
+            }
         }
-        scene.roots.Clear();
         scene.isLoaded = false;
         Loaded.Remove(scene);
         if (active == scene)

@@ -68,6 +68,34 @@ public class CoroutineTests
         Assert.Contains("game:end@6", log);
     }
 
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("deactivated")]
+    public void A_kept_real_time_wait_cut_short_waits_its_full_time_when_used_again(string how)
+    {
+        using var engine = TestEngine.Start();
+        var host = new SceneObject().AddComponent<Host>();
+        var log = new List<string>();
+        var wait = new WaitForSecondsRealtime(0.3f);
+        var first = host.StartCoroutine(Record(log, "first", wait));
+        engine.Step(0.1f);
+        if (how == "stopped")
+        {
+            host.StopCoroutine(first);
+        }
+        else
+        {
+            host.sceneObject.SetActive(false);
+            host.sceneObject.SetActive(true);
+        }
+        engine.Step(0.5f);
+        host.StartCoroutine(Record(log, "again", wait));
+        engine.Step(0.1f, 2);
+        Assert.DoesNotContain(log, l => l.Contains(":end", StringComparison.Ordinal));
+        engine.Step(0.1f);
+        Assert.Contains("again:end@5", log);
+    }
+
     [Fact]
     public void Routines_wait_for_conditions_operations_nested_routines_and_tasks()
     {
@@ -148,6 +176,78 @@ public class CoroutineTests
         {
             yield return null;
             throw new InvalidOperationException("routine failed");
+        }
+    }
+
+    [Theory]
+    [InlineData("stop all", false)]
+    [InlineData("stop all", true)]
+    [InlineData("stop itself", true)]
+    [InlineData("destroy its object", false)]
+    [InlineData("destroy its object", true)]
+    public void A_routine_that_stops_itself_and_ends_leaves_the_frame_going(string how, bool afterAYield)
+    {
+        using var engine = TestEngine.Start();
+        var host = new SceneObject().AddComponent<Host>();
+        var bystander = new SceneObject().AddComponent<Host>();
+        var log = new List<string>();
+        Coroutine? self = null;
+        self = host.StartCoroutine(Ending());
+        bystander.StartCoroutine(Record(log, "bystander", null));
+        var doomed = new SceneObject("doomed");
+        EngineObject.Destroy(doomed);
+        engine.Step(0.1f);
+        Assert.Contains("bystander:end@1", log);
+        Assert.True(doomed == null);
+        Assert.True(self.isFinished);
+
+        IEnumerator Ending()
+        {
+            if (afterAYield)
+            {
+                yield return null;
+            }
+            switch (how)
+            {
+                case "stop all":
+                    host.StopAllCoroutines();
+                    break;
+                case "stop itself":
+                    host.StopCoroutine(self);
+                    break;
+                default:
+                    EngineObject.DestroyImmediate(host.sceneObject);
+                    break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_wait_that_throws_ends_its_routine_and_the_frame_goes_on(int throwOnAsk)
+    {
+        using var engine = TestEngine.Start();
+        var host = new SceneObject().AddComponent<Host>();
+        var log = new List<string>();
+        var asks = 0;
+        var failing = new WaitUntil(() => ++asks >= throwOnAsk ? throw new InvalidOperationException("condition failed") : false);
+        var routine = host.StartCoroutine(Waiting());
+        host.StartCoroutine(Record(log, "ok", new WaitForSeconds(0.15f)));
+        var doomed = new SceneObject("doomed");
+        EngineObject.Destroy(doomed, 0.15f);
+        engine.Step(0.1f, 2);
+        Assert.Contains("ok:end@2", log);
+        Assert.True(doomed == null);
+        Assert.True(routine.isFinished);
+        Assert.DoesNotContain(log, l => l.StartsWith("until:end", StringComparison.Ordinal));
+        Assert.True(engine.LogSink.Contains("condition failed", LogType.Exception));
+
+        IEnumerator Waiting()
+        {
+            yield return null;
+            yield return failing;
+            log.Add("until:end");
         }
     }
 

@@ -39,6 +39,30 @@ public class MessageTests
         Assert.Equal(2, other.Pings);
     }
 
+    private sealed class Quitter : Script
+    {
+        public Component? Victim;
+
+        public void Ping() => DestroyImmediate(Victim ?? this);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Components_destroyed_by_a_receiver_do_not_make_the_message_skip_the_next_one(bool destroysAnEarlierOne)
+    {
+        using var engine = TestEngine.Start();
+        var target = new SceneObject();
+        var earlier = target.AddComponent<Other>();
+        var quitter = target.AddComponent<Quitter>();
+        var after = target.AddComponent<Other>();
+        quitter.Victim = destroysAnEarlierOne ? earlier : null;
+        target.SendMessage("Ping");
+        Assert.Equal(1, earlier.Pings);
+        Assert.Equal(1, after.Pings);
+        Assert.True(destroysAnEarlierOne ? earlier == null : quitter == null);
+    }
+
     [Fact]
     public void A_message_without_receiver_is_an_error_only_when_one_is_required()
     {
