@@ -24,11 +24,25 @@ public sealed class Coroutine
     /// <summary>True once the routine has run to its end or was stopped.</summary>
     public bool isFinished { get; private set; }
 
+    /// <summary>Ends the routine; stopped enumerators are disposed so their finally blocks (and usings) run.</summary>
     internal void Finish()
     {
         isFinished = true;
-        stack.Clear();
         waitTarget = null;
+        while (stack.Count > 0)
+        {
+            if (stack.Pop() is IDisposable disposable)
+            {
+                try
+                {
+                    disposable.Dispose();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
     }
 
     internal enum WaitKind

@@ -269,4 +269,59 @@ public class CoroutineTests
 
         private void Ring() => Rings++;
     }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("destroy")]
+    [InlineData("deactivate")]
+    public void A_routine_ended_early_runs_its_finally_blocks(string how)
+    {
+        using var engine = TestEngine.Start();
+        var host = new SceneObject().AddComponent<Host>();
+        var released = new List<string>();
+        var routine = host.StartCoroutine(Holding(released));
+        engine.Step(0.1f);
+        Assert.Empty(released);
+        switch (how)
+        {
+            case "stop":
+                host.StopCoroutine(routine);
+                break;
+            case "destroy":
+                EngineObject.DestroyImmediate(host.sceneObject);
+                break;
+            default:
+                host.sceneObject.SetActive(false);
+                break;
+        }
+        engine.Step(0.1f);
+        Assert.Equal(["inner", "outer"], released);
+
+        static IEnumerator Holding(List<string> released)
+        {
+            try
+            {
+                yield return Inner(released);
+            }
+            finally
+            {
+                released.Add("outer");
+            }
+        }
+
+        static IEnumerator Inner(List<string> released)
+        {
+            try
+            {
+                while (true)
+                {
+                    yield return null;
+                }
+            }
+            finally
+            {
+                released.Add("inner");
+            }
+        }
+    }
 }
