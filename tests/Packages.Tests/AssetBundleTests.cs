@@ -48,7 +48,7 @@ public sealed class AssetBundleTests : IDisposable
         Assert.True(engine.LogSink.Contains("content CRC mismatch", LogType.Error));
     }
 
-    public static TheoryData<string> Damage => ["missing", "empty", "short", "header-length", "toc-range", "bad-magic", "offset-past-end"];
+    public static TheoryData<string> Damage => ["missing", "empty", "short", "header-length", "toc-range", "bad-magic", "offset-past-end", "header-length-wraps"];
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -77,6 +77,11 @@ public sealed class AssetBundleTests : IDisposable
                 break;
             case "offset-past-end":
                 offset = 1_000_000;
+                break;
+            case "header-length-wraps":
+                // Table longer than the file, and a data length that makes 24 + table + data wrap round to the file length.
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(12), (uint)bytes.Length);
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(16), ulong.MaxValue - 23);
                 break;
         }
         var path = damage == "missing" ? dir.Combine("nope") : Write(damage, bytes);

@@ -27,6 +27,22 @@ public class CacheTests
         Assert.False(File.Exists(cache.FilePath("a.bundle")));
     }
 
+    [Fact]
+    public void A_file_checked_for_one_entry_is_checked_again_for_an_entry_with_other_hashes()
+    {
+        // Two manifests may name the same file with different contents of the same size.
+        using var dir = new TempDir();
+        var cache = new PackageCache(dir.Path, "DefaultPackage");
+        var data = Fixtures.Bytes(5000);
+        Directory.CreateDirectory(cache.FilesDirectory);
+        File.WriteAllBytes(cache.FilePath("a.bundle"), data);
+        Assert.True(cache.IsFilePresent(Fixtures.Entry("a.bundle", data)));
+
+        var other = Fixtures.Entry("a.bundle", Fixtures.Bytes(5000, seed: 2));
+        Assert.False(cache.IsFilePresent(other));
+        Assert.False(File.Exists(cache.FilePath("a.bundle")));
+    }
+
     [Theory]
     [InlineData(0, FileCheck.Valid)]
     [InlineData(1, FileCheck.SizeMismatch)]

@@ -47,7 +47,8 @@ internal sealed class BundleContents
         var count = BinaryPrimitives.ReadUInt32LittleEndian(span[8..]);
         var tableLength = BinaryPrimitives.ReadUInt32LittleEndian(span[12..]);
         var dataLength = BinaryPrimitives.ReadUInt64LittleEndian(span[16..]);
-        if ((ulong)span.Length != (ulong)AssetBundleFormat.HeaderSize + tableLength + dataLength || count > tableLength / 20)
+        var afterHeader = (ulong)(span.Length - AssetBundleFormat.HeaderSize);
+        if (tableLength > afterHeader || dataLength != afterHeader - tableLength || count > tableLength / 20)
         {
             error = "bundle length does not match its header";
             return null;

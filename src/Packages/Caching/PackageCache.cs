@@ -10,7 +10,7 @@ namespace Tovra.Packages.Caching;
 /// </summary>
 public sealed class PackageCache
 {
-    private readonly ConcurrentDictionary<string, (long Length, DateTime WriteTime)> verified = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (long Length, DateTime WriteTime, string Sha256)> verified = new(StringComparer.Ordinal);
 
     public PackageCache(string rootDirectory, string packageName)
     {
@@ -51,7 +51,7 @@ public sealed class PackageCache
 
     /// <summary>
     /// True when the cached copy matches size, CRC-32 and SHA-256. A copy that does not match is deleted,
-    /// so it is fetched again rather than trusted. A file verified before in this process and unchanged
+    /// so it is fetched again rather than trusted. A file verified before in this process against the same hash and unchanged
     /// since is not hashed again.
     /// </summary>
     public bool IsFilePresent(ManifestBundle bundle)
@@ -64,14 +64,14 @@ public sealed class PackageCache
             return false;
         }
         if (verified.TryGetValue(bundle.FileName, out var seen) && seen.Length == info.Length
-            && seen.WriteTime == info.LastWriteTimeUtc && info.Length == bundle.FileSize)
+            && seen.WriteTime == info.LastWriteTimeUtc && info.Length == bundle.FileSize && seen.Sha256 == bundle.FileSha256)
         {
             return true;
         }
         var check = FileVerifier.Verify(path, bundle);
         if (check == FileCheck.Valid)
         {
-            verified[bundle.FileName] = (info.Length, info.LastWriteTimeUtc);
+            verified[bundle.FileName] = (info.Length, info.LastWriteTimeUtc, bundle.FileSha256);
             return true;
         }
         Evict(bundle.FileName);
@@ -100,7 +100,7 @@ public sealed class PackageCache
         File.Move(verifiedTempPath, target, overwrite: true);
         DeleteQuietly(PartialTagPath(bundle.FileName));
         var info = new FileInfo(target);
-        verified[bundle.FileName] = (info.Length, info.LastWriteTimeUtc);
+        verified[bundle.FileName] = (info.Length, info.LastWriteTimeUtc, bundle.FileSha256);
     }
 
     /// <summary>The version recorded as active, or null when none is (or the record is unusable).</summary>
