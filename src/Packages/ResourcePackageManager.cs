@@ -53,11 +53,26 @@ public static class ResourcePackageManager
         set => builtinRoot = value;
     }
 
-    /// <summary>The HTTP client of all downloads (one connection pool).</summary>
+    /// <summary>The HTTP client of all downloads (one connection pool); first made from whichever download thread asks.</summary>
     public static HttpClient HttpClient
     {
-        get => httpClient ??= HttpFetcher.CreateDefaultClient();
-        set => httpClient = value;
+        get
+        {
+            var client = Volatile.Read(ref httpClient);
+            if (client is not null)
+            {
+                return client;
+            }
+            var made = HttpFetcher.CreateDefaultClient();
+            var winner = Interlocked.CompareExchange(ref httpClient, made, null);
+            if (winner is null)
+            {
+                return made;
+            }
+            made.Dispose();
+            return winner;
+        }
+        set => Volatile.Write(ref httpClient, value);
     }
 
     /// <summary>Starts the manager; a second call leaves it as it is.</summary>
