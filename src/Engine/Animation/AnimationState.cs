@@ -4,6 +4,7 @@ namespace Tovra.Engine;
 public sealed class AnimationState
 {
     private Binding[] bindings = [];
+    private float timeValue;
     internal float eventCursor;
     internal bool started;
 
@@ -18,7 +19,16 @@ public sealed class AnimationState
 
     public AnimationClip clip { get; }
 
-    public float time { get; set; }
+    /// <summary>Where playback is; setting it moves playback there (events after it fire again).</summary>
+    public float time
+    {
+        get => timeValue;
+        set
+        {
+            timeValue = value;
+            eventCursor = value;
+        }
+    }
 
     public float speed { get; set; } = 1f;
 

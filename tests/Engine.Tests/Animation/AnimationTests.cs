@@ -135,4 +135,23 @@ public class AnimationTests
         engine.Step(0.25f);
         MathAssert.Near(0.75f, arm.transform.localPosition.x);
     }
+
+    [Fact]
+    public void Setting_the_time_of_a_playing_state_moves_its_playback_there()
+    {
+        using var engine = TestEngine.Start();
+        var (root, animation, log) = Rig(Clip("Swing", 2f, WrapMode.ClampForever, new AnimationEvent { functionName = "Hit", time = 0.4f }));
+        animation.Play("Swing");
+        engine.Step(0.5f, 2);
+        Assert.Equal(["Hit@0.50"], log.Calls);
+
+        animation["Swing"]!.time = 0.25f;
+        engine.Step(0.25f);
+        MathAssert.Near(0.5f, root.transform.Find("Arm")!.localPosition.x);
+        Assert.Equal(["Hit@0.50", "Hit@1.25"], log.Calls);
+
+        animation["Swing"]!.normalizedTime = 0.75f;
+        engine.Step(0.25f);
+        MathAssert.Near(1.75f, root.transform.Find("Arm")!.localPosition.x);
+    }
 }
