@@ -125,7 +125,7 @@ public sealed class Animation : Behaviour, IFrameUpdater
         {
             if (s.enabled)
             {
-                s.Sample(s.time);
+                s.Sample(s.ClipTime(s.time));
             }
         }
     }

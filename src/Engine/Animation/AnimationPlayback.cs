@@ -90,17 +90,20 @@ internal sealed class AnimationPlayback
         state.started = true;
         if (state.Loops && length > 0f)
         {
-            while (to > length)
+            // A ping-pong cycle goes forth and back, so it lasts twice the clip.
+            var pingPong = state.wrapMode == WrapMode.PingPong;
+            var cycle = pingPong ? 2f * length : length;
+            while (to > cycle)
             {
-                FireEvents(state, from, length, inclusiveStart, receiver);
+                FireCycleEvents(state, from, cycle, inclusiveStart, receiver);
                 from = 0f;
-                to -= length;
-                inclusiveStart = true;
+                to -= cycle;
+                // The way back of a ping-pong ends on the start, whose events have just fired.
+                inclusiveStart = !pingPong;
             }
-            FireEvents(state, from, to, inclusiveStart, receiver);
-            state.eventCursor = to;
+            FireCycleEvents(state, from, to, inclusiveStart, receiver);
             state.time = to;
-            state.Sample(state.wrapMode == WrapMode.PingPong ? PingPong(to, length) : to);
+            state.Sample(state.ClipTime(to));
             return;
         }
         var end = MathF.Min(to, length);
@@ -111,6 +114,35 @@ internal sealed class AnimationPlayback
         if (to >= length && state.wrapMode != WrapMode.ClampForever)
         {
             state.enabled = false;
+        }
+    }
+
+    /// <summary>Fires the events passed between two times of one cycle; the way back of a ping-pong passes them in reverse.</summary>
+    private void FireCycleEvents(AnimationState state, float from, float to, bool inclusiveStart, SceneObject receiver)
+    {
+        var length = state.length;
+        if (state.wrapMode != WrapMode.PingPong)
+        {
+            FireEvents(state, from, to, inclusiveStart, receiver);
+            return;
+        }
+        if (from < length)
+        {
+            FireEvents(state, from, MathF.Min(to, length), inclusiveStart, receiver);
+        }
+        if (to > length)
+        {
+            // Going back, clip time c is passed at 2 * length - c: from the top (excluded) down to the lower end.
+            var back = MathF.Max(from, length);
+            var events = state.clip.EventList;
+            for (var i = events.Count - 1; i >= 0; i--)
+            {
+                var e = events[i];
+                if (e.time >= (2f * length) - to && e.time < (2f * length) - back && state.enabled && receiver)
+                {
+                    Dispatch(e, receiver);
+                }
+            }
         }
     }
 
@@ -159,6 +191,4 @@ internal sealed class AnimationPlayback
             Log.Error($"AnimationEvent '{e.functionName}' has no receiver! Are you missing a component?");
         }
     }
-
-    private static float PingPong(float t, float length) => length - MathF.Abs(Mathf.Repeat(t, 2f * length) - length);
 }

@@ -49,6 +49,9 @@ public sealed class AnimationState
 
     internal bool Loops => wrapMode is WrapMode.Loop or WrapMode.PingPong;
 
+    /// <summary>The clip time shown at playback time <paramref name="at"/>: a ping-pong runs back on every second pass.</summary>
+    internal float ClipTime(float at) => wrapMode == WrapMode.PingPong && length > 0f ? Mathf.PingPong(at, length) : at;
+
     /// <summary>Finds the animated transforms under <paramref name="root"/>; curves whose path is missing are skipped.</summary>
     internal void Bind(Transform root)
     {

@@ -154,4 +154,20 @@ public class AnimationTests
         engine.Step(0.25f);
         MathAssert.Near(1.75f, root.transform.Find("Arm")!.localPosition.x);
     }
+
+    [Fact]
+    public void Ping_pong_plays_back_and_forth_and_fires_events_on_both_passes()
+    {
+        using var engine = TestEngine.Start();
+        var (root, animation, log) = Rig(Clip("Sway", 1f, WrapMode.PingPong, new AnimationEvent { functionName = "Hit", time = 0.3f }));
+        animation.Play("Sway");
+        var arm = root.transform.Find("Arm")!;
+
+        for (var step = 1; step <= 12; step++)
+        {
+            engine.Step(0.25f);
+            MathAssert.Near(Mathf.PingPong(step * 0.25f, 1f), arm.localPosition.x);
+        }
+        Assert.Equal(["Hit@0.50", "Hit@1.75", "Hit@2.50"], log.Calls);
+    }
 }
