@@ -2,7 +2,8 @@ namespace Tovra.Render;
 
 /// <summary>
 /// The draw items of one camera in drawing order: opaque ones by queue then front to back, transparent ones by
-/// queue, then sorting order, then back to front. Its storage only grows, so steady frames allocate nothing.
+/// queue, then sorting order, then back to front; ties keep the order the items were added in.
+/// Its storage only grows, so steady frames allocate nothing.
 /// </summary>
 public sealed class DrawList
 {
@@ -29,7 +30,9 @@ public sealed class DrawList
         {
             Array.Resize(ref items, items.Length * 2);
         }
-        items[Count++] = item;
+        items[Count] = item;
+        items[Count].Sequence = Count;
+        Count++;
     }
 
     public void Sort() => items.AsSpan(0, Count).Sort(Order);
@@ -46,11 +49,15 @@ public sealed class DrawList
         {
             return queue;
         }
-        if (!a.Transparent)
+        var distance = a.Transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+        if (a.Transparent)
         {
-            return a.Distance.CompareTo(b.Distance);
+            var order = a.SortingOrder.CompareTo(b.SortingOrder);
+            if (order != 0)
+            {
+                return order;
+            }
         }
-        var order = a.SortingOrder.CompareTo(b.SortingOrder);
-        return order != 0 ? order : b.Distance.CompareTo(a.Distance);
+        return distance != 0 ? distance : a.Sequence.CompareTo(b.Sequence);
     }
 }
