@@ -36,6 +36,19 @@ public sealed class MeshFilter : Component
         set => m_Mesh = value;
     }
 
+    internal override void CopyStateFrom(Component source, Func<EngineObject?, EngineObject?> map)
+    {
+        // The source's own mesh stays the source's: the copy gets a copy of its own.
+        var from = (MeshFilter)source;
+        if (from.ownedMesh && ReferenceEquals(m_Mesh, from.ownedMesh))
+        {
+            var own = new Mesh { name = from.ownedMesh!.name };
+            own.CopyFrom(from.ownedMesh);
+            ownedMesh = own;
+            m_Mesh = own;
+        }
+    }
+
     protected override void OnObjectDestroyed()
     {
         if (ownedMesh)

@@ -90,6 +90,27 @@ public class RendererTests
     }
 
     [Fact]
+    public void A_copied_mesh_filter_gets_a_mesh_copy_of_its_own_that_outlives_the_original()
+    {
+        using var engine = TestEngine.Start();
+        var box = new SceneObject("Box");
+        var filter = box.AddComponent<MeshFilter>();
+        filter.sharedMesh = new Mesh { name = "Cube", vertices = [Vector3.zero, Vector3.right, Vector3.up] };
+        var own = filter.mesh!;
+
+        var copy = EngineObject.Instantiate(box).GetComponent<MeshFilter>()!;
+        EngineObject.DestroyImmediate(box);
+
+        Assert.False(own);
+        Assert.True(copy.sharedMesh);
+        Assert.Equal(3, copy.sharedMesh!.vertexCount);
+        Assert.Same(copy.sharedMesh, copy.mesh);
+        var kept = copy.sharedMesh;
+        EngineObject.DestroyImmediate(copy.sceneObject);
+        Assert.False(kept);
+    }
+
+    [Fact]
     public void A_slot_block_overrides_that_slot_only_and_blocks_are_copied_in_and_out()
     {
         using var engine = TestEngine.Start();
