@@ -12,6 +12,14 @@ internal static class AtlasPacker
         var width = Math.Min(Math.Max(startWidth, 1), maximumSize);
         var height = Math.Min(Math.Max(startHeight, 1), maximumSize);
         var scale = 1f;
+        var largest = 1;
+        foreach (var texture in textures)
+        {
+            if (texture is not null)
+            {
+                largest = Math.Max(largest, Math.Max(texture.width, texture.height));
+            }
+        }
         while (true)
         {
             var slots = TryPack(textures, padding, width, height, scale);
@@ -35,6 +43,11 @@ internal static class AtlasPacker
                     width = Math.Min(width * 2, maximumSize);
                 }
                 continue;
+            }
+            if (scale * largest < 1f)
+            {
+                // Every input is down to one texel already; smaller scales change nothing.
+                throw new ArgumentException($"{textures.Length} textures with padding {padding} do not fit in an atlas of at most {maximumSize}x{maximumSize}.");
             }
             scale *= 0.5f;
         }

@@ -79,6 +79,16 @@ public class TextureTests
     }
 
     [Fact]
+    public void Textures_that_cannot_fit_even_at_one_texel_each_are_refused_instead_of_packing_forever()
+    {
+        var sources = Enumerable.Range(0, 20).Select(i => (Texture2D?)Solid(8, 8, new Color32((byte)i, 0, 0, 255))).ToArray();
+        var atlas = new Texture2D(1, 1);
+
+        var error = Assert.Throws<ArgumentException>(() => atlas.PackTextures(sources, 0, 4));
+        Assert.Contains("do not fit", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_png_decodes_with_its_top_row_at_the_top()
     {
         // 2 x 2: top row red, green; bottom row blue, white half transparent.
