@@ -17,6 +17,7 @@ public abstract class Tween
     private float elapsed;
     private int completedLoops;
     private bool paused;
+    private bool finishing;
     private int createdFrame;
 
     protected Tween(float duration)
@@ -140,7 +141,8 @@ public abstract class Tween
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end and reports completion.</summary>
     public void Kill(bool complete = false)
     {
-        if (isKilled)
+        // A callback run by the jump to the end may ask again; the tween is already completing.
+        if (isKilled || finishing)
         {
             return;
         }
@@ -219,6 +221,7 @@ public abstract class Tween
 
     private void Finish()
     {
+        finishing = true;
         EnsureStarted();
         var lastPass = loops < 0 ? completedLoops : loops - 1;
         var atStart = loopType == LoopType.Yoyo && (lastPass & 1) == 1;

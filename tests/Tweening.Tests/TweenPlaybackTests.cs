@@ -159,6 +159,42 @@ public sealed class TweenPlaybackTests
         Assert.Equal(["complete", "kill"], order);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tween_finished_from_its_own_update_callback_completes_once(bool byStepCallback)
+    {
+        using var engine = TestEngine.Start();
+        var value = 0f;
+        var completions = 0;
+        var kills = 0;
+        var tween = Tweens.To(() => value, x => value = x, 10f, 1f).SetEase(Ease.Linear).SetLoops(2)
+            .OnComplete(() => completions++).OnKill(() => kills++);
+        // The condition still holds when the jump to the end calls the callback again.
+        Action finishWhenFar = () =>
+        {
+            if (value >= 5f || tween.CompletedLoops() > 0)
+            {
+                tween.Complete();
+            }
+        };
+        if (byStepCallback)
+        {
+            tween.OnStepComplete(finishWhenFar);
+        }
+        else
+        {
+            tween.OnUpdate(finishWhenFar);
+        }
+
+        engine.Step(0.2f, 6);
+
+        Assert.Equal(10f, value);
+        Assert.Equal(1, completions);
+        Assert.Equal(1, kills);
+        Assert.False(tween.IsActive());
+    }
+
     [Fact]
     public void Paused_tween_holds_until_played()
     {
