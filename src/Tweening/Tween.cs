@@ -180,7 +180,16 @@ public abstract class Tween
         elapsed += delta;
         if (duration <= 0f || (loops >= 0 && elapsed >= duration * loops))
         {
-            Finish();
+            // Passes run through in this frame before the last one are reported one by one; the last by the finish.
+            while (duration > 0f && completedLoops < loops - 1 && !isKilled)
+            {
+                completedLoops++;
+                stepCompleted?.Invoke();
+            }
+            if (!isKilled)
+            {
+                Finish();
+            }
             return;
         }
         var pass = (int)(elapsed / duration);

@@ -196,6 +196,22 @@ public sealed class TweenPlaybackTests
     }
 
     [Fact]
+    public void A_frame_that_runs_through_several_passes_to_the_end_reports_each_pass()
+    {
+        using var engine = TestEngine.Start();
+        var value = 0f;
+        var passes = new List<int>();
+        Tween? tween = null;
+        tween = Tweens.To(() => value, x => value = x, 1f, 1f).SetLoops(3).OnStepComplete(() => passes.Add(tween!.CompletedLoops()));
+        engine.Step(0f);
+
+        engine.Step(5f);
+
+        Assert.Equal([1, 2, 3], passes);
+        Assert.Equal(1f, value);
+    }
+
+    [Fact]
     public void Paused_tween_holds_until_played()
     {
         using var engine = TestEngine.Start();
