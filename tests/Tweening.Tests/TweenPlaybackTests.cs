@@ -302,6 +302,33 @@ public sealed class TweenPlaybackTests
         Assert.Equal(1f, b);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Kill_all_kills_every_tween_it_found_and_spares_those_its_callbacks_start(bool complete)
+    {
+        using var engine = TestEngine.Start();
+        var value = 0f;
+        // Enough sizes that some fill the tween list exactly, whatever its capacity now is.
+        for (var count = 1; count <= 300; count++)
+        {
+            var found = new List<Tween>();
+            var started = new List<Tween>();
+            for (var i = 0; i < count; i++)
+            {
+                found.Add(Tweens.To(() => value, x => value = x, 1f, 1f).OnKill(() => started.Add(Tweens.To(() => value, x => value = x, 1f, 1f))));
+            }
+
+            Tweens.KillAll(complete);
+
+            Assert.DoesNotContain(found, t => t.IsActive());
+            Assert.Equal(count, started.Count);
+            Assert.All(started, t => Assert.True(t.IsActive()));
+            Assert.Equal(count, Tweens.ActiveCount);
+            Tweens.KillAll();
+        }
+    }
+
     [Fact]
     public void Quaternion_tween_turns_the_short_way()
     {
