@@ -17,6 +17,7 @@ public abstract class Tween
     private float elapsed;
     private int completedLoops;
     private bool paused;
+    private bool finishing;
     private int createdFrame;
 
     protected Tween(float duration)
@@ -140,7 +141,8 @@ public abstract class Tween
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end and reports completion.</summary>
     public void Kill(bool complete = false)
     {
-        if (isKilled)
+        // A callback run by the jump to the end may ask again; the tween is already completing.
+        if (isKilled || finishing)
         {
             return;
         }
@@ -178,7 +180,16 @@ public abstract class Tween
         elapsed += delta;
         if (duration <= 0f || (loops >= 0 && elapsed >= duration * loops))
         {
-            Finish();
+            // Passes run through in this frame before the last one are reported one by one; the last by the finish.
+            while (duration > 0f && completedLoops < loops - 1 && !isKilled)
+            {
+                completedLoops++;
+                stepCompleted?.Invoke();
+            }
+            if (!isKilled)
+            {
+                Finish();
+            }
             return;
         }
         var pass = (int)(elapsed / duration);
@@ -219,6 +230,7 @@ public abstract class Tween
 
     private void Finish()
     {
+        finishing = true;
         EnsureStarted();
         var lastPass = loops < 0 ? completedLoops : loops - 1;
         var atStart = loopType == LoopType.Yoyo && (lastPass & 1) == 1;

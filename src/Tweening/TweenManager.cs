@@ -97,27 +97,70 @@ internal sealed class TweenManager : IFrameUpdater
     public int Kill(object target, bool complete)
     {
         var killed = 0;
-        for (var i = 0; i < activeCount; i++)
+        var wasWalking = BeginKillWalk(out var found, out var joiningFound);
+        try
         {
-            killed += KillIfTarget(active[i], target, complete);
+            for (var i = 0; i < found; i++)
+            {
+                killed += KillIfTarget(active[i], target, complete);
+            }
+            for (var i = 0; i < joiningFound; i++)
+            {
+                killed += KillIfTarget(joining[i], target, complete);
+            }
         }
-        for (var i = 0; i < joining.Count; i++)
+        finally
         {
-            killed += KillIfTarget(joining[i], target, complete);
+            EndKillWalk(wasWalking);
         }
         return killed;
     }
 
     public void KillAll(bool complete)
     {
-        for (var i = 0; i < activeCount; i++)
+        var wasWalking = BeginKillWalk(out var found, out var joiningFound);
+        try
         {
-            active[i].Kill(complete);
+            for (var i = 0; i < found; i++)
+            {
+                active[i].Kill(complete);
+            }
+            for (var i = 0; i < joiningFound; i++)
+            {
+                joining[i].Kill(complete);
+            }
+        }
+        finally
+        {
+            EndKillWalk(wasWalking);
+        }
+    }
+
+    /// <summary>
+    /// A kill walks only the tweens there when it began: tweens that its callbacks start wait in the
+    /// joining list, so the active list neither grows nor moves under the walk.
+    /// </summary>
+    private bool BeginKillWalk(out int found, out int joiningFound)
+    {
+        var wasWalking = walking;
+        walking = true;
+        found = activeCount;
+        joiningFound = joining.Count;
+        return wasWalking;
+    }
+
+    private void EndKillWalk(bool wasWalking)
+    {
+        walking = wasWalking;
+        if (wasWalking)
+        {
+            return;
         }
         for (var i = 0; i < joining.Count; i++)
         {
-            joining[i].Kill(complete);
+            Append(joining[i]);
         }
+        joining.Clear();
     }
 
     private static int KillIfTarget(Tween tween, object target, bool complete)

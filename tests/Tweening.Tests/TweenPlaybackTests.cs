@@ -159,6 +159,58 @@ public sealed class TweenPlaybackTests
         Assert.Equal(["complete", "kill"], order);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tween_finished_from_its_own_update_callback_completes_once(bool byStepCallback)
+    {
+        using var engine = TestEngine.Start();
+        var value = 0f;
+        var completions = 0;
+        var kills = 0;
+        var tween = Tweens.To(() => value, x => value = x, 10f, 1f).SetEase(Ease.Linear).SetLoops(2)
+            .OnComplete(() => completions++).OnKill(() => kills++);
+        // The condition still holds when the jump to the end calls the callback again.
+        Action finishWhenFar = () =>
+        {
+            if (value >= 5f || tween.CompletedLoops() > 0)
+            {
+                tween.Complete();
+            }
+        };
+        if (byStepCallback)
+        {
+            tween.OnStepComplete(finishWhenFar);
+        }
+        else
+        {
+            tween.OnUpdate(finishWhenFar);
+        }
+
+        engine.Step(0.2f, 6);
+
+        Assert.Equal(10f, value);
+        Assert.Equal(1, completions);
+        Assert.Equal(1, kills);
+        Assert.False(tween.IsActive());
+    }
+
+    [Fact]
+    public void A_frame_that_runs_through_several_passes_to_the_end_reports_each_pass()
+    {
+        using var engine = TestEngine.Start();
+        var value = 0f;
+        var passes = new List<int>();
+        Tween? tween = null;
+        tween = Tweens.To(() => value, x => value = x, 1f, 1f).SetLoops(3).OnStepComplete(() => passes.Add(tween!.CompletedLoops()));
+        engine.Step(0f);
+
+        engine.Step(5f);
+
+        Assert.Equal([1, 2, 3], passes);
+        Assert.Equal(1f, value);
+    }
+
     [Fact]
     public void Paused_tween_holds_until_played()
     {
@@ -248,6 +300,33 @@ public sealed class TweenPlaybackTests
 
         Assert.Equal(0f, a);
         Assert.Equal(1f, b);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Kill_all_kills_every_tween_it_found_and_spares_those_its_callbacks_start(bool complete)
+    {
+        using var engine = TestEngine.Start();
+        var value = 0f;
+        // Enough sizes that some fill the tween list exactly, whatever its capacity now is.
+        for (var count = 1; count <= 300; count++)
+        {
+            var found = new List<Tween>();
+            var started = new List<Tween>();
+            for (var i = 0; i < count; i++)
+            {
+                found.Add(Tweens.To(() => value, x => value = x, 1f, 1f).OnKill(() => started.Add(Tweens.To(() => value, x => value = x, 1f, 1f))));
+            }
+
+            Tweens.KillAll(complete);
+
+            Assert.DoesNotContain(found, t => t.IsActive());
+            Assert.Equal(count, started.Count);
+            Assert.All(started, t => Assert.True(t.IsActive()));
+            Assert.Equal(count, Tweens.ActiveCount);
+            Tweens.KillAll();
+        }
     }
 
     [Fact]
