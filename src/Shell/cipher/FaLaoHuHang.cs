@@ -25,7 +25,8 @@ public static class FaLaoHuHang
 
     public static long JieFaLaoChang(string? baoan) => longTool.Parse(JieFaLaoZi(baoan)!);
 
-    public static string? JiaFaLaoByMyMi(string? rapper, string Mi) => EcbTextCipher.ForCallerKey(Mi).Encrypt(rapper);
+    /// <summary>The ciphertext under the caller's key; an absent or empty text gives null without the key being used.</summary>
+    public static string? JiaFaLaoByMyMi(string? rapper, string Mi) => string.IsNullOrEmpty(rapper) ? null : EcbTextCipher.ForCallerKey(Mi).Encrypt(rapper);
 
     public static string? JiaFaLaoByMyMi(int rapper, string Mi) => JiaFaLaoByMyMi(IntTool.ToStringEX(rapper), Mi);
 
@@ -36,7 +37,7 @@ public static class FaLaoHuHang
     public static string? JiaFaLaoByMyMi<T>(T rapper, string Mi)
         where T : struct => JiaFaLaoByMyMi(ValueText(rapper), Mi);
 
-    public static string? JieFaLaoZiByMyMi(string? baoan, string Mi) => EcbTextCipher.ForCallerKey(Mi).Decrypt(baoan);
+    public static string? JieFaLaoZiByMyMi(string? baoan, string Mi) => string.IsNullOrEmpty(baoan) ? null : EcbTextCipher.ForCallerKey(Mi).Decrypt(baoan);
 
     public static int JieFaLaoZheng(string? baoan, string Mi) => IntTool.Parse(JieFaLaoZiByMyMi(baoan, Mi)!);
 

@@ -31,7 +31,7 @@ public static class Mathfx
 
     public static float SmoothStep(float x, float min, float max)
     {
-        x = Math.Clamp(x, min, max);
+        x = Mathf.Clamp(x, min, max);
         var v = (x - min) / (max - min);
         return (3f * v * v) - (2f * v * v * v);
     }

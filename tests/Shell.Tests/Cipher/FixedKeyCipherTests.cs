@@ -97,6 +97,17 @@ public class FixedKeyCipherTests
         Assert.Null(FaLaoHuHang.JiaFaLaoByMyMi("", "YELLOW SUBMARINE"));
     }
 
+    // An empty text needs no key: it gives an absent result before the caller's key is looked at.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void Empty_text_under_a_caller_key_of_any_size_gives_null(string? text)
+    {
+        Assert.Null(FaLaoHuHang.JiaFaLaoByMyMi(text, "short key"));
+        Assert.Null(FaLaoHuHang.JieFaLaoZiByMyMi(text, "short key"));
+        Assert.Throws<ArgumentNullException>(() => FaLaoHuHang.JieFaLaoZheng(text, "short key"));
+    }
+
     [Fact]
     public void Bad_input_raises_to_the_caller()
     {

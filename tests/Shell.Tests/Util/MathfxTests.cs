@@ -39,6 +39,15 @@ public class MathfxTests
         Assert.True(peak > 1f);
     }
 
+    // Limits given the wrong way round are taken as the engine's clamp takes them: below the first limit
+    // the input becomes it, otherwise above the second it becomes that one.
+    [Theory]
+    [InlineData(0.25f, 1f, 0f, 0f)]
+    [InlineData(2f, 1f, 0f, 1f)]
+    [InlineData(-3f, 1f, 0f, 0f)]
+    public void Smooth_step_with_reversed_limits_gives_a_value(float x, float min, float max, float expected) =>
+        Assert.Equal(expected, Mathfx.SmoothStep(x, min, max), 4);
+
     [Fact]
     public void Bounce_uses_its_own_constant()
     {
