@@ -10,6 +10,7 @@ public sealed class SceneObject : EngineObject
     internal Scene? sceneRef;
     private int layerValue;
     private bool isActiveSelf = true;
+    private bool destroying;
 
     /// <summary>Makes an active object at the root of the active scene.</summary>
     public SceneObject(string name = "New Object")
@@ -377,10 +378,12 @@ public sealed class SceneObject : EngineObject
 
     internal override void DestroyNow()
     {
-        if (isDestroyed)
+        if (isDestroyed || destroying)
         {
             return;
         }
+        // Destruction calls may destroy this object again (an ancestor of theirs); that is the same destruction.
+        destroying = true;
         DisableHierarchy();
         DestroyHierarchyCalls();
         transform.DetachForDestroy();

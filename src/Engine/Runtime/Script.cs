@@ -19,6 +19,7 @@ public abstract class Script : Behaviour
     internal bool readyForUpdates;
     internal bool enableCalled;
     internal List<Coroutine>? coroutines;
+    private bool destroyCallRun;
 
     protected Script()
     {
@@ -223,8 +224,10 @@ public abstract class Script : Behaviour
     {
         RunDisable();
         StopAllCoroutines();
-        if (awakeCalled && callbacks.HasOnDestroy)
+        // A destruction call that destroys more of the same hierarchy must not run this one twice.
+        if (awakeCalled && callbacks.HasOnDestroy && !destroyCallRun)
         {
+            destroyCallRun = true;
             Guard(OnDestroy);
         }
     }

@@ -256,4 +256,36 @@ public class LifecycleTests
         engine.Step(0.1f);
         Assert.False(target);
     }
+
+    private sealed class DestroysOnDestroy : Script
+    {
+        public static int Destroyed;
+        public EngineObject? Target;
+
+        protected override void OnDestroy()
+        {
+            Destroyed++;
+            DestroyImmediate(Target);
+        }
+    }
+
+    [Fact]
+    public void Destruction_calls_that_destroy_their_own_ancestor_or_neighbour_run_once_each()
+    {
+        using var engine = TestEngine.Start();
+        DestroysOnDestroy.Destroyed = 0;
+        var root = new SceneObject("root");
+        var child = new SceneObject("child");
+        child.transform.SetParent(root.transform);
+        var childScript = child.AddComponent<DestroysOnDestroy>();
+        var neighbour = child.AddComponent<DestroysOnDestroy>();
+        childScript.Target = root;
+        neighbour.Target = childScript;
+
+        EngineObject.DestroyImmediate(root);
+
+        Assert.Equal(2, DestroysOnDestroy.Destroyed);
+        Assert.False(root);
+        Assert.False(child);
+    }
 }
