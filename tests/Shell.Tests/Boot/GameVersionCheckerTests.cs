@@ -32,7 +32,7 @@ public partial class GameVersionCheckerTests
 
         Assert.Equal([T], check.Texts);
         Assert.Equal((0, "99999999999999999999"), check.Result);
-        Assert.Empty(server.Paths);
+        Assert.Empty(server.Requests);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public partial class GameVersionCheckerTests
         Assert.Equal([T, T + "."], check.Texts.Take(2));
         Assert.Equal((0, "1.0.5\n"), check.Result);
         Assert.All(check.Progress, p => Assert.Equal(0f, p));
-        var path = Assert.Single(server.Paths);
+        var path = Assert.Single(server.Requests).Path;
         Assert.Matches(VersionPath(), path);
     }
 
@@ -106,7 +106,7 @@ public partial class GameVersionCheckerTests
         await RunUntilDone(engine, Start(engine, server));
         await RunUntilDone(engine, Start(engine, server));
 
-        var paths = server.Paths.ToArray();
+        var paths = server.Requests.Select(r => r.Path).ToArray();
         Assert.Equal(2, paths.Length);
         Assert.Equal(paths[0].Split('?')[0], paths[1].Split('?')[0]);
         Assert.NotEqual(paths[0], paths[1]);

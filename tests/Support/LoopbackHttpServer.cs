@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Tovra.Engine.Tests.Networking;
+namespace Tovra.Testing;
 
 /// <summary>A request as the test server saw it.</summary>
 internal sealed record ReceivedRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, byte[] Body);
