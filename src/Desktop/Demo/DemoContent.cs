@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Tovra.Engine;
 using Tovra.Pack;
+using Tovra.Packages.Manifests;
 
 namespace Tovra.Desktop.Demo;
 
@@ -22,11 +23,16 @@ public sealed class DemoContent(string workFolder, string assetsFolder, string l
     /// <summary>The public key the client checks manifests against (made on first use).</summary>
     public string EnsureKeys()
     {
-        if (!File.Exists(PrivateKeyPath) || !File.Exists(PublicKeyPath))
+        if (!File.Exists(PrivateKeyPath))
         {
             Directory.CreateDirectory(Path.GetDirectoryName(PrivateKeyPath)!);
             KeyGenerator.Generate(PrivateKeyPath, PublicKeyPath);
             Log.Info("Demo===made a new manifest signing key pair");
+        }
+        else if (!File.Exists(PublicKeyPath))
+        {
+            // Only the public half was lost: it follows from the private key the package was signed with.
+            File.WriteAllText(PublicKeyPath, PublicKeyOfPrivateKey() + "\n");
         }
         return File.ReadAllText(PublicKeyPath).Trim();
     }
@@ -68,10 +74,25 @@ public sealed class DemoContent(string workFolder, string assetsFolder, string l
         return packageVersion;
     }
 
+    private string PublicKeyOfPrivateKey()
+    {
+        try
+        {
+            using var key = ManifestKeys.ImportPrivateKeyPem(File.ReadAllText(PrivateKeyPath));
+            return ManifestKeys.ExportPublicKey(key);
+        }
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        {
+            throw new PackException("The demo's signing key is not readable (remove its folder to make a new pair): " + PrivateKeyPath, e);
+        }
+    }
+
     private string Fingerprint(string appVersion, string tree)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(System.Text.Encoding.UTF8.GetBytes(tree + "/" + appVersion + "\n"));
+        // A new key pair must sign the package again.
+        hash.AppendData(File.ReadAllBytes(PublicKeyPath));
         hash.AppendData(File.ReadAllBytes(logicAssemblyPath));
         foreach (var file in Directory.EnumerateFiles(assetsFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
