@@ -35,7 +35,9 @@ public static class BuildSettings
             {
                 if (value is not null && name.StartsWith(EnvironmentPrefix, StringComparison.Ordinal))
                 {
-                    loaded[name[EnvironmentPrefix.Length..].Replace("__", ".", StringComparison.Ordinal)] = value;
+                    // Variable names are usually capitals: they name the setting of the same name in any case.
+                    var key = name[EnvironmentPrefix.Length..].Replace("__", ".", StringComparison.Ordinal);
+                    loaded[loaded.Keys.FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase)) ?? key] = value;
                     sources.Add("environment:" + name);
                 }
             }
