@@ -24,7 +24,7 @@ public static class BuildSettings
         var sources = new List<string>();
         ReadFile(path, loaded);
         sources.Add(path);
-        if (!string.IsNullOrEmpty(overlayPath) && File.Exists(overlayPath))
+        if (!string.IsNullOrEmpty(overlayPath))
         {
             ReadFile(overlayPath, loaded);
             sources.Add(overlayPath);

@@ -24,6 +24,17 @@ public sealed class BuildSettingsTests : IDisposable
         Assert.Equal("real", BuildSettings.GetRequired("storage.urlSigningKey"));
     }
 
+    [Fact]
+    public void An_overlay_file_that_is_named_but_missing_is_an_error_not_the_development_secrets()
+    {
+        var path = Write("settings.json", """{"storage": {"urlSigningKey": "development"}}""");
+
+        var error = Assert.Throws<BuildSettingsException>(() => BuildSettings.Load(path, Path.Combine(folder, "secrets.json")));
+
+        Assert.Contains("secrets.json", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("development", error.Message, StringComparison.Ordinal);
+    }
+
     private string Write(string name, string text)
     {
         var path = Path.Combine(folder, name);
