@@ -18,7 +18,17 @@ public sealed class DesktopHost(HostOptions options)
         {
             Application.persistentDataPath = dataDirectory;
         }
-        using var fileLog = new FileLogSink(Path.Combine(Application.persistentDataPath, "logs", "tovra.log"));
+        FileLogSink fileLog;
+        try
+        {
+            fileLog = new FileLogSink(Path.Combine(Application.persistentDataPath, "logs", "tovra.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            await Console.Error.WriteLineAsync($"The data folder '{Application.persistentDataPath}' cannot be written: {e.Message}");
+            return 1;
+        }
+        using var fileLogScope = fileLog;
         Log.SetSinks(new ConsoleLogSink(), fileLog);
         // Awaited before the window opens: from here on every frame runs on this one thread.
         await using var boot = options.Scene is null ? await StartBootAsync(cancellation) : null;

@@ -1,0 +1,29 @@
+namespace Tovra.Desktop.Tests;
+
+[Collection("Engine")]
+public sealed class DesktopHostTests
+{
+    /// <summary>A data folder that cannot be made (it lies under a file) is told plainly, not thrown at the player.</summary>
+    [Fact]
+    public async Task A_data_folder_that_cannot_be_made_ends_the_run_with_a_failure()
+    {
+        using var engine = TestEngine.Start();
+        var file = Path.Combine(engine.DataPath, "not a folder");
+        File.WriteAllText(file, "");
+        var error = new StringWriter();
+        var standardError = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            var code = await new DesktopHost(new HostOptions(Headless: true, Frames: 1, DataDirectory: Path.Combine(file, "data"), Scene: "demo"))
+                .RunAsync(CancellationToken.None);
+
+            Assert.Equal(1, code);
+        }
+        finally
+        {
+            Console.SetError(standardError);
+        }
+        Assert.Contains(Path.Combine(file, "data"), error.ToString(), StringComparison.Ordinal);
+    }
+}
