@@ -19,6 +19,12 @@ public static class KeyGenerator
         }
         using var key = ManifestKeys.Create();
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var publicKey = ManifestKeys.ExportPublicKey(key);
+        // The public key first: a private key whose public half was never written could only be thrown away.
+        if (publicKeyPath is not null)
+        {
+            File.WriteAllText(publicKeyPath, publicKey + "\n");
+        }
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
         {
@@ -27,11 +33,6 @@ public static class KeyGenerator
         using (var writer = new StreamWriter(full, System.Text.Encoding.ASCII, options))
         {
             writer.Write(key.ExportPkcs8PrivateKeyPem());
-        }
-        var publicKey = ManifestKeys.ExportPublicKey(key);
-        if (publicKeyPath is not null)
-        {
-            File.WriteAllText(publicKeyPath, publicKey + "\n");
         }
         return publicKey;
     }

@@ -86,6 +86,20 @@ public sealed class PackToolTests : IDisposable
         Assert.False(Directory.Exists(dir.Combine("out")));
     }
 
+    /// <summary>A public key that cannot be written must not leave behind a private key that a second try refuses to replace.</summary>
+    [Fact]
+    public void Keygen_whose_public_key_cannot_be_written_leaves_no_private_key()
+    {
+        File.WriteAllText(dir.Combine("a file"), "");
+        var privateKey = dir.Combine("new keys", "k.pem");
+
+        Assert.ThrowsAny<IOException>(() => KeyGenerator.Generate(privateKey, dir.Combine("a file", "k.pub")));
+
+        Assert.False(File.Exists(privateKey));
+        var publicKey = KeyGenerator.Generate(privateKey, dir.Combine("new keys", "k.pub"));
+        Assert.Equal(publicKey + "\n", File.ReadAllText(dir.Combine("new keys", "k.pub")));
+    }
+
     [Fact]
     public void Keygen_never_overwrites_and_refuses_a_path_inside_a_repository()
     {
