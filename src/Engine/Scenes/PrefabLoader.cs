@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Scenes;
+namespace Tovra.Engine;
 
 /// <summary>Reads a prefab document into an inert template hierarchy that instantiation copies.</summary>
 public static class PrefabLoader

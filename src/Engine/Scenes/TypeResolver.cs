@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Tovra.Engine.Scenes;
+namespace Tovra.Engine;
 
 /// <summary>Finds a type by its full name in every loaded assembly, including ones loaded at run time.</summary>
 public static class TypeResolver

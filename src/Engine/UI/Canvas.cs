@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>
 /// The root of a screen-space UI tree. Laid out at a reference resolution and scaled to the window,

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>
 /// The UI's per-frame service: lays out every canvas, then turns the mouse into pointer events on the
