@@ -54,7 +54,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    public static void SetScreenSize(int width, int height)
+    internal static void SetScreenSize(int width, int height)
     {
         screenWidth = Math.Max(width, 1);
         screenHeight = Math.Max(height, 1);
