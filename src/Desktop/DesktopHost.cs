@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Tovra.Desktop.Boot;
 using Tovra.Engine;
-using Tovra.Engine.Scenes;
+using Tovra.Engine.Hosting;
 using Tovra.Render;
 
 namespace Tovra.Desktop;
@@ -16,7 +16,7 @@ public sealed class DesktopHost(HostOptions options)
         var loop = EngineLoop.Start(manualClock: false);
         if (options.DataDirectory is { } dataDirectory)
         {
-            Application.persistentDataPath = dataDirectory;
+            ApplicationHost.PersistentDataPath = dataDirectory;
         }
         FileLogSink fileLog;
         try

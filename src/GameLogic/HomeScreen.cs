@@ -1,5 +1,4 @@
 using Tovra.Engine;
-using Tovra.Engine.UI;
 using Tovra.Shell.Arabic;
 
 /// <summary>The game's first screen: the title, a line in the player's language, the package's welcome text and a start button.</summary>

@@ -1,6 +1,6 @@
 using System.IO.Hashing;
 using System.Security.Cryptography;
-using Tovra.Engine.Bundles;
+using Tovra.Engine;
 using Tovra.Packages.Caching;
 using Tovra.Packages.Manifests;
 

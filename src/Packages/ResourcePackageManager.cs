@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Packages.Downloading;
 using Tovra.Packages.Operations;
 using Tovra.Packages.Services;
@@ -26,7 +27,7 @@ public static class ResourcePackageManager
 
     static ResourcePackageManager()
     {
-        Engine.Engine.OnReset(ResetState);
+        EngineState.OnReset(ResetState);
     }
 
     public static bool Initialized { get; private set; }

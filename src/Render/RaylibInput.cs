@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Render;
 
@@ -10,17 +11,17 @@ internal sealed class RaylibInput
 
     public void Feed()
     {
-        Input.BeginFrame();
+        InputHost.BeginFrame();
         foreach (var (from, to) in Keys)
         {
-            Input.SetKey(to, Raylib.IsKeyDown(from));
+            InputHost.SetKey(to, Raylib.IsKeyDown(from));
         }
-        Input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        Input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        Input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        InputHost.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        InputHost.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        InputHost.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         // The engine measures the mouse from the bottom-left corner.
-        Input.SetMousePosition(Raylib.GetMouseX(), Raylib.GetScreenHeight() - Raylib.GetMouseY());
-        Input.SetMouseScrollDelta(Raylib.GetMouseWheelMove());
+        InputHost.SetMousePosition(Raylib.GetMouseX(), Raylib.GetScreenHeight() - Raylib.GetMouseY());
+        InputHost.SetMouseScrollDelta(Raylib.GetMouseWheelMove());
     }
 
     private static (KeyboardKey, KeyCode)[] BuildKeys()

@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Tweening;
 
@@ -16,7 +17,7 @@ internal sealed class TweenManager : IFrameUpdater
 
     static TweenManager()
     {
-        Engine.Engine.OnReset(static () => Instance.Clear());
+        EngineState.OnReset(static () => Instance.Clear());
     }
 
     public static TweenManager Instance { get; } = new();

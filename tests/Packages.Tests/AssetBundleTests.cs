@@ -1,6 +1,5 @@
 using System.IO.Hashing;
 using Tovra.Engine;
-using Tovra.Engine.Bundles;
 using Tovra.Packages.Tests.Support;
 
 namespace Tovra.Packages.Tests;

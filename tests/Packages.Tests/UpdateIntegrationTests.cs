@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Packages.Tests.Support;
 
 namespace Tovra.Packages.Tests;
@@ -222,7 +223,7 @@ public sealed class UpdateIntegrationTests
         }
         else
         {
-            Engine.Engine.Reset();
+            EngineState.Reset();
             var forged = await world.InitPackageAsync(engine, world.HostParameters(secret: "not-the-server-secret-0123456789"));
             var version = forged.RequestPackageVersionAsync(false, 60);
             await engine.PumpUntil(() => version.isDone);

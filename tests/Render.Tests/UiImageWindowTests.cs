@@ -1,5 +1,4 @@
 using Tovra.Engine;
-using Tovra.Engine.UI;
 using Tovra.Render.Ui;
 
 namespace Tovra.Render.Tests;

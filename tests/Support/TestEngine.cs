@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Testing;
 
@@ -10,12 +11,12 @@ internal sealed class TestEngine : IDisposable
 {
     private TestEngine()
     {
-        Tovra.Engine.Engine.Reset();
+        EngineState.Reset();
         LogSink = new MemoryLogSink();
         Log.SetSinks(LogSink);
         DataPath = Path.Combine(Path.GetTempPath(), "tovra-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
-        Application.persistentDataPath = DataPath;
+        ApplicationHost.PersistentDataPath = DataPath;
     }
 
     public MemoryLogSink LogSink { get; }
@@ -52,7 +53,7 @@ internal sealed class TestEngine : IDisposable
 
     public void Dispose()
     {
-        Tovra.Engine.Engine.Reset();
+        EngineState.Reset();
         Log.SetSinks(new ConsoleLogSink());
         try
         {

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Tovra.Engine;
-using Tovra.Engine.UI;
+using Tovra.Engine.Hosting;
 using Tovra.Render.Ui;
 using EngineColor = Tovra.Engine.Color;
 using Image = Raylib_cs.Image;
@@ -18,7 +18,7 @@ public sealed class UiDemoWindowTests
     [WindowFact]
     public void Demo_canvas_draws_slider_button_and_every_boot_language_without_missing_glyphs()
     {
-        Engine.Engine.Reset();
+        EngineState.Reset();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Tovra UI demo");
         try
@@ -58,7 +58,7 @@ public sealed class UiDemoWindowTests
         finally
         {
             Raylib.CloseWindow();
-            Engine.Engine.Reset();
+            EngineState.Reset();
         }
     }
 

@@ -2,9 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Tovra.ContentServer;
 using Tovra.Engine;
-using Tovra.Engine.Scenes;
-using Tovra.Engine.Host;
-using Tovra.Engine.Networking;
+using Tovra.Engine.Hosting;
 using Tovra.Pack;
 using Tovra.Packages;
 using Tovra.Shell;
@@ -123,7 +121,7 @@ public class BootHandOverBenchmarks
     public void Cleanup()
     {
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Tovra.Engine.Engine.Reset();
+        EngineState.Reset();
         Directory.Delete(root, recursive: true);
     }
 
@@ -158,10 +156,10 @@ public class BootHandOverBenchmarks
 
     private void Prepare()
     {
-        Tovra.Engine.Engine.Reset();
+        EngineState.Reset();
         EngineLoop.Start(manualClock: false);
         Log.SetSinks();
-        Application.persistentDataPath = Path.Combine(root, "device", "data");
+        ApplicationHost.PersistentDataPath = Path.Combine(root, "device", "data");
         BuildSettings.SetAll(new Dictionary<string, string>
         {
             ["storage.urlSigningKey"] = secret,

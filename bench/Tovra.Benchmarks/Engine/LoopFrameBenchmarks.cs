@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Benchmarks.Engine;
 
@@ -17,7 +18,7 @@ public class LoopFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Tovra.Engine.Engine.Reset();
+        EngineState.Reset();
         Log.SetSinks();
         loop = EngineLoop.Current;
         counters = new Counter[Scripts];
@@ -29,7 +30,7 @@ public class LoopFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Tovra.Engine.Engine.Reset();
+    public void Cleanup() => EngineState.Reset();
 
     [Benchmark(Baseline = true)]
     public void PlainVirtualCalls()

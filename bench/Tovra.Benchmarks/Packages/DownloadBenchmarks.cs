@@ -3,6 +3,7 @@ using BenchmarkDotNet.Engines;
 using Tovra.ContentAuth;
 using Tovra.ContentServer;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Pack;
 using Tovra.Packages;
 using Tovra.Packages.Services;
@@ -62,7 +63,7 @@ public class DownloadBenchmarks
             .GetAwaiter().GetResult();
         plainClient = new HttpClient(new SocketsHttpHandler()) { Timeout = Timeout.InfiniteTimeSpan };
 
-        Tovra.Engine.Engine.Reset();
+        EngineState.Reset();
         EngineLoop.Start(manualClock: false);
         Log.SetSinks();
         ResourcePackageManager.CacheRootDirectory = Path.Combine(root, "cache");
@@ -128,7 +129,7 @@ public class DownloadBenchmarks
     {
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         plainClient.Dispose();
-        Tovra.Engine.Engine.Reset();
+        EngineState.Reset();
         Directory.Delete(root, recursive: true);
     }
 

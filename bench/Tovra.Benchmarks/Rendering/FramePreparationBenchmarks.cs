@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Render;
 using Tovra.Render.Demo;
 
@@ -21,7 +22,7 @@ public class FramePreparationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        global::Tovra.Engine.Engine.Reset();
+        EngineState.Reset();
         camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.transform.position = new Vector3(0f, 5f, -40f);
         var cube = MeshShapes.Cube(1f);
@@ -64,7 +65,7 @@ public class FramePreparationBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => global::Tovra.Engine.Engine.Reset();
+    public void Cleanup() => EngineState.Reset();
 
     /// <summary>One frame: bones move, the loop steps, the camera's draw list is built and sorted.</summary>
     [Benchmark]

@@ -2,7 +2,8 @@ using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using Tovra.Engine;
-using WebRequest = Tovra.Engine.Networking.WebRequest;
+using Tovra.Engine.Hosting;
+using WebRequest = Tovra.Engine.WebRequest;
 
 namespace Tovra.Benchmarks.Services;
 
@@ -34,13 +35,13 @@ public class ServicesFrameBenchmarks
     [Benchmark]
     public bool InputFrame()
     {
-        Input.BeginFrame();
-        Input.SetKey(KeyCode.Space, true);
-        Input.SetMouseButton(0, true);
-        Input.SetMousePosition(100f, 200f);
+        InputHost.BeginFrame();
+        InputHost.SetKey(KeyCode.Space, true);
+        InputHost.SetMouseButton(0, true);
+        InputHost.SetMousePosition(100f, 200f);
         var any = Input.GetKeyDown(KeyCode.Space) && Input.GetMouseButton(0);
-        Input.SetKey(KeyCode.Space, false);
-        Input.SetMouseButton(0, false);
+        InputHost.SetKey(KeyCode.Space, false);
+        InputHost.SetMouseButton(0, false);
         return any;
     }
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Benchmarks.Toolkit;
 
@@ -24,7 +25,7 @@ public class NotificationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Tovra.Engine.Engine.Reset();
+        EngineState.Reset();
         Log.SetSinks();
         center = new SceneObject("center").AddComponent<NotificationCenter>();
         for (var i = 0; i < Listeners; i++)
@@ -40,7 +41,7 @@ public class NotificationBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Tovra.Engine.Engine.Reset();
+    public void Cleanup() => EngineState.Reset();
 
     [Benchmark(Baseline = true)]
     public int DirectDelegates()

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Tweening;
 
 namespace Tovra.Benchmarks.Tweening;
@@ -19,7 +20,7 @@ public class TweenFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Tovra.Engine.Engine.Reset();
+        EngineState.Reset();
         Log.SetSinks();
         loop = EngineLoop.Current;
         targets = new Targets(Tweens / 4);
@@ -41,7 +42,7 @@ public class TweenFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Tovra.Engine.Engine.Reset();
+    public void Cleanup() => EngineState.Reset();
 
     [Benchmark(Baseline = true)]
     public void TweenManagerWalk() => TweenManager.Instance.FrameUpdate();

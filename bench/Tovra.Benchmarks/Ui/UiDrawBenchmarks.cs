@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Render.Ui;
 
 namespace Tovra.Benchmarks.Ui;
@@ -18,7 +19,7 @@ public class UiDrawBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Tovra.Engine.Engine.Reset();
+        EngineState.Reset();
         Log.SetSinks();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -38,7 +39,7 @@ public class UiDrawBenchmarks
     {
         pass.Dispose();
         Raylib.CloseWindow();
-        Tovra.Engine.Engine.Reset();
+        EngineState.Reset();
     }
 
     /// <summary>An empty frame: what the window's own present costs, for comparison.</summary>

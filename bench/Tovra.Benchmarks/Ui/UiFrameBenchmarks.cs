@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tovra.Engine;
-using Tovra.Engine.UI;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Benchmarks.Ui;
 
@@ -17,7 +17,7 @@ public class UiFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Tovra.Engine.Engine.Reset();
+        EngineState.Reset();
         Log.SetSinks();
         var canvas = new SceneObject("canvas").AddComponent<Canvas>();
         var column = Group<VerticalLayoutGroup>(canvas, new Vector2(-300f, 0f), new Vector2(600f, 650f));
@@ -38,12 +38,12 @@ public class UiFrameBenchmarks
         var slider = track.sceneObject.AddComponent<Slider>();
         slider.fillRect = Child<Image>(track, "fill", Vector2.zero).rectTransform;
         slider.value = 0.5f;
-        Input.SetMousePosition(900f, 150f);
+        InputHost.SetMousePosition(900f, 150f);
         EngineLoop.Current.Step(0.016f, 3);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Tovra.Engine.Engine.Reset();
+    public void Cleanup() => EngineState.Reset();
 
     [Benchmark]
     public void LayoutAndPointer() => UiSystem.Update();

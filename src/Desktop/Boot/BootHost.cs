@@ -2,6 +2,7 @@ using Tovra.ContentServer;
 using Tovra.Desktop.Demo;
 using Tovra.Desktop.Hosting;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Shell;
 
 namespace Tovra.Desktop.Boot;
@@ -35,10 +36,10 @@ public sealed class BootHost : IAsyncDisposable
                 .ToDictionary(e => (string)e.Key, e => (string?)e.Value));
         var host = HostSettings.Load(options.HostSettingsFile ?? Path.Combine(config, "host-settings.development.json"));
         AppConstantHost.Register(() => host);
-        Application.openUrlHandler = SystemBrowser.Open;
+        ApplicationHost.OpenUrlHandler = SystemBrowser.Open;
         if (options.DeviceLanguage is { } language)
         {
-            Application.systemLanguageOverride = Enum.TryParse<SystemLanguage>(language, ignoreCase: false, out var parsed) && Enum.IsDefined(parsed)
+            ApplicationHost.SystemLanguageOverride = Enum.TryParse<SystemLanguage>(language, ignoreCase: false, out var parsed) && Enum.IsDefined(parsed)
                 ? parsed
                 : throw new ArgumentException($"'{language}' is not a language name such as English, ChineseSimplified or Arabic.");
         }

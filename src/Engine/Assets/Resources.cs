@@ -22,7 +22,7 @@ public static class Resources
     public static string RootPath
     {
         get => rootPath ?? Path.Combine(AppContext.BaseDirectory, "Resources");
-        set
+        internal set
         {
             rootPath = value;
             ClearCache();
@@ -134,7 +134,7 @@ public static class Resources
     {
         RegisterLoader(typeof(TextAsset), [".txt", ".bytes", ".json", ".csv", ".xml", ".tsv", ""],
             static (file, path) => new TextAsset(File.ReadAllBytes(file), Path.GetFileName(path)));
-        RegisterLoader(typeof(SceneObject), [".prefab.json"], static (file, path) => Scenes.PrefabLoader.Load(file));
+        RegisterLoader(typeof(SceneObject), [".prefab.json"], static (file, path) => PrefabLoader.Load(file));
         RenderAssetLoaders.Register();
     }
 }

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Tovra.Engine.Bundles;
+namespace Tovra.Engine;
 
 /// <summary>
 /// An opened bundle of assets. Opening checks the content CRC over the bundle's own bytes (after any

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Bundles;
+namespace Tovra.Engine;
 
 /// <summary>A bundle being opened on a worker thread; <see cref="assetBundle"/> is made on the main thread once done.</summary>
 public sealed class AssetBundleCreateRequest : AsyncOperation

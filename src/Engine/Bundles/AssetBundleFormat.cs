@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Tovra.Engine.Bundles;
+namespace Tovra.Engine;
 
 /// <summary>
 /// Layout of a bundle (little-endian): a 24-byte header ("TVAB", format u16, reserved u16, entry count u32,

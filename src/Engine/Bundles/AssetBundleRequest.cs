@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Bundles;
+namespace Tovra.Engine;
 
 /// <summary>An asset loaded from a bundle; complete when handed out.</summary>
 public sealed class AssetBundleRequest(EngineObject? asset) : AsyncOperation

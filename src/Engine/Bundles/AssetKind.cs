@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Bundles;
+namespace Tovra.Engine;
 
 /// <summary>What an asset's payload holds; decides which decoder turns it into an engine object.</summary>
 public enum AssetKind : byte

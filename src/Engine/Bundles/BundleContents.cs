@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Tovra.Engine.Bundles;
+namespace Tovra.Engine;
 
 /// <summary>A parsed, checked bundle held in memory: the table of contents and slices of the data.</summary>
 internal sealed class BundleContents

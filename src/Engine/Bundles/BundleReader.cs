@@ -1,6 +1,6 @@
 using System.IO.Hashing;
 
-namespace Tovra.Engine.Bundles;
+namespace Tovra.Engine;
 
 /// <summary>Reads bundle bytes from a file or a stream and checks them against the content CRC.</summary>
 internal static class BundleReader

@@ -1,4 +1,6 @@
-namespace Tovra.Engine.Host;
+using Tovra.Engine.Hosting;
+
+namespace Tovra.Engine;
 
 /// <summary>The host's running activity.</summary>
 public static class HostActivity

@@ -1,4 +1,6 @@
-namespace Tovra.Engine.Host;
+using Tovra.Engine.Hosting;
+
+namespace Tovra.Engine;
 
 /// <summary>A host class, for its class-wide methods and fields. Throws at once when the class is not registered.</summary>
 public sealed class HostClass : IDisposable

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tovra.Engine.Host;
+namespace Tovra.Engine;
 
 /// <summary>Converts values crossing the bridge the way the host's own calls would: numbers widen or narrow, text parses.</summary>
 internal static class HostConversion

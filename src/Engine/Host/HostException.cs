@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Host;
+namespace Tovra.Engine;
 
 /// <summary>A call across the host bridge failed: missing class or member, unconvertible result, or a host-side error.</summary>
 public sealed class HostException : Exception

@@ -1,4 +1,6 @@
-namespace Tovra.Engine.Host;
+using Tovra.Engine.Hosting;
+
+namespace Tovra.Engine;
 
 /// <summary>An instance living on the host side, called by method and field name.</summary>
 public sealed class HostObject : IDisposable

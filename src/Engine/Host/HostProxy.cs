@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 
-namespace Tovra.Engine.Host;
+namespace Tovra.Engine;
 
 /// <summary>
 /// A managed object the host sees as an implementation of the host interface <see cref="interfaceName"/>.

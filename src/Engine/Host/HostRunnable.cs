@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Host;
+namespace Tovra.Engine;
 
 /// <summary>Work handed to the host to run, for example on its UI thread; the host calls "run".</summary>
 public sealed class HostRunnable : HostProxy

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tovra.Engine.Networking;
+namespace Tovra.Engine;
 
 /// <summary>The body of a finished request; empty until then.</summary>
 public sealed class DownloadHandler

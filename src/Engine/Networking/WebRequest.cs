@@ -1,18 +1,18 @@
 using System.Net;
 using System.Text;
+using Tovra.Engine.Hosting;
 
-namespace Tovra.Engine.Networking;
+namespace Tovra.Engine;
 
 /// <summary>
 /// One HTTP request, sent once and polled from the main thread. The transfer runs on the thread pool;
 /// its outcome is published in a single atomic write and read by the properties here. The time-out is
-/// measured on <see cref="Clock"/> and checked whenever the request is polled.
+/// measured on <see cref="WebRequestClock"/> and checked whenever the request is polled.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
     private const int ReadBufferSize = 81920;
     private static readonly HttpClient Client = CreateClient();
-    private static Func<double> clock = DefaultClock;
 
     private readonly List<KeyValuePair<string, string>> requestHeaders = [];
     private readonly byte[]? uploadBody;
@@ -34,13 +34,6 @@ public sealed class WebRequest : IDisposable
         this.method = method;
         uploadBody = body;
         uploadContentType = contentType;
-    }
-
-    /// <summary>The clock time-outs are measured on, in seconds; by default the engine's real time, so a manual loop drives it.</summary>
-    public static Func<double> Clock
-    {
-        get => clock;
-        set => clock = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public string url { get; }
@@ -119,9 +112,6 @@ public sealed class WebRequest : IDisposable
         return headers is not null && headers.TryGetValue(name, out var value) ? value : null;
     }
 
-    /// <summary>Puts the default real-time clock back.</summary>
-    internal static void ResetState() => clock = DefaultClock;
-
     /// <summary>Starts the transfer. A request is sent once; sending it again throws.</summary>
     public WebRequestAsyncOperation SendWebRequest()
     {
@@ -139,7 +129,7 @@ public sealed class WebRequest : IDisposable
         }
         if (timeout > 0)
         {
-            deadline = clock() + timeout;
+            deadline = WebRequestClock.Now() + timeout;
         }
         var message = BuildMessage(uri);
         var source = new CancellationTokenSource();
@@ -167,7 +157,7 @@ public sealed class WebRequest : IDisposable
     private WebRequestOutcome? Observe()
     {
         var done = Volatile.Read(ref outcome);
-        if (done is null && deadline < double.PositiveInfinity && clock() >= deadline)
+        if (done is null && deadline < double.PositiveInfinity && WebRequestClock.Now() >= deadline)
         {
             Finish(WebRequestOutcome.Failed("Request timeout"));
             done = Volatile.Read(ref outcome);
@@ -325,8 +315,6 @@ public sealed class WebRequest : IDisposable
         || string.Equals(name, "Expires", StringComparison.OrdinalIgnoreCase)
         || string.Equals(name, "Last-Modified", StringComparison.OrdinalIgnoreCase)
         || string.Equals(name, "Allow", StringComparison.OrdinalIgnoreCase);
-
-    private static double DefaultClock() => Time.realtimeSinceStartupAsDouble;
 
     private static HttpClient CreateClient()
     {

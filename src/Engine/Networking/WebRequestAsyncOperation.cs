@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Networking;
+namespace Tovra.Engine;
 
 /// <summary>The running send of a <see cref="WebRequest"/>; a coroutine can yield it.</summary>
 public sealed class WebRequestAsyncOperation : AsyncOperation

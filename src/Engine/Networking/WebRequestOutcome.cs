@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Networking;
+namespace Tovra.Engine;
 
 /// <summary>Everything a finished request reports, published to the main thread in one reference write.</summary>
 internal sealed record WebRequestOutcome(

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Networking;
+namespace Tovra.Engine;
 
 public enum WebRequestResult
 {

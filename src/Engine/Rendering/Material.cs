@@ -1,5 +1,3 @@
-using Tovra.Engine.Scenes;
-
 namespace Tovra.Engine;
 
 /// <summary>

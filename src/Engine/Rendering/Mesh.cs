@@ -1,4 +1,4 @@
-using Tovra.Engine.Scenes;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Engine;
 

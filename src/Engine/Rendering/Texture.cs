@@ -1,3 +1,5 @@
+using Tovra.Engine.Hosting;
+
 namespace Tovra.Engine;
 
 /// <summary>Base of the engine's textures.</summary>

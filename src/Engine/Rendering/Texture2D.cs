@@ -1,5 +1,4 @@
 using StbImageSharp;
-using Tovra.Engine.Scenes;
 
 namespace Tovra.Engine;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Tovra.Engine;
 
-/// <summary>Process-wide application settings and services that hosts configure and game code reads.</summary>
+/// <summary>Process-wide application settings and services that game code reads; hosts set them through <see cref="Hosting.ApplicationHost"/>.</summary>
 public static class Application
 {
     private static string? persistentDataPathOverride;
@@ -14,8 +14,7 @@ public static class Application
 
     public static bool runInBackground { get; set; }
 
-    /// <summary>Replaces the detected device language when set (hosts and tests).</summary>
-    public static SystemLanguage? systemLanguageOverride { get; set; }
+    internal static SystemLanguage? systemLanguageOverride { get; set; }
 
     /// <summary>The device language, from the current UI culture unless overridden.</summary>
     public static SystemLanguage systemLanguage =>
@@ -25,27 +24,26 @@ public static class Application
     public static string persistentDataPath
     {
         get => persistentDataPathOverride ?? DefaultPersistentDataPath();
-        set => persistentDataPathOverride = value;
+        internal set => persistentDataPathOverride = value;
     }
 
     /// <summary>Read-only content shipped next to the executable.</summary>
     public static string streamingAssetsPath
     {
         get => streamingAssetsPathOverride ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        set => streamingAssetsPathOverride = value;
+        internal set => streamingAssetsPathOverride = value;
     }
 
-    /// <summary>Opens a link; the host decides how (browser, store page). Null logs the link instead.</summary>
-    public static Action<string>? openUrlHandler { get; set; }
+    internal static Action<string>? openUrlHandler { get; set; }
 
-    public static bool isPlaying { get; set; } = true;
+    public static bool isPlaying { get; internal set; } = true;
 
     public static bool isQuitRequested { get; private set; }
 
-    public static RuntimePlatform platform { get; set; } = DefaultPlatform();
+    public static RuntimePlatform platform { get; internal set; } = DefaultPlatform();
 
     /// <summary>The installed application version, set by the host.</summary>
-    public static string version { get; set; } = "0.0.0";
+    public static string version { get; internal set; } = "0.0.0";
 
     /// <summary>Raised once, when <see cref="Quit"/> is first called.</summary>
     public static event Action quitting
@@ -54,6 +52,7 @@ public static class Application
         remove => quittingHandlers -= value;
     }
 
+    /// <summary>Opens a link the way the host decides (browser, store page); without a host handler the link is logged.</summary>
     public static void OpenURL(string url)
     {
         if (string.IsNullOrEmpty(url))

@@ -120,7 +120,7 @@ public sealed class EngineLoop
     /// <summary>Tells every enabled script that the application quits.</summary>
     public void NotifyApplicationQuit()
     {
-        foreach (var script in Scenes.SceneManager.EnumerateComponents<Script>(includeInactive: false))
+        foreach (var script in SceneManager.EnumerateComponents<Script>(includeInactive: false))
         {
             if (script.enableCalled)
             {

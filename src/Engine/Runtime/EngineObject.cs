@@ -76,7 +76,7 @@ public abstract class EngineObject
         {
             return;
         }
-        Scenes.SceneManager.MoveToPersistentScene(sceneObject.transform.root.sceneObject);
+        SceneManager.MoveToPersistentScene(sceneObject.transform.root.sceneObject);
     }
 
     /// <summary>A copy of a scene object or component (with its whole object) in the active scene.</summary>
@@ -92,7 +92,7 @@ public abstract class EngineObject
         {
             throw new ArgumentException("The object to instantiate has been destroyed.", nameof(original));
         }
-        return (T)Scenes.ObjectCloner.Clone(original, parent);
+        return (T)ObjectCloner.Clone(original, parent);
     }
 
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
@@ -103,14 +103,14 @@ public abstract class EngineObject
         {
             throw new ArgumentException("The object to instantiate has been destroyed.", nameof(original));
         }
-        return (T)Scenes.ObjectCloner.Clone(original, parent, (position, rotation));
+        return (T)ObjectCloner.Clone(original, parent, (position, rotation));
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> in the loaded scenes.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var found in Scenes.SceneManager.EnumerateComponents<T>(includeInactive))
+        foreach (var found in SceneManager.EnumerateComponents<T>(includeInactive))
         {
             return found;
         }
@@ -118,7 +118,7 @@ public abstract class EngineObject
     }
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false)
-        where T : class => [.. Scenes.SceneManager.EnumerateComponents<T>(includeInactive)];
+        where T : class => [.. SceneManager.EnumerateComponents<T>(includeInactive)];
 
     /// <summary>Called once when the object is destroyed, for engine-owned resources.</summary>
     protected virtual void OnObjectDestroyed()

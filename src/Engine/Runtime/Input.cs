@@ -1,8 +1,8 @@
 namespace Tovra.Engine;
 
 /// <summary>
-/// Keyboard and mouse state for the current frame. The backend feeds it (<see cref="BeginFrame"/> then the
-/// Set calls); headless runs feed nothing, so every query reports "not pressed".
+/// Keyboard and mouse state for the current frame. The backend feeds it through <see cref="Hosting.InputHost"/>;
+/// headless runs feed nothing, so every query reports "not pressed".
 /// </summary>
 public static class Input
 {
@@ -45,8 +45,7 @@ public static class Input
 
     public static bool GetMouseButtonUp(int button) => Read(ButtonReleased, button);
 
-    /// <summary>Starts a frame: the down and up edges and the wheel delta of the last frame are cleared.</summary>
-    public static void BeginFrame()
+    internal static void BeginFrame()
     {
         Array.Clear(KeyPressed);
         Array.Clear(KeyReleased);
@@ -55,17 +54,17 @@ public static class Input
         mouseScrollDelta = 0f;
     }
 
-    public static void SetKey(KeyCode key, bool down) => Feed(KeyHeld, KeyPressed, KeyReleased, (int)key, down);
+    internal static void SetKey(KeyCode key, bool down) => Feed(KeyHeld, KeyPressed, KeyReleased, (int)key, down);
 
-    public static void SetMouseButton(int button, bool down) => Feed(ButtonHeld, ButtonPressed, ButtonReleased, button, down);
+    internal static void SetMouseButton(int button, bool down) => Feed(ButtonHeld, ButtonPressed, ButtonReleased, button, down);
 
-    public static void SetMousePosition(float x, float y)
+    internal static void SetMousePosition(float x, float y)
     {
         mouseX = x;
         mouseY = y;
     }
 
-    public static void SetMouseScrollDelta(float delta) => mouseScrollDelta = delta;
+    internal static void SetMouseScrollDelta(float delta) => mouseScrollDelta = delta;
 
     internal static void ResetState()
     {

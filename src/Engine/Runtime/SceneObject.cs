@@ -1,5 +1,4 @@
 using System.Buffers;
-using Tovra.Engine.Scenes;
 
 namespace Tovra.Engine;
 

@@ -334,7 +334,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         parentTransform?.children.Remove(this);
     }
 
-    internal void AssignScene(Scenes.Scene? scene)
+    internal void AssignScene(Scene? scene)
     {
         sceneObject.sceneRef = scene;
         foreach (var child in children)

@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 
-namespace Tovra.Engine.Scenes;
+namespace Tovra.Engine;
 
 /// <summary>Readers for field types that scene and prefab documents store in a form of their own (curves, for example).</summary>
-public static class DocumentValueConverters
+internal static class DocumentValueConverters
 {
     private static readonly ConcurrentDictionary<Type, Func<JsonElement, Type, object?>> Converters = new()
     {

@@ -1,7 +1,7 @@
-namespace Tovra.Engine.Scenes;
+namespace Tovra.Engine;
 
 /// <summary>An asset (material, mesh, texture) that instantiation copies as a whole.</summary>
-public interface ICloneableAsset
+internal interface ICloneableAsset
 {
     EngineObject CloneAsset();
 }

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Scenes;
+namespace Tovra.Engine;
 
 public enum LoadSceneMode
 {

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Tovra.Engine.Scenes;
+namespace Tovra.Engine;
 
 /// <summary>
 /// Copies a scene object hierarchy (or a component's object) with its components and their stored

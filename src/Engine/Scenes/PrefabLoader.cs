@@ -1,7 +1,7 @@
-namespace Tovra.Engine.Scenes;
+namespace Tovra.Engine;
 
 /// <summary>Reads a prefab document into an inert template hierarchy that instantiation copies.</summary>
-public static class PrefabLoader
+internal static class PrefabLoader
 {
     public static SceneObject Load(string file) => FromJson(File.ReadAllText(file), file);
 

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Scenes;
+namespace Tovra.Engine;
 
 /// <summary>A loaded scene: a name and its root objects in order.</summary>
 public sealed class Scene

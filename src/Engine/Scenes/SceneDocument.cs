@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Tovra.Engine.Scenes;
+namespace Tovra.Engine;
 
 /// <summary>
 /// Builds scene objects from a scene or prefab document. The whole document is built as inert

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Scenes;
+namespace Tovra.Engine;
 
 /// <summary>A scene or prefab document that cannot be built, with the file and the JSON path of the fault.</summary>
 public sealed class SceneDocumentException : Exception

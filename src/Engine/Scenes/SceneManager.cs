@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Scenes;
+namespace Tovra.Engine;
 
 /// <summary>Loads and unloads scenes, and knows the active one.</summary>
 public static class SceneManager

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Tovra.Engine.Scenes;
+namespace Tovra.Engine;
 
 /// <summary>The fields of a type that documents set and copies carry: public ones and those marked [Serialized].</summary>
 internal static class SerializedFields

@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 
-namespace Tovra.Engine.Scenes;
+namespace Tovra.Engine;
 
 /// <summary>Finds a type by its full name in every loaded assembly, including ones loaded at run time.</summary>
-public static class TypeResolver
+internal static class TypeResolver
 {
     private static readonly ConcurrentDictionary<string, Type> Found = new(StringComparer.Ordinal);
 

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>
 /// The root of a screen-space UI tree. Laid out at a reference resolution and scaled to the window,
@@ -54,7 +54,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    public static void SetScreenSize(int width, int height)
+    internal static void SetScreenSize(int width, int height)
     {
         screenWidth = Math.Max(width, 1);
         screenHeight = Math.Max(height, 1);

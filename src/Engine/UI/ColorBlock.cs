@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>The tints a button lays over its graphic in each state.</summary>
 public struct ColorBlock

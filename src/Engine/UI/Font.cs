@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>
 /// A font by family name. The backend maps the family to font files and falls back per character

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>Something a canvas draws: a coloured rectangle, an image or text. It brings its rectangle with it.</summary>
 public abstract class Graphic : Behaviour

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>Lays the children out left to right.</summary>
 public sealed class HorizontalLayoutGroup : LayoutGroup

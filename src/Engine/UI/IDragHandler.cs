@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>Receives the event when the held pointer moved during a drag.</summary>
 public interface IDragHandler

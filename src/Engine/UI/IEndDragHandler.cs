@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>Receives the event when the button went up during a drag.</summary>
 public interface IEndDragHandler

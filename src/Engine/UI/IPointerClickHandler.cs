@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>Receives the event when down and up over the same object.</summary>
 public interface IPointerClickHandler

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>Receives the event when the button went down over the object.</summary>
 public interface IPointerDownHandler

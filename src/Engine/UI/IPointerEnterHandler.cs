@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>Receives the event when the pointer moved onto the object.</summary>
 public interface IPointerEnterHandler

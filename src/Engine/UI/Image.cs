@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>A sprite (or a plain coloured rectangle when there is none) stretched over the rectangle.</summary>
 public sealed class Image : Graphic

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>
 /// Places the active children with rectangles in a row or a column. Laid out every frame by the UI

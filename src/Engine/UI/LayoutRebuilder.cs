@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>Lays out a UI subtree at once, without waiting for the frame.</summary>
 public static class LayoutRebuilder

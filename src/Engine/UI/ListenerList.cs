@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>Copy-on-write listeners: a callback may add or remove listeners while the list is being called.</summary>
 internal struct ListenerList<TDelegate>

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>A call stored in a scene document: a parameterless method of a component, by name.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>The state of the pointer handed to every pointer event.</summary>
 public sealed class PointerEventData

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>A whole texture (or a part of it by <see cref="uvRect"/>) drawn over the rectangle.</summary>
 public sealed class RawImage : Graphic

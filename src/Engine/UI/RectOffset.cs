@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>Insets of a layout group's content from its edges, in canvas units.</summary>
 public sealed class RectOffset

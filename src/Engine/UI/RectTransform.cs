@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>
 /// The rectangle of a UI object, beside its transform. Anchors are fractions of the parent's rectangle;

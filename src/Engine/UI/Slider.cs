@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>A left-to-right bar with a value from 0 to 1: the fill's right anchor follows the value, and a press or drag sets it.</summary>
 public sealed class Slider : Script, IPointerDownHandler, IDragHandler

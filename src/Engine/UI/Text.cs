@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>A text label. Line feeds break lines; with <see cref="HorizontalWrapMode.Wrap"/> long lines wrap at spaces (or anywhere in scripts without spaces).</summary>
 public sealed class Text : Graphic

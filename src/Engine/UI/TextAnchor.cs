@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>Where text (or a layout group's children) sit inside a rectangle.</summary>
 public enum TextAnchor

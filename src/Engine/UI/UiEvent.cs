@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>
 /// A list of callbacks without arguments; safe to change from inside a callback. Calls bound in a

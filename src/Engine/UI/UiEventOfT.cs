@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>A list of callbacks with one argument; safe to change from inside a callback.</summary>
 public sealed class UiEvent<T>

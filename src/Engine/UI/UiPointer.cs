@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>
 /// Turns the mouse (button 0) into pointer events. Each event goes to the nearest object, from the hit

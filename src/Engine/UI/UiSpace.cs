@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>Rectangles and screen matrices of UI objects, walked up through the transform hierarchy.</summary>
 internal static class UiSpace

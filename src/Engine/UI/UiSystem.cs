@@ -1,10 +1,10 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>
 /// The UI's per-frame service: lays out every canvas, then turns the mouse into pointer events on the
 /// topmost graphic under it. Draw order is canvas sorting order, then hierarchy order, later on top.
 /// </summary>
-public static class UiSystem
+internal static class UiSystem
 {
     private static readonly List<Canvas> Canvases = [];
     private static readonly List<Canvas> SortedCanvases = [];

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.UI;
+namespace Tovra.Engine;
 
 /// <summary>Lays the children out top to bottom.</summary>
 public sealed class VerticalLayoutGroup : LayoutGroup

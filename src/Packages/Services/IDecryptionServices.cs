@@ -1,4 +1,4 @@
-using Tovra.Engine.Bundles;
+using Tovra.Engine;
 
 namespace Tovra.Packages.Services;
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using EngineMesh = Tovra.Engine.Mesh;
 using RaylibTexture = Raylib_cs.Texture2D;
 
@@ -109,7 +110,7 @@ internal sealed unsafe class GpuResources : IDisposable
         RaylibTexture uploaded;
         fixed (Color32* data = pixels)
         {
-            var image = new Image { Data = data, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = data, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             uploaded = Raylib.LoadTextureFromImage(image);
         }
         if (texture.mipChain)

@@ -1,6 +1,6 @@
 using System.Text;
 using Raylib_cs;
-using Tovra.Engine.UI;
+using Tovra.Engine;
 using RColor = Raylib_cs.Color;
 using RVector2 = System.Numerics.Vector2;
 

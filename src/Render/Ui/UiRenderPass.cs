@@ -1,8 +1,7 @@
 using Raylib_cs;
 using Tovra.Engine;
-using Tovra.Engine.UI;
 using EngineColor = Tovra.Engine.Color;
-using Image = Tovra.Engine.UI.Image;
+using Image = Tovra.Engine.Image;
 using Texture = Tovra.Engine.Texture;
 using Texture2D = Raylib_cs.Texture2D;
 using RColor = Raylib_cs.Color;

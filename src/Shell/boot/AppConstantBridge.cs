@@ -1,4 +1,4 @@
-using Tovra.Engine.Host;
+using Tovra.Engine;
 
 namespace Tovra.Shell;
 

@@ -1,5 +1,4 @@
 using Tovra.Engine;
-using Tovra.Engine.Scenes;
 
 /// <summary>
 /// The boot scene: the built-in document "Scenes/Boot" with the boot controller on its root and the

@@ -1,4 +1,4 @@
-using Tovra.Engine.Bundles;
+using Tovra.Engine;
 using Tovra.Packages.Services;
 using Tovra.Shell;
 

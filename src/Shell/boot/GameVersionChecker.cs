@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tovra.Engine;
-using Tovra.Engine.Networking;
+using Tovra.Engine.Hosting;
 using Tovra.Shell;
 
 /// <summary>Asks the game's web server for the current application version, animating a progress text meanwhile.</summary>
@@ -18,7 +18,7 @@ public static class GameVersionChecker
     /// <summary>The version file's address pattern, built on first use with the gate head of that moment.</summary>
     public static string _fmtUTxt = "";
 
-    static GameVersionChecker() => Engine.OnReset(ResetState);
+    static GameVersionChecker() => EngineState.OnReset(ResetState);
 
     public static string gameVersion => "TOVGVersion";
 

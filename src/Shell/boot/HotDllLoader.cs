@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 /// <summary>
 /// The registry of loaded hot-update assemblies, and by-name access to the game logic's class-wide
@@ -19,7 +20,7 @@ public static class HotDllLoader
 
     public static Dictionary<string, Assembly> hotDlls = new(StringComparer.Ordinal);
 
-    static HotDllLoader() => Engine.OnReset(ResetState);
+    static HotDllLoader() => EngineState.OnReset(ResetState);
 
     /// <summary>Registers an assembly, replacing an earlier one of the same name.</summary>
     public static void AddAssembly(string name, Assembly assembly)

@@ -1,5 +1,4 @@
 using Tovra.Engine;
-using Tovra.Engine.Bundles;
 using Tovra.Packages;
 using Tovra.Packages.Caching;
 

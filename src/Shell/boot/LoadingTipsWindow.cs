@@ -1,5 +1,4 @@
 using Tovra.Engine;
-using Tovra.Engine.UI;
 
 /// <summary>The boot message box with one button. It never hides itself: callers that want it hidden wrap their action.</summary>
 public sealed class LoadingTipsWindow : Script

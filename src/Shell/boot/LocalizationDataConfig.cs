@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Shell.Arabic;
 
 /// <summary>
@@ -11,7 +12,7 @@ public sealed class LocalizationDataConfig : Script
 
     public static LocalizationDataConfig? Shared;
 
-    static LocalizationDataConfig() => Engine.OnReset(static () => Shared = null);
+    static LocalizationDataConfig() => EngineState.OnReset(static () => Shared = null);
 
     public Dictionary<string, LocalizationData> LocalizationDatas = new(StringComparer.Ordinal);
 

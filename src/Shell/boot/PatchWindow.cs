@@ -1,5 +1,4 @@
 using Tovra.Engine;
-using Tovra.Engine.UI;
 using Tovra.Packages;
 
 /// <summary>The boot progress screen: a status text, a progress bar and the version label.</summary>

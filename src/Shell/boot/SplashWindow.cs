@@ -1,5 +1,4 @@
 using Tovra.Engine;
-using Tovra.Engine.UI;
 using Tovra.Tweening;
 
 /// <summary>The logo splash: the logo fades in from 0.2 to full opacity over 2.5 seconds.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Packages;
 using Tovra.Packages.Operations;
 using Tovra.Packages.Services;
@@ -33,7 +34,7 @@ public sealed class StartLoadAssetResource : Script
 
     public ResAssetsConfig? _ResAssetIniteData;
 
-    static StartLoadAssetResource() => Engine.OnReset(static () =>
+    static StartLoadAssetResource() => EngineState.OnReset(static () =>
     {
         _package = null;
         PackageVersion = "";

@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 /// <summary>Answers which package files are built into the application, from the built-in list loaded on first query.</summary>
 public static class StreamingAssetsHelper
@@ -6,7 +7,7 @@ public static class StreamingAssetsHelper
     private static bool _isInit;
     private static Dictionary<string, PackageQuery> _packages = new(StringComparer.Ordinal);
 
-    static StreamingAssetsHelper() => Engine.OnReset(ResetState);
+    static StreamingAssetsHelper() => EngineState.OnReset(ResetState);
 
     /// <summary>
     /// True when the list holds <paramref name="fileName"/> for <paramref name="packageName"/>; with

@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Shell;
 
 namespace TovraGame;
@@ -14,7 +15,7 @@ public static class CryptoTools
     static CryptoTools()
     {
         // A reset engine may report another device.
-        Engine.OnReset(static () => cipher = null);
+        EngineState.OnReset(static () => cipher = null);
     }
 
     /// <summary>Base64 DES ciphertext of the UTF-8 text; "" for an absent or empty text.</summary>

@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Shell;
 
 /// <summary>Game-server addresses, set by the game logic, and the string scrambler shared with the servers.</summary>
@@ -14,7 +15,7 @@ public sealed class EncryptServiceImpl
     /// <summary>Game server port, as text.</summary>
     public static string mPort = "80";
 
-    static EncryptServiceImpl() => Engine.OnReset(ResetState);
+    static EncryptServiceImpl() => EngineState.OnReset(ResetState);
 
     public static EncryptServiceImpl sharedInstance => shared ??= new EncryptServiceImpl();
 

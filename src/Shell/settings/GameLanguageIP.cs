@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Shell;
 
 /// <summary>
@@ -25,7 +26,7 @@ public static partial class GameLanguageIP
     /// <summary>Server region names, in the order the region choice lists them.</summary>
     public static string[] ServNameList = ["America", "Japan", "Singapore", "Germany", "Dubai", "Mumbai", "England"];
 
-    static GameLanguageIP() => Engine.OnReset(ResetAddresses);
+    static GameLanguageIP() => EngineState.OnReset(ResetAddresses);
 
     /// <summary>The release service host URL; the test host replaces it when the host forces the test server.</summary>
     public static string _InitIP => BuildSettings.GetRequired(ReleaseHostSetting);

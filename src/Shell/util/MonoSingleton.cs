@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 namespace TovraGame;
 
@@ -106,7 +107,7 @@ public abstract class MonoSingleton<T> : Script, IMonoService
         static PrivateStaticInstanceClass()
         {
             // A reset engine starts a fresh process as far as singletons are concerned.
-            Engine.OnReset(static () =>
+            EngineState.OnReset(static () =>
             {
                 internalInstance = null;
                 isDestroy = false;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tovra.Engine.Host;
+using Tovra.Engine.Hosting;
 using Tovra.Engine.Tests.Runtime;
 
 namespace Tovra.Engine.Tests.Host;

@@ -2,9 +2,9 @@ using System.Collections;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Tovra.Engine.Networking;
+using Tovra.Engine.Hosting;
 using Tovra.Engine.Tests.Runtime;
-using WebRequest = Tovra.Engine.Networking.WebRequest;
+using WebRequest = Tovra.Engine.WebRequest;
 
 namespace Tovra.Engine.Tests.Networking;
 
@@ -120,7 +120,7 @@ public class WebRequestTests
     {
         using var scope = TestEngine.Start();
         var now = 5.0;
-        WebRequest.Clock = () => now;
+        WebRequestClock.Source = () => now;
         using var server = new LoopbackHttpServer(_ => null);
         using var request = await SendUnanswered(server, timeout: 1);
 

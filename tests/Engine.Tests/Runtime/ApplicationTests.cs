@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Engine.Tests.Runtime;
 
@@ -15,7 +16,7 @@ public class ApplicationTests
             CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
             Assert.Equal(SystemLanguage.Unknown, Application.systemLanguage);
 
-            Application.systemLanguageOverride = SystemLanguage.ChineseSimplified;
+            ApplicationHost.SystemLanguageOverride = SystemLanguage.ChineseSimplified;
             Assert.Equal(SystemLanguage.ChineseSimplified, Application.systemLanguage);
         }
         finally
@@ -44,7 +45,7 @@ public class ApplicationTests
     {
         using var scope = TestEngine.Start();
         var opened = new List<string>();
-        Application.openUrlHandler = opened.Add;
+        ApplicationHost.OpenUrlHandler = opened.Add;
 
         Application.OpenURL("https://example.com/x?token=1");
 
@@ -74,9 +75,9 @@ public class ApplicationTests
         using var scope = TestEngine.Start();
         Application.targetFrameRate = 60;
         Application.runInBackground = true;
-        Application.platform = RuntimePlatform.Android;
-        Application.version = "1.2.3";
-        Application.streamingAssetsPath = "/elsewhere";
+        ApplicationHost.Platform = RuntimePlatform.Android;
+        ApplicationHost.Version = "1.2.3";
+        ApplicationHost.StreamingAssetsPath = "/elsewhere";
         Application.Quit();
 
         Application.ResetState();

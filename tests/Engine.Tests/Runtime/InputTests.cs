@@ -1,3 +1,5 @@
+using Tovra.Engine.Hosting;
+
 namespace Tovra.Engine.Tests.Runtime;
 
 [Collection("Engine")]
@@ -9,24 +11,24 @@ public class InputTests
         using var scope = TestEngine.Start();
         Assert.False(Input.anyKey);
 
-        Input.BeginFrame();
-        Input.SetKey(KeyCode.Space, true);
+        InputHost.BeginFrame();
+        InputHost.SetKey(KeyCode.Space, true);
         Assert.True(Input.GetKeyDown(KeyCode.Space));
         Assert.True(Input.GetKey(KeyCode.Space));
         Assert.True(Input.anyKey);
 
-        Input.BeginFrame();
-        Input.SetKey(KeyCode.Space, true);
+        InputHost.BeginFrame();
+        InputHost.SetKey(KeyCode.Space, true);
         Assert.False(Input.GetKeyDown(KeyCode.Space));
         Assert.True(Input.GetKey(KeyCode.Space));
 
-        Input.BeginFrame();
-        Input.SetKey(KeyCode.Space, false);
+        InputHost.BeginFrame();
+        InputHost.SetKey(KeyCode.Space, false);
         Assert.True(Input.GetKeyUp(KeyCode.Space));
         Assert.False(Input.GetKey(KeyCode.Space));
         Assert.False(Input.anyKey);
 
-        Input.BeginFrame();
+        InputHost.BeginFrame();
         Assert.False(Input.GetKeyUp(KeyCode.Space));
     }
 
@@ -34,17 +36,17 @@ public class InputTests
     public void Mouse_state_is_per_button_and_wheel_delta_is_per_frame()
     {
         using var scope = TestEngine.Start();
-        Input.BeginFrame();
-        Input.SetMouseButton(1, true);
-        Input.SetMousePosition(320f, 200f);
-        Input.SetMouseScrollDelta(-1f);
+        InputHost.BeginFrame();
+        InputHost.SetMouseButton(1, true);
+        InputHost.SetMousePosition(320f, 200f);
+        InputHost.SetMouseScrollDelta(-1f);
 
         Assert.True(Input.GetMouseButtonDown(1));
         Assert.False(Input.GetMouseButton(0));
         Assert.True(Input.anyKey);
         Assert.Equal(new Vector3(320f, 200f, 0f), Input.mousePosition);
 
-        Input.BeginFrame();
+        InputHost.BeginFrame();
         Assert.Equal(0f, Input.mouseScrollDelta);
         Assert.True(Input.GetMouseButton(1));
         Assert.Equal(320f, Input.mouseX);
@@ -57,8 +59,8 @@ public class InputTests
     public void Out_of_range_buttons_and_keys_read_as_released(int button, int key)
     {
         using var scope = TestEngine.Start();
-        Input.SetMouseButton(button, true);
-        Input.SetKey((KeyCode)key, true);
+        InputHost.SetMouseButton(button, true);
+        InputHost.SetKey((KeyCode)key, true);
 
         Assert.False(Input.GetMouseButton(button));
         Assert.False(Input.GetKey((KeyCode)key));

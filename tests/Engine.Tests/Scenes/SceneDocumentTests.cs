@@ -1,4 +1,4 @@
-using Tovra.Engine.Scenes;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Engine.Tests.Scenes;
 
@@ -86,7 +86,7 @@ public sealed class SceneDocumentTests : IDisposable
     public void A_document_builds_objects_with_fields_and_references_before_anything_wakes()
     {
         using var engine = TestEngine.Start();
-        Resources.RootPath = resources;
+        ApplicationHost.ResourcesPath = resources;
         Wired.Awakened.Clear();
         var scene = SceneManager.LoadSceneFromJson(Document, "level.scene.json");
 
@@ -159,7 +159,7 @@ public sealed class SceneDocumentTests : IDisposable
     public void Instantiating_a_prefab_copies_fields_and_points_inner_references_at_the_copies()
     {
         using var engine = TestEngine.Start();
-        Resources.RootPath = resources;
+        ApplicationHost.ResourcesPath = resources;
         Directory.CreateDirectory(Path.Combine(resources, "Prefabs"));
         File.WriteAllText(Path.Combine(resources, "Prefabs", "pair.prefab.json"), """
             {"root": {"id": "r", "name": "Pair", "components": [{"id": "w", "type": "Tovra.Engine.Tests.Scenes.Wired",

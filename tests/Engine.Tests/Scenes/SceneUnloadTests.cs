@@ -1,5 +1,3 @@
-using Tovra.Engine.Scenes;
-
 namespace Tovra.Engine.Tests.Scenes;
 
 /// <summary>Leaves a fresh object behind when it is switched off or destroyed.</summary>

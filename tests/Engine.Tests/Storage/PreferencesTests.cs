@@ -1,3 +1,4 @@
+using Tovra.Engine.Hosting;
 using Tovra.Engine.Tests.Runtime;
 
 namespace Tovra.Engine.Tests.Storage;
@@ -105,7 +106,7 @@ public class PreferencesTests
         // A file where the data folder should be makes every write fail.
         var blocked = Path.Combine(scope.DataPath, "blocked");
         File.WriteAllText(blocked, "");
-        Application.persistentDataPath = blocked;
+        ApplicationHost.PersistentDataPath = blocked;
 
         Preferences.SetInt("a", 1);
         Preferences.Save();

@@ -1,5 +1,3 @@
-using Tovra.Engine.UI;
-
 namespace Tovra.Engine.Tests.UI;
 
 [Collection("Engine")]

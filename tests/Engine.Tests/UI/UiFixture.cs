@@ -1,4 +1,4 @@
-using Tovra.Engine.UI;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Engine.Tests.UI;
 
@@ -27,9 +27,9 @@ internal static class UiFixture
     /// <summary>One frame with the mouse at (x, y) and button 0 held or not.</summary>
     public static void Mouse(TestEngine engine, float x, float y, bool down)
     {
-        Input.BeginFrame();
-        Input.SetMousePosition(x, y);
-        Input.SetMouseButton(0, down);
+        InputHost.BeginFrame();
+        InputHost.SetMousePosition(x, y);
+        InputHost.SetMouseButton(0, down);
         engine.Step(1f / 60f);
     }
 

@@ -1,4 +1,4 @@
-using Tovra.Engine.Bundles;
+using Tovra.Engine;
 using Tovra.Packages.Services;
 
 namespace Tovra.Packages.Tests.Support;

@@ -1,6 +1,4 @@
 using Tovra.Engine;
-using Tovra.Engine.Scenes;
-using Tovra.Engine.UI;
 
 namespace Tovra.Shell.Tests.Boot;
 

@@ -1,7 +1,5 @@
 using Tovra.Engine;
-using Tovra.Engine.Scenes;
-using Tovra.Engine.Host;
-using Tovra.Engine.UI;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Shell.Tests.Boot;
 

@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Tovra.ContentServer;
 using Tovra.Engine;
-using Tovra.Engine.Host;
+using Tovra.Engine.Hosting;
 using Tovra.Pack;
 using Tovra.Packages;
 using Tovra.Packages.Manifests;

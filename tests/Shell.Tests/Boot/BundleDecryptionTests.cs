@@ -1,6 +1,5 @@
 using System.IO.Hashing;
 using Tovra.Engine;
-using Tovra.Engine.Bundles;
 using Tovra.Packages.Services;
 
 namespace Tovra.Shell.Tests.Boot;

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Tovra.Engine;
-using Tovra.Engine.Host;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Shell.Tests.Boot;
 

@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Shell.Arabic;
 
 namespace Tovra.Shell.Tests.Boot;
@@ -75,7 +76,7 @@ public class LocalizationDataConfigTests
     public void A_missing_file_leaves_an_empty_table_and_logs_an_error()
     {
         using var engine = TestEngine.Start();
-        Resources.RootPath = engine.DataPath;
+        ApplicationHost.ResourcesPath = engine.DataPath;
         var table = new SceneObject("Boot").AddComponent<LocalizationDataConfig>();
 
         table.InitLocalizationData();
@@ -119,7 +120,7 @@ public class LocalizationDataConfigTests
     {
         Directory.CreateDirectory(Path.Combine(engine.DataPath, "Loading"));
         File.WriteAllText(Path.Combine(engine.DataPath, "Loading", "LocalizationData.txt"), fileText);
-        Resources.RootPath = engine.DataPath;
+        ApplicationHost.ResourcesPath = engine.DataPath;
         var table = new SceneObject("Boot").AddComponent<LocalizationDataConfig>();
         table.InitLocalizationData();
         return table;

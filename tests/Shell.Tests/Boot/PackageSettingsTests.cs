@@ -1,5 +1,6 @@
 using Tovra.ContentAuth;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Shell.Tests.Boot;
 
@@ -65,7 +66,7 @@ public sealed class PackageSettingsTests : IDisposable
     [InlineData("NoSuchPackage", "a.bundle", "0000abcd", false, false)]
     public void The_built_in_query_answers_from_the_list_with_or_without_the_crc(string package, string file, string crc, bool compare, bool expected)
     {
-        Resources.RootPath = engine.DataPath;
+        ApplicationHost.ResourcesPath = engine.DataPath;
         File.WriteAllText(Path.Combine(engine.DataPath, "BuildinFileManifest.json"), """
             { "BuildinFiles": [
               { "PackageName": "DefaultPackage", "FileName": "a.bundle", "FileCRC32": "0000abcd" },
@@ -79,7 +80,7 @@ public sealed class PackageSettingsTests : IDisposable
     [Fact]
     public void Without_a_built_in_list_nothing_is_built_in_and_the_list_is_looked_for_once()
     {
-        Resources.RootPath = engine.DataPath;
+        ApplicationHost.ResourcesPath = engine.DataPath;
 
         Assert.False(StreamingAssetsHelper.FileExists("DefaultPackage", "a.bundle", "0000abcd"));
         File.WriteAllText(Path.Combine(engine.DataPath, "BuildinFileManifest.json"),

@@ -1,5 +1,5 @@
 using Tovra.Engine;
-using Tovra.Engine.Host;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Shell.Tests.Boot;
 

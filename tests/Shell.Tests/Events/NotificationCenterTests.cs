@@ -1,6 +1,5 @@
 using System.Collections;
 using Tovra.Engine;
-using Tovra.Engine.Scenes;
 
 namespace Tovra.Shell.Tests.Events;
 

@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Shell.Tests.Settings;
 
@@ -9,7 +10,7 @@ public class PlayerLanguageTests
     public void The_first_start_stores_the_device_language_and_reports_simplified_chinese_as_chinese()
     {
         using var engine = TestEngine.Start();
-        Application.systemLanguageOverride = SystemLanguage.ChineseSimplified;
+        ApplicationHost.SystemLanguageOverride = SystemLanguage.ChineseSimplified;
 
         Assert.Equal(SystemLanguage.Chinese, GameLanguageIP.systemLanguage);
         Assert.Equal("ChineseSimplified", Preferences.GetString("K_P_YY"));
@@ -22,12 +23,12 @@ public class PlayerLanguageTests
     public void The_stored_choice_outlives_a_change_of_the_device_language_and_a_restart()
     {
         using var engine = TestEngine.Start();
-        Application.systemLanguageOverride = SystemLanguage.English;
+        ApplicationHost.SystemLanguageOverride = SystemLanguage.English;
         Assert.True(GameLanguageIP.isEN);
 
-        Tovra.Engine.Engine.Reset();
-        Application.persistentDataPath = engine.DataPath;
-        Application.systemLanguageOverride = SystemLanguage.French;
+        EngineState.Reset();
+        ApplicationHost.PersistentDataPath = engine.DataPath;
+        ApplicationHost.SystemLanguageOverride = SystemLanguage.French;
 
         Assert.Equal(SystemLanguage.English, GameLanguageIP.systemLanguage);
     }
@@ -36,7 +37,7 @@ public class PlayerLanguageTests
     public void A_new_choice_applies_to_the_next_read()
     {
         using var engine = TestEngine.Start();
-        Application.systemLanguageOverride = SystemLanguage.English;
+        ApplicationHost.SystemLanguageOverride = SystemLanguage.English;
         Assert.False(GameLanguageIP.isAR);
 
         GameLanguageIP.SetPlayerLanguage("Arabic");
@@ -57,7 +58,7 @@ public class PlayerLanguageTests
     public void A_stored_text_is_a_member_name_or_number_else_the_device_language_is_used(string stored, SystemLanguage expected)
     {
         using var engine = TestEngine.Start();
-        Application.systemLanguageOverride = SystemLanguage.German;
+        ApplicationHost.SystemLanguageOverride = SystemLanguage.German;
         Preferences.SetString("K_P_YY", stored);
 
         Assert.Equal(expected, GameLanguageIP.systemLanguage);

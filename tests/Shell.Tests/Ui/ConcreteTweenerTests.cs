@@ -1,6 +1,5 @@
 using Main;
 using Tovra.Engine;
-using Tovra.Engine.UI;
 
 namespace Tovra.Shell.Tests.Ui;
 

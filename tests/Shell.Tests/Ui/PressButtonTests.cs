@@ -1,6 +1,6 @@
 using Main;
 using Tovra.Engine;
-using Tovra.Engine.UI;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Shell.Tests.Ui;
 
@@ -21,9 +21,9 @@ public sealed class PressButtonTests
 
     private static void Pointer(TestEngine engine, bool down, float seconds = 0.02f)
     {
-        Input.BeginFrame();
-        Input.SetMousePosition(OnButton.x, OnButton.y);
-        Input.SetMouseButton(0, down);
+        InputHost.BeginFrame();
+        InputHost.SetMousePosition(OnButton.x, OnButton.y);
+        InputHost.SetMouseButton(0, down);
         engine.Step(seconds);
     }
 

@@ -1,5 +1,4 @@
 using Tovra.Engine;
-using Tovra.Engine.Scenes;
 using TovraGame;
 
 namespace Tovra.Shell.Tests.Util;

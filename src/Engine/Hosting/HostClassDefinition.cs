@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Host;
+namespace Tovra.Engine.Hosting;
 
 /// <summary>What a registered host class offers: class-wide members and, optionally, a way to make instances.</summary>
 public sealed class HostClassDefinition

@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Host;
+namespace Tovra.Engine.Hosting;
 
 /// <summary>The host classes known to the bridge, by full class name. The desktop host and tests fill it.</summary>
 public static class HostRegistry

@@ -1,7 +1,7 @@
-namespace Tovra.Engine;
+namespace Tovra.Engine.Hosting;
 
 /// <summary>Whole-engine state control: hosts start it, tests reset it between cases.</summary>
-public static class Engine
+public static class EngineState
 {
     private static readonly Lock Gate = new();
     private static readonly List<Action> ResetHandlers = [];
@@ -30,16 +30,16 @@ public static class Engine
         {
             handler();
         }
-        Scenes.SceneManager.ResetState();
+        SceneManager.ResetState();
         EngineLoop.Start(manualClock: true);
         Resources.ResetState();
         EngineRandom.ResetState();
         Preferences.ResetState();
         Application.ResetState();
         Input.ResetState();
-        Networking.WebRequest.ResetState();
-        Host.HostRegistry.ResetState();
-        UI.UiSystem.ResetState();
+        WebRequestClock.ResetState();
+        HostRegistry.ResetState();
+        UiSystem.ResetState();
         Log.ResetState();
     }
 }

@@ -1,4 +1,4 @@
-namespace Tovra.Engine;
+namespace Tovra.Engine.Hosting;
 
 /// <summary>
 /// Where the drawing backend learns that a mesh or texture it may have uploaded is gone, so it can free

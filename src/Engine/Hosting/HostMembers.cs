@@ -1,4 +1,4 @@
-namespace Tovra.Engine.Host;
+namespace Tovra.Engine.Hosting;
 
 /// <summary>The methods and fields of a host stand-in, by name. Methods receive the call's arguments as given.</summary>
 public sealed class HostMembers
