@@ -10,6 +10,7 @@ internal sealed class ContentRequestHandler(ContentServerOptions options, ILogge
 {
     private readonly string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.RootDirectory)) + Path.DirectorySeparatorChar;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA3003", Justification = "ContentPath.Resolve refuses every path that would leave the content root.")]
     public async Task HandleAsync(HttpContext context)
     {
         var request = context.Request;
