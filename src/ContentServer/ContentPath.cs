@@ -13,7 +13,7 @@ internal static class ContentPath
         var relative = requestPath[1..];
         foreach (var segment in relative.Split('/'))
         {
-            if (segment.Length == 0 || segment == "." || segment == ".." || segment.Contains('\\') || segment.Contains(':')
+            if (segment.Length == 0 || segment == "." || segment == ".." || segment.Contains('\\', StringComparison.Ordinal) || segment.Contains(':', StringComparison.Ordinal)
                 || segment.Any(char.IsControl))
             {
                 return null;

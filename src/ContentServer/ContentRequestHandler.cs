@@ -10,6 +10,7 @@ internal sealed class ContentRequestHandler(ContentServerOptions options, ILogge
 {
     private readonly string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.RootDirectory)) + Path.DirectorySeparatorChar;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA3003", Justification = "ContentPath.Resolve refuses every path that would leave the content root.")]
     public async Task HandleAsync(HttpContext context)
     {
         var request = context.Request;
@@ -38,7 +39,7 @@ internal sealed class ContentRequestHandler(ContentServerOptions options, ILogge
             return;
         }
         // Strong tag from size and write time: a changed file gets a new tag, so a stale If-Range restarts it.
-        var tag = new EntityTagHeaderValue("\"" + file.Length.ToString("x") + "-" + file.LastWriteTimeUtc.Ticks.ToString("x") + "\"");
+        var tag = new EntityTagHeaderValue("\"" + file.Length.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "-" + file.LastWriteTimeUtc.Ticks.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "\"");
         context.Response.Headers.CacheControl = "no-cache";
         var result = Results.File(fullPath, "application/octet-stream", lastModified: null, entityTag: tag, enableRangeProcessing: true);
         await result.ExecuteAsync(context).ConfigureAwait(false);

@@ -49,12 +49,12 @@ public static class Program
                 OutputDirectory = parse.GetValue(output)!,
                 PrivateKeyPath = parse.GetValue(key)!,
                 PackageName = parse.GetValue(package)!,
-                PackageVersion = parse.GetValue(version) ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss"),
+                PackageVersion = parse.GetValue(version) ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture),
                 EncryptedBundles = parse.GetValue(encrypt) ?? [],
                 Overwrite = parse.GetValue(overwrite),
             };
             var result = WithProgress("Building", report => PackBuilder.Build(options, report));
-            AnsiConsole.MarkupLineInterpolated($"[green]Built[/] {result.Manifest.PackageName} {result.Manifest.PackageVersion}: {result.Manifest.Bundles.Count} bundles, {result.TotalBytes} bytes in {result.OutputDirectory}");
+            AnsiConsole.MarkupLineInterpolated(System.Globalization.CultureInfo.CurrentCulture, $"[green]Built[/] {result.Manifest.PackageName} {result.Manifest.PackageVersion}: {result.Manifest.Bundles.Count} bundles, {result.TotalBytes} bytes in {result.OutputDirectory}");
         }));
         return command;
     }
@@ -76,7 +76,7 @@ public static class Program
                 AppVersion = parse.GetValue(appVersion)!,
             };
             var target = WithProgress("Publishing", report => PackPublisher.Publish(options, report));
-            AnsiConsole.MarkupLineInterpolated($"[green]Published[/] to {target}");
+            AnsiConsole.MarkupLineInterpolated(System.Globalization.CultureInfo.CurrentCulture, $"[green]Published[/] to {target}");
         }));
         return command;
     }
@@ -102,7 +102,7 @@ public static class Program
         }
         catch (PackException e)
         {
-            AnsiConsole.MarkupLineInterpolated($"[red]error:[/] {e.Message}");
+            AnsiConsole.MarkupLineInterpolated(System.Globalization.CultureInfo.CurrentCulture, $"[red]error:[/] {e.Message}");
             return 1;
         }
     }

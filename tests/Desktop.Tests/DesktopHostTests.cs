@@ -9,7 +9,7 @@ public sealed class DesktopHostTests
     {
         using var engine = TestEngine.Start();
         var file = Path.Combine(engine.DataPath, "not a folder");
-        File.WriteAllText(file, "");
+        await File.WriteAllTextAsync(file, "");
         var error = new StringWriter();
         var standardError = Console.Error;
         Console.SetError(error);

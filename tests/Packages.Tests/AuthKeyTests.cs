@@ -14,7 +14,7 @@ public class AuthKeyTests
         var key = signed[(signed.IndexOf("?auth_key=", StringComparison.Ordinal) + 10)..];
         var parts = key.Split('-');
         Assert.Equal(4, parts.Length);
-        Assert.Equal(Now.ToUnixTimeSeconds().ToString(), parts[0]);
+        Assert.Equal(Now.ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture), parts[0]);
         Assert.Matches("^[0-9a-f]{32}$", parts[1]);
         Assert.Equal("0", parts[2]);
         Assert.Matches("^[0-9a-f]{32}$", parts[3]);

@@ -45,7 +45,7 @@ internal sealed class LoopbackHttpServer : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        listener.Stop();
+        listener.Dispose();
         foreach (var client in clients)
         {
             client.Dispose();

@@ -20,7 +20,6 @@ namespace Tovra.Benchmarks.Boot;
 public class BootHandOverBenchmarks
 {
     private const string AppVersion = "1.0.0";
-    private const string ResourcePath = "TEST/Android/TOVRA/V" + AppVersion;
 
     private string root = "";
     private string secret = "";

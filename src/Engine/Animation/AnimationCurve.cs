@@ -159,7 +159,7 @@ public sealed class AnimationCurve
         var curve = new AnimationCurve();
         if (json.ValueKind == JsonValueKind.Object)
         {
-            if (!json.TryGetProperty("keys", out keysJson))
+            if (!json.TryGetProperty(nameof(AnimationCurve.keys), out keysJson))
             {
                 throw new FormatException("a curve needs \"keys\"");
             }

@@ -72,7 +72,7 @@ public static class Resources
     }
 
     /// <summary>The text asset at the path (the most common kind).</summary>
-    public static EngineObject? Load(string path) => Load(path, typeof(EngineObject));
+    public static EngineObject? Load(string path) => Load<EngineObject>(path);
 
     /// <summary>The file for a resource path with one of the extensions, or null. Paths never leave the resource folder.</summary>
     public static string? ResolveFile(string path, params string[] extensions)

@@ -123,7 +123,7 @@ public sealed class AssetBundle : EngineObject
 
     private static string StreamName(Stream stream) => stream is FileStream file ? file.Name : stream.GetType().Name;
 
-    private static EngineObject DecodeTexture(ReadOnlyMemory<byte> payload, string assetName)
+    private static Texture2D DecodeTexture(ReadOnlyMemory<byte> payload, string assetName)
     {
         var texture = new Texture2D(1, 1) { name = Path.GetFileNameWithoutExtension(assetName) };
         return texture.LoadImage(payload.ToArray()) ? texture : throw new InvalidDataException("not a PNG or JPEG image");

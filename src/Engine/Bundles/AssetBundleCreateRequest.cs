@@ -37,7 +37,7 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
             if (!created)
             {
                 created = true;
-                var (contents, error) = work.IsCompletedSuccessfully ? work.GetAwaiter().GetResult() : (null, work.Exception?.GetBaseException().Message);
+                var (contents, error) = work.IsCompletedSuccessfully ? CompletedTask.ResultOf(work) : (null, work.Exception?.GetBaseException().Message);
                 bundle = AssetBundle.Create(contents, source, error);
             }
             return bundle;

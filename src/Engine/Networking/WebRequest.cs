@@ -19,6 +19,7 @@ public sealed class WebRequest : IDisposable
     private readonly string? uploadContentType;
     private readonly DownloadHandler handler = new();
     private WebRequestOutcome? outcome;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2213", Justification = "The transfer task owns the source and disposes it when it ends; this field only cancels it.")]
     private CancellationTokenSource? cancellation;
     private WebRequestAsyncOperation? operation;
     private double deadline = double.PositiveInfinity;
@@ -275,7 +276,7 @@ public sealed class WebRequest : IDisposable
             int read;
             while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
             {
-                buffer.Write(chunk, 0, read);
+                await buffer.WriteAsync(chunk.AsMemory(0, read), token).ConfigureAwait(false);
                 Interlocked.Add(ref receivedBytes, read);
             }
             return buffer.ToArray();

@@ -2,7 +2,7 @@ namespace Tovra.Engine;
 
 /// <summary>
 /// The one frame loop of the engine. A desktop host calls <see cref="RunFrame"/> with the real clock;
-/// tests call <see cref="Step"/> with a manual clock. Order of a frame: Start of new scripts, fixed steps,
+/// tests call <see cref="Step(float)"/> with a manual clock. Order of a frame: Start of new scripts, fixed steps,
 /// Update, frame updaters, coroutines and main-thread work, LateUpdate, end-of-frame coroutines, then
 /// deferred destruction.
 /// </summary>

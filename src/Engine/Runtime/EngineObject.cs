@@ -22,7 +22,7 @@ public abstract class EngineObject
 
     public int GetInstanceID() => instanceId;
 
-    public override bool Equals(object? other) => ReferenceEquals(this, other) || (other is null && isDestroyed);
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj) || (obj is null && isDestroyed);
 
     public override int GetHashCode() => instanceId;
 

@@ -366,7 +366,7 @@ internal sealed class SceneDocument
         return items;
     }
 
-    private object? ReadReference(JsonElement value, Type type, string path)
+    private EngineObject? ReadReference(JsonElement value, Type type, string path)
     {
         if (value.ValueKind != JsonValueKind.Object)
         {

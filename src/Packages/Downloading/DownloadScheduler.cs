@@ -21,8 +21,14 @@ internal sealed class DownloadScheduler
     private readonly Random jitter;
     private bool stopping;
 
+    /// <param name="files">The files to fetch.</param>
+    /// <param name="maxConcurrent">How many transfers run at once (at least one).</param>
+    /// <param name="retries">How many times a failed file is tried again.</param>
+    /// <param name="timeoutSeconds">How long a transfer may go without a byte before it is cancelled.</param>
     /// <param name="attempt">Called on the caller's thread with the attempt index (0 = first) and the file; returns the
     /// work that fetches and verifies it on the thread pool.</param>
+    /// <param name="policy">The waits between tries.</param>
+    /// <param name="random">The source of the retry jitter; a new one when null.</param>
     public DownloadScheduler(IEnumerable<ManifestBundle> files, int maxConcurrent, int retries, double timeoutSeconds,
         Func<int, ManifestBundle, Func<TransferCounter, CancellationToken, Task<FetchResult>>> attempt, RetryPolicy policy, Random? random = null)
     {

@@ -125,7 +125,7 @@ public sealed class HttpFetcher(HttpClient client)
     {
         try
         {
-            using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
+            using var response = await client.GetAsync(new Uri(url, UriKind.RelativeOrAbsolute), HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             if (response.StatusCode != HttpStatusCode.OK)
             {
@@ -148,7 +148,7 @@ public sealed class HttpFetcher(HttpClient client)
                     {
                         return (null, new FetchResult("Response exceeds the size limit of " + maxBytes + " bytes", status));
                     }
-                    memory.Write(buffer, 0, read);
+                    await memory.WriteAsync(buffer.AsMemory(0, read), cancellationToken).ConfigureAwait(false);
                 }
             }
             finally
@@ -192,7 +192,9 @@ public sealed class HttpFetcher(HttpClient client)
                     File.Delete(partialPath);
                     return "Response is longer than the manifest size";
                 }
+#pragma warning disable CA1849 // Plain writes on purpose: see the comment where the file is opened.
                 file.Write(buffer, 0, read);
+#pragma warning restore CA1849
                 hasher?.Append(buffer.AsSpan(0, read));
                 written += read;
             }

@@ -1,3 +1,5 @@
+using Tovra.Engine;
+
 namespace Tovra.Packages.Downloading;
 
 /// <summary>
@@ -66,6 +68,6 @@ internal sealed class WatchedTransfer<T>
             var error = Task.Exception!.GetBaseException();
             return (default, error is OperationCanceledException ? "Cancelled" : error.GetType().Name + ": " + error.Message);
         }
-        return (Task.GetAwaiter().GetResult(), null);
+        return (CompletedTask.ResultOf(Task), null);
     }
 }

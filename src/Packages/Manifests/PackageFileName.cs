@@ -47,6 +47,6 @@ public static class PackageFileName
             return "(none)";
         }
         var shown = name.Length > 80 ? name[..80] + "..." : name;
-        return string.Concat(shown.Select(c => char.IsControl(c) ? "\\u" + ((int)c).ToString("x4") : c.ToString()));
+        return string.Concat(shown.Select(c => char.IsControl(c) ? "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture) : c.ToString()));
     }
 }

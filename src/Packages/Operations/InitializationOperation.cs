@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Tovra.Engine;
 using Tovra.Packages.Caching;
 using Tovra.Packages.Manifests;
 
@@ -30,7 +31,7 @@ public sealed class InitializationOperation : PackageOperation
         {
             return;
         }
-        var (manifest, key, cache, error) = work.IsCompletedSuccessfully ? work.GetAwaiter().GetResult() : (null, null, null, work.Exception?.GetBaseException().Message);
+        var (manifest, key, cache, error) = work.IsCompletedSuccessfully ? CompletedTask.ResultOf(work) : (null, null, null, work.Exception?.GetBaseException().Message);
         if (error is not null)
         {
             package.InitializeStatus = OperationStatus.Failed;

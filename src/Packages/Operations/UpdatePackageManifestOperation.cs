@@ -1,3 +1,4 @@
+using Tovra.Engine;
 using Tovra.Packages.Manifests;
 
 namespace Tovra.Packages.Operations;
@@ -77,7 +78,7 @@ public sealed class UpdatePackageManifestOperation : PackageOperation
             {
                 return;
             }
-            var (manifest, error) = decoding.GetAwaiter().GetResult();
+            var (manifest, error) = CompletedTask.ResultOf(decoding);
             decoding = null;
             if (manifest is not null)
             {

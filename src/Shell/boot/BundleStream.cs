@@ -23,10 +23,10 @@ public sealed class BundleStream : FileStream
     public static byte KEY => PackageSettings.BundleStreamKey;
 
     /// <summary>Reads like the file and undoes the key on exactly the bytes this read delivered.</summary>
-    public override int Read(byte[] array, int offset, int count)
+    public override int Read(byte[] buffer, int offset, int count)
     {
-        var read = base.Read(array, offset, count);
-        Apply(array.AsSpan(offset, read), key);
+        var read = base.Read(buffer, offset, count);
+        Apply(buffer.AsSpan(offset, read), key);
         return read;
     }
 

@@ -21,6 +21,7 @@ public sealed class StartLoadAssetResource : Script
     internal const string HotUpdateFolder = "Assets/Src/Dll/HotUpdate/";
     internal const string ProgressFormat = "{0}[{1}/{2}] : [{3:F2}MB/{4:F2}MB]";
     private const double BytesPerMegabyte = 1048576d;
+    private static readonly System.Text.CompositeFormat ProgressComposite = System.Text.CompositeFormat.Parse(ProgressFormat);
 
     private readonly DottedText initText = new();
     private readonly DottedText updateText = new();
@@ -252,7 +253,7 @@ public sealed class StartLoadAssetResource : Script
 
     /// <summary>The download progress text: the "Downloading" text, [done/total] and the megabytes done of the total.</summary>
     internal static string DownloadText(int totalCount, int doneCount, long totalBytes, long doneBytes) =>
-        string.Format(CultureInfo.InvariantCulture, ProgressFormat, LocalizationDataConfig.Text("Downloading"),
+        string.Format(CultureInfo.InvariantCulture, ProgressComposite, LocalizationDataConfig.Text("Downloading"),
             doneCount, totalCount, doneBytes / BytesPerMegabyte, totalBytes / BytesPerMegabyte);
 
     private static Assembly? FirstLoaded(string name)

@@ -37,16 +37,6 @@ public static class SVJiaMiTool
         return Utf8Digest.Md5Hex(CanShuPingJie(CanshuList) + "accessSecret=" + secret);
     }
 
-    /// <summary>32 random ASCII letters and digits from a freshly seeded generator.</summary>
-    public static string GetRandon32string()
-    {
-        var random = new Random();
-        return string.Create(NonceLength, random, static (chars, r) =>
-        {
-            for (var i = 0; i < chars.Length; i++)
-            {
-                chars[i] = NonceAlphabet[r.Next(0, NonceAlphabet.Length)];
-            }
-        });
-    }
+    /// <summary>32 random ASCII letters and digits from the system's secure generator.</summary>
+    public static string GetRandon32string() => RandomNumberGenerator.GetString(NonceAlphabet, NonceLength);
 }

@@ -11,7 +11,7 @@ public static partial class GameLanguageIP
     internal const string ReleaseHostSetting = "servers.releaseHost";
     internal const string TestHostSetting = "servers.testHost";
 
-    public static bool isUserHttps = false;
+    public static bool isUserHttps;
 
     /// <summary>Scheme, host and port of the service host's web root, ending in "/".</summary>
     public static string _urlGateHead = "http://127.0.0.1:8080/";

@@ -83,7 +83,7 @@ public sealed partial class BootSequenceTests
         await using var world = BootWorld.Create();
         world.Publish("v1");
         await world.StartServersAsync();
-        File.WriteAllText(world.VersionFile, "1.0.1");
+        await File.WriteAllTextAsync(world.VersionFile, "1.0.1");
         using var engine = TestEngine.Start();
         world.PrepareDevice();
 
@@ -165,9 +165,9 @@ public sealed partial class BootSequenceTests
         world.Publish("v1");
         await world.StartServersAsync();
         var published = world.PublishedPath(PackBuilder.LogicBundleName);
-        var bytes = File.ReadAllBytes(published);
+        var bytes = await File.ReadAllBytesAsync(published);
         bytes[bytes.Length / 2] ^= 0x01; // one bit of the assembly image, same size
-        File.WriteAllBytes(published, bytes);
+        await File.WriteAllBytesAsync(published, bytes);
         using var engine = TestEngine.Start();
         world.PrepareDevice();
 

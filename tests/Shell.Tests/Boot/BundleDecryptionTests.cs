@@ -61,7 +61,7 @@ public sealed class BundleDecryptionTests : IDisposable
 
         Assert.IsType<BundleStream>(stream);
         Assert.Equal(payload, opened!.LoadAsset<TextAsset>(Location)!.bytes);
-        stream!.Dispose();
+        await stream!.DisposeAsync();
         // Stored without the key, the same bytes are damaged to the engine's check.
         Assert.Null((await Open(new FileStreamDecryption(), Write("plain.bundle", bundle), async)).Bundle);
         Assert.Null((await Open(new FileStreamDecryption(), Path.Combine(engine.DataPath, "missing.bundle"), async)).Bundle);
@@ -90,6 +90,8 @@ public sealed class BundleDecryptionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ReadPaths))]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1849", Justification = "Each case reads the stream one particular way, blocking ones included.")]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1835", Justification = "The array overload of ReadAsync is one of the ways under test.")]
     public async Task Every_way_of_reading_the_stream_undoes_the_key_exactly_once(string path)
     {
         var stored = (byte[])bundle.Clone();

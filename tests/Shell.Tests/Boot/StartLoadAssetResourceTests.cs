@@ -28,7 +28,7 @@ public sealed partial class StartLoadAssetResourceTests
         Assert.Same(StartLoadAssetResource._package, package);
         Assert.Same(ResourcePackageManager.DefaultPackage, package);
         Assert.Equal("v1", StartLoadAssetResource.PackageVersion);
-        Assert.Equal("v1", File.ReadAllText(Path.Combine(world.CacheRoot, "DefaultPackage", "active.version")));
+        Assert.Equal("v1", await File.ReadAllTextAsync(Path.Combine(world.CacheRoot, "DefaultPackage", "active.version")));
 
         var texts = run.Progress.Select(p => p.Text).ToList();
         Assert.Equal("InitPackage", texts[0]);
@@ -214,7 +214,7 @@ public sealed partial class StartLoadAssetResourceTests
             Assert.Single(run.Successes);
             Assert.Equal("v2", StartLoadAssetResource.PackageVersion);
             Assert.True(engine.LogSink.Contains("totalDownloadCount === 0"));
-            Assert.Equal("v1", File.ReadAllText(Path.Combine(world.CacheRoot, "DefaultPackage", "active.version")));
+            Assert.Equal("v1", await File.ReadAllTextAsync(Path.Combine(world.CacheRoot, "DefaultPackage", "active.version")));
         }
     }
 
@@ -252,9 +252,9 @@ public sealed partial class StartLoadAssetResourceTests
         // Same length and time stamp, so the cache's memory of the check still holds; only a fresh hash sees it.
         var cached = Path.Combine(world.CacheRoot, "DefaultPackage", "files", world.Bundle(PackBuilder.LogicBundleName).FileName);
         var stamp = File.GetLastWriteTimeUtc(cached);
-        var bytes = File.ReadAllBytes(cached);
+        var bytes = await File.ReadAllBytesAsync(cached);
         bytes[^100] ^= 0xFF;
-        File.WriteAllBytes(cached, bytes);
+        await File.WriteAllBytesAsync(cached, bytes);
         File.SetLastWriteTimeUtc(cached, stamp);
 
         var pipeline = new SceneObject("Again").AddComponent<StartLoadAssetResource>();

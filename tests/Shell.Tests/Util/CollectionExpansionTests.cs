@@ -142,7 +142,7 @@ public class CollectionExpansionTests
         var seen = new List<string>();
 
         new[] { 5, 6, 7 }.ForEach(x => x == 7, (i, x) => seen.Add($"{i}:{x}"));
-        new[] { 1, 2, 3 }.ForEach(x => x != 2, x => seen.Add(x.ToString()));
+        new[] { 1, 2, 3 }.ForEach(x => x != 2, x => seen.Add(x.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         new[] { 1 }.ForEach(null, x => seen.Add("never"));
         new[] { 1 }.ForEach(x => true, (Action<int>?)null);
 
@@ -155,12 +155,12 @@ public class CollectionExpansionTests
         int[] source = [3, 1, 2];
 
         Assert.Equal(source, source.ToList(x => x, null));
-        Assert.Equal(["1", "2"], source.ToList(x => x.ToString(), x => x < 3));
+        Assert.Equal(["1", "2"], source.ToList(x => x.ToString(System.Globalization.CultureInfo.InvariantCulture), x => x < 3));
         Assert.Equal([3, 2], source.ToListEx(x => x != 1));
         Assert.Equal(source, source.ToListEx(null));
         Assert.Equal([6, 2, 4], source.ChangeElement(x => x * 2));
         Assert.Equal([30], source.ChangeElement(x => x == 3, x => x * 10));
-        Assert.Equal(["3", "1", "2"], source.ToArrayEx(x => x.ToString()));
+        Assert.Equal(["3", "1", "2"], source.ToArrayEx(x => x.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Assert.Equal([3, 2], source.ToArrayEx(x => x > 1));
         Assert.Equal([3, 2], source.Select(x => x > 1));
         Assert.Equal([1, 2, 3, 4], new List<List<int>> { new() { 1, 2 }, new(), new() { 3, 4 } }.ToList());

@@ -10,6 +10,7 @@ namespace Tovra.Shell.Arabic;
 public static class ArabicShaper
 {
     /// <summary>Shapes every line of <paramref name="text"/>; lines are joined again with the platform line break.</summary>
+    /// <param name="text">the text in logical order</param>
     /// <param name="showTashkeel">keep the diacritics (they are drawn as separate glyphs)</param>
     /// <param name="useArabicIndicDigits">draw 0-9 as the Arabic-Indic digits U+0660 to U+0669</param>
     public static string Shape(string text, bool showTashkeel = false, bool useArabicIndicDigits = true)
