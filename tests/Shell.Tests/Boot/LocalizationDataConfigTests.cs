@@ -72,6 +72,22 @@ public class LocalizationDataConfigTests
     }
 
     [Fact]
+    public void The_shared_table_still_answers_after_its_object_is_destroyed_until_a_newer_one_is_made()
+    {
+        using var engine = TestEngine.Start();
+        var table = TableFrom(engine, "Key\nK en a a a a a a a a a a a\n");
+        GameLanguageIP.SetPlayerLanguage("English");
+        EngineObject.DestroyImmediate(table.sceneObject);
+
+        Assert.NotNull(LocalizationDataConfig.Shared);
+        Assert.Equal("en", LocalizationDataConfig.Shared!.GetLanguage("K"));
+        Assert.Equal("en", LocalizationDataConfig.Text("K"));
+
+        var newer = new SceneObject("Next").AddComponent<LocalizationDataConfig>();
+        Assert.Same(newer, LocalizationDataConfig.Shared);
+    }
+
+    [Fact]
     public void A_missing_file_leaves_an_empty_table_and_logs_an_error()
     {
         using var engine = TestEngine.Start();
