@@ -10,6 +10,7 @@ public class LocalizationDataConfigTests
     [
         "CheckGameVersion", "CheckGameVersionFailed", "HaveNewAppVersion", "GoUpdate", "CONFIRM", "InitPackage", "InitPackageFailed",
         "UpdatePackageVersion", "UpdatePackageVersionFailed", "UpdatePackageManifest", "UpdatePackageManifestFailed", "Downloading", "DownloadFailed",
+        "LogoSubtitle", "BootNotice",
     ];
 
     [Theory]
