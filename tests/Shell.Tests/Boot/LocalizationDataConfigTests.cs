@@ -10,7 +10,7 @@ public class LocalizationDataConfigTests
     [
         "CheckGameVersion", "CheckGameVersionFailed", "HaveNewAppVersion", "GoUpdate", "CONFIRM", "InitPackage", "InitPackageFailed",
         "UpdatePackageVersion", "UpdatePackageVersionFailed", "UpdatePackageManifest", "UpdatePackageManifestFailed", "Downloading", "DownloadFailed",
-        "LogoSubtitle", "BootNotice",
+        "LogoSubtitle", "BootNotice", "PauseMenuTitle", "PauseMenuContinue", "PauseMenuQuit",
     ];
 
     [Theory]
