@@ -24,7 +24,7 @@ internal sealed class EngineLogProvider : ILoggerProvider
         var line = message;
         for (var e = exception; e is not null; e = e.InnerException)
         {
-            if (!line.Contains(e.Message, StringComparison.Ordinal))
+            if (!line.Contains(e.Message.TrimEnd('.'), StringComparison.OrdinalIgnoreCase))
             {
                 line += ": " + e.Message;
             }
