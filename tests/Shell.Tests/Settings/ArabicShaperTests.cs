@@ -40,6 +40,7 @@ public class ArabicShaperTests
     [InlineData("\u0628\u0627\u0654", "\uFE84\uFE91")]
     [InlineData("\u0648\u0654", "\uFE85")] // waw with hamza above
     [InlineData("\u064A\u0654\u0628", "\uFE90\uFE8B")] // yeh with hamza above, initial
+    [InlineData("\u0628\u06D2\u0654", "\uFBB1\uFE91")] // yeh barree with hamza above, final
     public void Hamza_and_madda_written_as_marks_stay_on_their_letter(string logical, string expected) =>
         Assert.Equal(expected, ArabicShaper.Shape(logical));
 

@@ -72,6 +72,10 @@ internal static class ArabicLetters
         Dual(0x06CC, 0xFBFC);
         Right(0x06D2, 0xFBAE);
 
+        // What composing puts together from a letter and hamza above (heh with yeh above, yeh barree with hamza).
+        Right(0x06C0, 0xFBA4);
+        Right(0x06D3, 0xFBB0);
+
         Types[Tatweel - 0x0600] = JoiningType.Causing;
         foreach (var mark in DiacriticRanges())
         {
