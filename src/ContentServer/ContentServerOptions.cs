@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
 
 namespace Tovra.ContentServer;
 
@@ -22,6 +23,9 @@ public sealed class ContentServerOptions
 
     /// <summary>The server's clock; tests move it to check expiry.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Where the server's log goes; none writes it to the console.</summary>
+    public ILoggerProvider? LoggerProvider { get; init; }
 
     /// <summary>Extra middleware placed before the content (fault injection in tests).</summary>
     public Action<IApplicationBuilder>? ConfigurePipeline { get; init; }

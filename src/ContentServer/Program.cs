@@ -11,6 +11,13 @@ public static class Program
         var urlsOption = new Option<string>("--urls") { Description = "Addresses to bind, separated by ';'", DefaultValueFactory = _ => "http://127.0.0.1:0" };
         var keyOption = new Option<FileInfo>("--auth-key-file") { Description = "File holding the URL-signing secret", Required = true };
         var windowOption = new Option<long>("--auth-window") { Description = "Seconds a signature stays valid", DefaultValueFactory = _ => 1800 };
+        windowOption.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && long.TryParse(result.Tokens[0].Value, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds < 1)
+            {
+                result.AddError($"--auth-window takes a whole number of seconds, one or more (e.g. 1800), not '{result.Tokens[0].Value}'.");
+            }
+        });
         var publicOption = new Option<string[]>("--public-folder")
         {
             Description = "Top folder served without a signature; repeatable",
@@ -58,6 +65,12 @@ public static class Program
             }
             return 0;
         });
-        return await command.Parse(args).InvokeAsync().ConfigureAwait(false);
+        var parsed = command.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            await Console.Error.WriteLineAsync(CommandLineErrors.Describe(parsed)).ConfigureAwait(false);
+            return 2;
+        }
+        return await parsed.InvokeAsync().ConfigureAwait(false);
     }
 }

@@ -65,6 +65,10 @@ public sealed class DesktopHost(HostOptions options)
         {
             SceneManager.LoadScene(BootScreens.SceneName);
         }
+        if (window is not null)
+        {
+            DesktopKeys.Create();
+        }
         var frame = window is null ? RunHeadless(loop, cancellation) : WindowedRun.Run(window, loop, options, cancellation);
         loop.NotifyApplicationQuit();
         Application.Quit();

@@ -12,12 +12,27 @@ internal static class WindowedRun
 {
     private const int DefaultFrameRate = 60;
 
+    /// <summary>How often a paused window still answers its events (redraws, the close button).</summary>
+    private const int PausedFrameRate = 10;
+
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached; returns the frames run.</summary>
     public static int Run(RenderWindow window, EngineLoop loop, HostOptions options, CancellationToken cancellation)
     {
         var frame = 0;
+        var background = new BackgroundPause();
         while (!cancellation.IsCancellationRequested && !Application.isQuitRequested && (options.Frames is not { } limit || frame < limit))
         {
+            if (!background.ShouldRun(window.IsFocused))
+            {
+                // The game's frames wait; the window is still drawn and read, so it can be focused or closed.
+                window.SetTargetFrameRate(PausedFrameRate);
+                window.DrawFrame();
+                if (window.CloseRequested)
+                {
+                    break;
+                }
+                continue;
+            }
             window.SetTargetFrameRate(Application.targetFrameRate > 0 ? Application.targetFrameRate : DefaultFrameRate);
             // Pointer hit tests of this frame measure against the window as it is now.
             UiRenderPass.SyncScreenSize();

@@ -9,12 +9,24 @@ internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey From, KeyCode To)[] Keys = BuildKeys();
 
+    // Keys pressed since the last frame, from the window's queue: a tap shorter than a frame is down and up
+    // again before the frame reads the key, and would be lost.
+    private readonly bool[] tapped = new bool[512];
+
     public void Feed()
     {
         InputHost.BeginFrame();
+        Array.Clear(tapped);
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (key > 0 && key < tapped.Length)
+            {
+                tapped[key] = true;
+            }
+        }
         foreach (var (from, to) in Keys)
         {
-            InputHost.SetKey(to, Raylib.IsKeyDown(from));
+            InputHost.SetKey(to, Raylib.IsKeyDown(from) || tapped[(int)from]);
         }
         InputHost.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         InputHost.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));

@@ -23,6 +23,9 @@ public sealed unsafe class RenderWindow : IDisposable
     /// <summary>True once the user asked to close the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>True while the window has the keyboard focus.</summary>
+    public bool IsFocused => Raylib.IsWindowFocused();
+
     /// <summary>Opens the window. Fails with a clear message when there is no display to open it on.</summary>
     public static RenderWindow Open(int width, int height, string title, bool hidden = false)
     {

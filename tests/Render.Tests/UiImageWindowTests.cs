@@ -7,9 +7,6 @@ namespace Tovra.Render.Tests;
 [Collection("Engine")]
 public class UiImageWindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
-    private static readonly Color32 Top = new(220, 30, 30, 255);
-    private static readonly Color32 Bottom = new(30, 30, 220, 255);
-
     private sealed class UiPass(UiRenderPass pass) : IRenderPass
     {
         public void Draw(int screenWidth, int screenHeight) => pass.Draw();
@@ -20,15 +17,7 @@ public class UiImageWindowTests(WindowFixture fixture) : IClassFixture<WindowFix
     {
         using var engine = TestEngine.Start();
         var window = fixture.Window;
-        // Engine textures store their bottom row first.
-        var texture = new Texture2D(2, 2);
-        texture.SetPixels32([Bottom, Bottom, Top, Top]);
-        texture.Apply();
-        var root = new SceneObject("Canvas");
-        root.AddComponent<Canvas>();
-        root.AddComponent<RectTransform>().Stretch(Vector2.zero, Vector2.zero);
-        var image = root.AddComponent<RawImage>();
-        image.texture = texture;
+        var image = RawImageScene.Build();
 
         using var ui = new UiRenderPass { TextureResolver = t => window.Renderer.GpuTexture(t) };
         var pass = new UiPass(ui);

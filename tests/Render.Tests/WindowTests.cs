@@ -52,16 +52,7 @@ public class WindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
     public void A_shader_without_a_program_is_drawn_unlit_and_named_once_in_the_log()
     {
         using var engine = TestEngine.Start();
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = Color.black;
-        camera.transform.position = new Vector3(0f, 0f, -3f);
-        var quad = new SceneObject("Quad");
-        quad.AddComponent<MeshFilter>().sharedMesh = MeshShapes.Cube(1f);
-        var foreign = Shader.Register("Game/Liquid Volume " + Guid.NewGuid().ToString("N"), 2000, [], []);
-        var material = new Material(foreign);
-        material.color = new Color(0f, 1f, 0f, 1f);
-        quad.AddComponent<MeshRenderer>().sharedMaterial = material;
+        UnlitFallbackScene.Build("Game/Liquid Volume " + Guid.NewGuid().ToString("N"));
 
         engine.Step();
         window.DrawFrame();

@@ -17,6 +17,12 @@ public sealed class BootHost : IAsyncDisposable
     private const string ManifestKeySetting = "packages.manifestPublicKey";
     private const string UrlSigningKeySetting = "storage.urlSigningKey";
 
+    /// <summary>"false" keeps the version file on the address book's web root when another content server is named.</summary>
+    private const string VersionFileSetting = "packages.versionFileOnContentServer";
+
+    /// <summary>The preference that holds the player's language once the first start has stored it.</summary>
+    private const string PlayerLanguagePreference = "K_P_YY";
+
     private ContentServerHost? server;
 
     private BootHost()
@@ -37,18 +43,17 @@ public sealed class BootHost : IAsyncDisposable
         var host = HostSettings.Load(options.HostSettingsFile ?? Path.Combine(config, "host-settings.development.json"));
         AppConstantHost.Register(() => host);
         ApplicationHost.OpenUrlHandler = SystemBrowser.Open;
-        if (options.DeviceLanguage is { } language)
-        {
-            ApplicationHost.SystemLanguageOverride = Enum.TryParse<SystemLanguage>(language, ignoreCase: false, out var parsed) && Enum.IsDefined(parsed)
-                ? parsed
-                : throw new ArgumentException($"'{language}' is not a language name such as English, ChineseSimplified or Arabic.");
-        }
+        ChooseDeviceLanguage(options.DeviceLanguage);
 
         var boot = new BootHost();
         if (options.ContentServer is { } external)
         {
             BuildSettings.Set(ContentServerSetting, external.TrimEnd('/'));
             Log.Info("Boot===content server " + external);
+            if (!string.Equals(BuildSettings.Get(VersionFileSetting, "true"), "false", StringComparison.OrdinalIgnoreCase))
+            {
+                PutVersionFileOn(external.TrimEnd('/'));
+            }
             return boot;
         }
         var demo = new DemoContent(
@@ -63,7 +68,7 @@ public sealed class BootHost : IAsyncDisposable
         if (boot.server.Address.Port != EmbeddedContentServer.DefaultPort)
         {
             // The address book puts the version file on the default port; follow the server instead.
-            GameVersionChecker._fmtUTxt = boot.server.BaseUrl + "/www_tarq/Android/text/{0}.txt";
+            PutVersionFileOn(boot.server.BaseUrl);
         }
         return boot;
     }
@@ -76,6 +81,33 @@ public sealed class BootHost : IAsyncDisposable
             server = null;
         }
     }
+
+    /// <summary>
+    /// The device language: the one named on the command line, else the system's; a system language the engine does not
+    /// know (the C locale, no locale at all) is taken as English on the desktop. The player's stored choice still wins.
+    /// </summary>
+    private static void ChooseDeviceLanguage(string? named)
+    {
+        if (named is not null)
+        {
+            ApplicationHost.SystemLanguageOverride = Enum.TryParse<SystemLanguage>(named, ignoreCase: false, out var parsed) && Enum.IsDefined(parsed) && char.IsLetter(named[0])
+                ? parsed
+                : throw new ArgumentException($"'{named}' is not a language name such as English, ChineseSimplified or Arabic.");
+            if (Preferences.HasKey(PlayerLanguagePreference) && Preferences.GetString(PlayerLanguagePreference) is var stored && stored != named)
+            {
+                Log.Warning($"Boot===--language {named} is not applied: the player's language {stored} is stored (preference {PlayerLanguagePreference}) and the stored choice wins");
+            }
+            return;
+        }
+        if (Application.systemLanguage == SystemLanguage.Unknown)
+        {
+            ApplicationHost.SystemLanguageOverride = SystemLanguage.English;
+            Log.Info("Boot===the system language is not known; the device language is English");
+        }
+    }
+
+    private static void PutVersionFileOn(string baseUrl) =>
+        GameVersionChecker._fmtUTxt = baseUrl + "/www_tarq/" + GameVersionChecker.m_curPlatform + "/text/{0}.txt";
 
     private static string DefaultDemoFolder()
     {

@@ -30,6 +30,7 @@ public static class EmbeddedContentServer
             RootDirectory = contentRoot,
             Urls = [$"http://127.0.0.1:{port}"],
             AuthSecret = authSecret,
+            LoggerProvider = new EngineLogProvider(),
             ConfigurePipeline = bytesPerSecond is > 0 ? app => DownloadThrottle.Use(app, bytesPerSecond.Value) : null,
         }, cancellation);
         Log.Info("Demo===content server at " + host.BaseUrl);

@@ -76,6 +76,8 @@ public static class GameVersionChecker
         }
         else
         {
+            // The reason is told in the log too: the box says only that the check failed, and a headless run shows no box.
+            Log.Error("CheckGameVersionFailed===" + (request.error ?? "") + "===" + address[..address.LastIndexOf("?time=", StringComparison.Ordinal)]);
             onCompleteCheck?.Invoke(-1, request.error ?? "");
         }
     }

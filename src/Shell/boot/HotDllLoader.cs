@@ -11,7 +11,8 @@ public static class HotDllLoader
 {
     public const string DefaultAssemblyName = "Assembly-GameLogic";
 
-    private static readonly Dictionary<(string Type, string Member), MethodInfo?> Methods = [];
+    // Keyed by the argument count too: overloads of one name are different methods.
+    private static readonly Dictionary<(string Type, string Member, int ArgumentCount), MethodInfo?> Methods = [];
     private static readonly Dictionary<(string Type, string Member), FieldInfo?> Fields = [];
     private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
 
@@ -85,10 +86,11 @@ public static class HotDllLoader
 
     private static MethodInfo? FindMethod(string typeName, string methodName, object?[]? parameters)
     {
-        var key = (typeName, methodName);
+        var argumentCount = parameters?.Length ?? 0;
+        var key = (typeName, methodName, argumentCount);
         if (!Methods.TryGetValue(key, out var method))
         {
-            method = PickMethod(FindType(typeName), methodName, parameters?.Length ?? 0);
+            method = PickMethod(FindType(typeName), methodName, argumentCount);
             Methods[key] = method;
         }
         return method;

@@ -4,7 +4,8 @@ using Tovra.Shell.Arabic;
 
 /// <summary>
 /// The boot texts, shown before any game resource is loaded, answered in the player's language.
-/// The component created last is the shared table.
+/// The component created last is the shared table, and stays shared after its object is destroyed (game
+/// logic unloads the boot scene and still asks for boot texts) until a newer table replaces it.
 /// </summary>
 public sealed class LocalizationDataConfig : Script
 {
@@ -54,15 +55,7 @@ public sealed class LocalizationDataConfig : Script
     }
 
     /// <summary>The boot text of <paramref name="key"/> from the shared table; the key itself before a table exists.</summary>
-    internal static string Text(string key) => Shared ? Shared!.GetLanguage(key) : key;
+    internal static string Text(string key) => Shared is { } shared ? shared.GetLanguage(key) : key;
 
     protected override void Awake() => Shared = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Shared, this))
-        {
-            Shared = null;
-        }
-    }
 }

@@ -12,6 +12,7 @@ public static partial class TovraRegex
 
     public static bool isNumble(char Pstring) => isNumble(Pstring.ToString());
 
-    [GeneratedRegex(@"^[0-9]\d*$")]
+    // \z, not $: $ also matches before a final line feed, and the whole text must be digits.
+    [GeneratedRegex(@"^[0-9]\d*\z")]
     private static partial Regex Numble();
 }

@@ -138,6 +138,25 @@ public sealed class BootScreensTests : IDisposable
 
     public void Dispose() => engine.Dispose();
 
+    [Theory]
+    [InlineData("English", "RUNNER", "Tovra development build · play in moderation")]
+    [InlineData("Japanese", "ランナー", "Tovra 開発ビルド · 遊びすぎに注意しましょう")]
+    [InlineData("ChineseSimplified", "跑酷", "Tovra 开发版本 · 适度游戏，合理安排时间")]
+    public void The_logo_subtitle_and_the_notice_are_in_the_players_language(string language, string subtitle, string notice)
+    {
+        GameLanguageIP.SetPlayerLanguage(language);
+        using var silent = new LoopbackHttpServer(_ => null);
+        GameVersionChecker._fmtUTxt = silent.Url("/www_tarq/Android/text/{0}.txt");
+        var app = BootScreens.Load(LoadSceneMode.Additive);
+        engine.Step(0.02f);
+
+        var labels = app.sceneObject.GetComponentsInChildren<BootTextLabel>(includeInactive: true);
+        Assert.Equal(4, labels.Count(l => l.key == "LogoSubtitle"));
+        // Labels under hidden logos start when their logo is shown; the shown one and the notice read the table now.
+        var shown = labels.Where(l => l.sceneObject.activeInHierarchy).Select(l => (l.key, l.sceneObject.GetComponent<Text>()!.text)).ToArray();
+        Assert.Equal([("LogoSubtitle", subtitle), ("BootNotice", notice)], shown);
+    }
+
     private static void Press(LoadingTipsWindow box) => box.sceneObject.GetComponentInChildren<Button>(includeInactive: true)!.onClick.Invoke();
 
     private static string[] Visible(PatchLogoController logos) =>

@@ -64,6 +64,18 @@ public partial class GameVersionCheckerTests
         await RunUntilDone(engine, check);
 
         Assert.Equal((state, text), check.Result);
+        // A failure is told in the log with its reason and the address asked, without the cache-busting time.
+        var failure = engine.LogSink.Entries.Where(e => e.Message.StartsWith("CheckGameVersionFailed===", StringComparison.Ordinal)).ToList();
+        if (state == 0)
+        {
+            Assert.Empty(failure);
+        }
+        else
+        {
+            var line = Assert.Single(failure);
+            Assert.Equal(LogType.Error, line.Type);
+            Assert.Equal("CheckGameVersionFailed===" + text + "===" + server.Url("/www_tarq/Android/text/TOVGVersion.txt"), line.Message);
+        }
     }
 
     [Fact]

@@ -44,9 +44,11 @@ public class HotDllLoaderTests
 
         HotDllLoader.CallDefaultHotDllStaticMethod(Player, "Record", "first");
         HotDllLoader.CallDefaultHotDllStaticMethod(Player, "Overloaded", 7);
+        HotDllLoader.CallDefaultHotDllStaticMethod(Player, "Overloaded");
+        HotDllLoader.CallDefaultHotDllStaticMethod(Player, "Overloaded", 8);
         HotDllLoader.CallDefaultHotDllStaticMethod(Player, "NoSuchMethod", "x");
 
-        Assert.Equal(["first", "int 7"], FakePlayer.Calls);
+        Assert.Equal(["first", "int 7", "none", "int 8"], FakePlayer.Calls);
     }
 
     [Fact]

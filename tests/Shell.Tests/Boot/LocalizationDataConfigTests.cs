@@ -11,6 +11,7 @@ public class LocalizationDataConfigTests
     [
         "CheckGameVersion", "CheckGameVersionFailed", "HaveNewAppVersion", "GoUpdate", "CONFIRM", "InitPackage", "InitPackageFailed",
         "UpdatePackageVersion", "UpdatePackageVersionFailed", "UpdatePackageManifest", "UpdatePackageManifestFailed", "Downloading", "DownloadFailed",
+        "LogoSubtitle", "BootNotice", "PauseMenuTitle", "PauseMenuContinue", "PauseMenuQuit",
     ];
 
     [Theory]
@@ -70,6 +71,22 @@ public class LocalizationDataConfigTests
         Assert.Equal(["New"], first.LocalizationDatas.Keys);
         var second = new SceneObject("Other").AddComponent<LocalizationDataConfig>();
         Assert.Same(second, LocalizationDataConfig.Shared);
+    }
+
+    [Fact]
+    public void The_shared_table_still_answers_after_its_object_is_destroyed_until_a_newer_one_is_made()
+    {
+        using var engine = TestEngine.Start();
+        var table = TableFrom(engine, "Key\nK en a a a a a a a a a a a\n");
+        GameLanguageIP.SetPlayerLanguage("English");
+        EngineObject.DestroyImmediate(table.sceneObject);
+
+        Assert.NotNull(LocalizationDataConfig.Shared);
+        Assert.Equal("en", LocalizationDataConfig.Shared!.GetLanguage("K"));
+        Assert.Equal("en", LocalizationDataConfig.Text("K"));
+
+        var newer = new SceneObject("Next").AddComponent<LocalizationDataConfig>();
+        Assert.Same(newer, LocalizationDataConfig.Shared);
     }
 
     [Fact]

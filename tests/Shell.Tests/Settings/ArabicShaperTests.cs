@@ -1,3 +1,4 @@
+using System.Text;
 using Tovra.Shell.Arabic;
 
 namespace Tovra.Shell.Tests.Settings;
@@ -14,6 +15,10 @@ public class ArabicShaperTests
     [InlineData("ءب", "\uFE8F\uFE80")] // hamza does not join at all
     [InlineData("بـب", "\uFE90\u0640\uFE91")] // tatweel connects both sides
     [InlineData("ی", "\uFBFC")] // Persian yeh from Presentation Forms-A
+    [InlineData("\u0649", "\uFEEF")] // alef maksura joins on both sides: isolated, final in Forms-B...
+    [InlineData("\u0649\u0628", "\uFE90\uFBE8")] // ...initial and medial in Forms-A
+    [InlineData("\u0628\u0649\u0628", "\uFE90\uFBE9\uFE91")]
+    [InlineData("\u0628\u0649", "\uFEF0\uFE91")]
     public void Letters_take_the_form_their_neighbours_ask_for(string logical, string expected) =>
         Assert.Equal(expected, ArabicShaper.Shape(logical));
 
@@ -24,8 +29,32 @@ public class ArabicShaperTests
     [InlineData("لإ", "\uFEF9")]
     [InlineData("لآ", "\uFEF5")]
     [InlineData("لَا", "\uFEFB")] // a hidden fatha between lam and alef does not break the ligature
+    [InlineData("\u0644\u0627\u0653", "\uFEF5")] // madda, hamza above and below as combining marks compose first
+    [InlineData("\u0644\u0627\u0654", "\uFEF7")]
+    [InlineData("\u0644\u0627\u0655", "\uFEF9")]
     public void Lam_followed_by_alef_becomes_one_ligature(string logical, string expected) =>
         Assert.Equal(expected, ArabicShaper.Shape(logical));
+
+    [Theory]
+    [InlineData("\u0627\u0654", "\uFE83")] // alef with hamza above
+    [InlineData("\u0628\u0627\u0654", "\uFE84\uFE91")]
+    [InlineData("\u0648\u0654", "\uFE85")] // waw with hamza above
+    [InlineData("\u064A\u0654\u0628", "\uFE90\uFE8B")] // yeh with hamza above, initial
+    [InlineData("\u0628\u06D2\u0654", "\uFBB1\uFE91")] // yeh barree with hamza above, final
+    public void Hamza_and_madda_written_as_marks_stay_on_their_letter(string logical, string expected) =>
+        Assert.Equal(expected, ArabicShaper.Shape(logical));
+
+    [Theory]
+    [InlineData("ب 😀 ت", "\uFE95 😀 \uFE8F")]
+    [InlineData("بب😀", "😀\uFE90\uFE91")]
+    [InlineData("ب Hi 😀 there ت", "\uFE95 Hi 😀 there \uFE8F")]
+    public void Characters_of_two_code_units_keep_their_units_in_order(string logical, string expected)
+    {
+        var shaped = ArabicShaper.Shape(logical);
+
+        Assert.Equal(expected, shaped);
+        Assert.True(shaped.EnumerateRunes().All(r => r != Rune.ReplacementChar));
+    }
 
     [Fact]
     public void Diacritics_are_hidden_unless_asked_for_and_do_not_break_joining()
@@ -59,9 +88,9 @@ public class ArabicShaperTests
     [Fact]
     public void Each_line_is_shaped_by_itself_and_the_line_order_is_kept()
     {
-        var shaped = ArabicShaper.Shape("بب\nدب\r\nلا");
+        var shaped = ArabicShaper.Shape("بب\nدب\r\nلا\rب");
 
-        Assert.Equal(string.Join(Environment.NewLine, "\uFE90\uFE91", "\uFE8F\uFEA9", "\uFEFB"), shaped);
+        Assert.Equal(string.Join(Environment.NewLine, "\uFE90\uFE91", "\uFE8F\uFEA9", "\uFEFB", "\uFE8F"), shaped);
     }
 
     [Theory]

@@ -102,6 +102,9 @@ public class NumberToolsTests
     [InlineData("12a", false)]
     [InlineData("-1", false)]
     [InlineData("1.0", false)]
+    [InlineData("123\n", false)]
+    [InlineData("123\r\n", false)]
+    [InlineData("\n123", false)]
     public void IsNumble_matches_whole_digit_strings(string text, bool expected) =>
         Assert.Equal(expected, TovraRegex.isNumble(text));
 

@@ -2,8 +2,9 @@ namespace Tovra.Shell.Arabic;
 
 /// <summary>
 /// Joining behaviour and presentation forms of the Arabic letters. A shaped letter has its isolated
-/// form at <c>Isolated</c>, then final, initial and medial forms at +1, +2 and +3 (the last two only
-/// for dual-joining letters), as the presentation-form blocks lay them out.
+/// form at <c>Isolated</c> and its final form at +1; a dual-joining letter has its initial form at
+/// <c>Initial</c> and its medial form at +1. For most letters the presentation-form blocks put the
+/// initial form at +2; alef maksura has its final pair in Forms-B and its initial pair in Forms-A.
 /// </summary>
 internal static class ArabicLetters
 {
@@ -12,6 +13,7 @@ internal static class ArabicLetters
     public const char ZeroWidthJoiner = '\u200D';
 
     private static readonly ushort[] IsolatedForms = new ushort[0x100];
+    private static readonly ushort[] InitialForms = new ushort[0x100];
     private static readonly JoiningType[] Types = new JoiningType[0x100];
 
     static ArabicLetters()
@@ -51,7 +53,7 @@ internal static class ArabicLetters
         Dual(0x0646, 0xFEE5);
         Dual(0x0647, 0xFEE9);
         Right(0x0648, 0xFEED);
-        Right(0x0649, 0xFEEF);
+        Dual(0x0649, 0xFEEF, initial: 0xFBE8);
         Dual(0x064A, 0xFEF1);
 
         // Letters of Persian and Urdu, Presentation Forms-A.
@@ -69,6 +71,10 @@ internal static class ArabicLetters
         Dual(0x06C1, 0xFBA6);
         Dual(0x06CC, 0xFBFC);
         Right(0x06D2, 0xFBAE);
+
+        // What composing puts together from a letter and hamza above (heh with yeh above, yeh barree with hamza).
+        Right(0x06C0, 0xFBA4);
+        Right(0x06D3, 0xFBB0);
 
         Types[Tatweel - 0x0600] = JoiningType.Causing;
         foreach (var mark in DiacriticRanges())
@@ -93,6 +99,9 @@ internal static class ArabicLetters
     /// <summary>The isolated presentation form of a letter, or 0 when the letter has none.</summary>
     public static char IsolatedForm(char c) => c is >= '\u0600' and <= '\u06FF' ? (char)IsolatedForms[c - 0x0600] : '\0';
 
+    /// <summary>The initial presentation form of a dual-joining letter (its medial form follows it), or 0.</summary>
+    public static char InitialForm(char c) => c is >= '\u0600' and <= '\u06FF' ? (char)InitialForms[c - 0x0600] : '\0';
+
     /// <summary>The isolated form of the lam-alef ligature for an alef that follows lam, or 0 for any other letter.</summary>
     public static char LamAlefLigature(char alef) => alef switch
     {
@@ -116,7 +125,11 @@ internal static class ArabicLetters
 
     private static void Right(int letter, int isolated) => Add(letter, isolated, JoiningType.Right);
 
-    private static void Dual(int letter, int isolated) => Add(letter, isolated, JoiningType.Dual);
+    private static void Dual(int letter, int isolated, int initial = 0)
+    {
+        Add(letter, isolated, JoiningType.Dual);
+        InitialForms[letter - 0x0600] = (ushort)(initial == 0 ? isolated + 2 : initial);
+    }
 
     private static void Add(int letter, int isolated, JoiningType type)
     {

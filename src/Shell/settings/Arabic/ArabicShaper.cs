@@ -9,6 +9,8 @@ namespace Tovra.Shell.Arabic;
 /// </summary>
 public static class ArabicShaper
 {
+    private static readonly string[] LineBreaks = ["\r\n", "\r", "\n"];
+
     /// <summary>Shapes every line of <paramref name="text"/>; lines are joined again with the platform line break.</summary>
     /// <param name="text">the text in logical order</param>
     /// <param name="showTashkeel">keep the diacritics (they are drawn as separate glyphs)</param>
@@ -19,11 +21,15 @@ public static class ArabicShaper
         {
             return text ?? "";
         }
+        // Composed first: hamza and madda written as combining marks (U+0653 to U+0655) are part of
+        // their letter (alef + hamza above is U+0623), not diacritics to hide.
+        text = text.Normalize(NormalizationForm.FormC);
         if (text.IndexOfAny(['\n', '\r']) < 0)
         {
             return ShapeLine(text, showTashkeel, useArabicIndicDigits);
         }
-        var lines = text.Split('\n');
+        // CR LF, a lone LF and a lone CR each end a line.
+        var lines = text.Split(LineBreaks, StringSplitOptions.None);
         var result = new StringBuilder(text.Length + 8);
         for (var i = 0; i < lines.Length; i++)
         {
@@ -31,8 +37,7 @@ public static class ArabicShaper
             {
                 result.Append(Environment.NewLine);
             }
-            var line = lines[i].EndsWith('\r') ? lines[i][..^1] : lines[i];
-            result.Append(ShapeLine(line, showTashkeel, useArabicIndicDigits));
+            result.Append(ShapeLine(lines[i], showTashkeel, useArabicIndicDigits));
         }
         return result.ToString();
     }
@@ -98,8 +103,8 @@ public static class ArabicShaper
         var joinsAfter = type == JoiningType.Dual && after >= 0 && JoinsBackward(units, ligature, after);
         return (joinsBefore, joinsAfter) switch
         {
-            (true, true) => (char)(isolated + 3),
-            (false, true) => (char)(isolated + 2),
+            (true, true) => (char)(ArabicLetters.InitialForm(c) + 1),
+            (false, true) => ArabicLetters.InitialForm(c),
             (true, false) => (char)(isolated + 1),
             _ => isolated,
         };

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Tovra.Shell.Arabic;
 
 /// <summary>
@@ -27,6 +29,13 @@ internal static class VisualOrder
         var kinds = new Kind[n];
         for (var i = 0; i < n; i++)
         {
+            if (i + 1 < n && char.IsSurrogatePair(line[i], line[i + 1]))
+            {
+                // Both halves of a pair (an emoji, a supplementary letter) take the kind of the whole character.
+                kinds[i] = kinds[i + 1] = Rune.IsLetter(new Rune(line[i], line[i + 1])) ? Kind.Ltr : Kind.Neutral;
+                i++;
+                continue;
+            }
             kinds[i] = Classify(line[i]);
         }
         ResolveNumbers(kinds);
@@ -40,6 +49,14 @@ internal static class VisualOrder
         {
             if (kinds[pos] == Kind.Rtl)
             {
+                if (pos > 0 && char.IsSurrogatePair(line[pos - 1], line[pos]))
+                {
+                    // One character of two code units: its units keep their order, or the text is no longer valid UTF-16.
+                    visual[write++] = line[pos - 1];
+                    visual[write++] = line[pos];
+                    pos -= 2;
+                    continue;
+                }
                 visual[write++] = Mirror(line[pos]);
                 pos--;
                 continue;

@@ -1,0 +1,204 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Tovra.Desktop.Boot;
+using Tovra.Engine;
+using Tovra.Render;
+
+namespace Tovra.Desktop;
+
+/// <summary>
+/// The desktop host's command line. Every mistake is refused with one line that names the option and what it
+/// takes: a value that does not parse, a value out of range, and options that would do nothing together.
+/// </summary>
+public sealed class DesktopCommandLine
+{
+    private readonly Option<bool> headless = new("--headless") { Description = "Run without a window; nothing is drawn, everything else behaves the same." };
+    private readonly Option<int?> frames = new("--frames") { HelpName = "N", Description = "Stop cleanly after this many frames." };
+    private readonly Option<DirectoryInfo?> dataDir = new("--data-dir") { HelpName = "DIR", Description = "Folder for the player's data (preferences, package cache, log); default: the user's data folder." };
+    private readonly Option<FileInfo?> screenshot = new("--screenshot") { HelpName = "FILE.png", Description = "Save the window as a PNG file after --frames frames, then exit." };
+    private readonly Option<string?> scene = new("--scene") { HelpName = "NAME", Description = "Open a named scene instead of booting; \"--scene list\" prints the names." };
+    private readonly Option<FileInfo?> settings = new("--settings") { HelpName = "FILE", Description = "Build settings file; default: the development settings beside the application." };
+    private readonly Option<FileInfo?> overlay = new("--settings-overlay") { HelpName = "FILE", Description = "Secrets laid over the build settings, from a file outside the repository (or TOVRA_SETTINGS_OVERLAY)." };
+    private readonly Option<FileInfo?> hostSettings = new("--host-settings") { HelpName = "FILE", Description = "What the host application reports: version name, environment, switches." };
+    private readonly Option<string?> contentServer = new("--content-server") { HelpName = "URL", Description = "Base URL of another content server, which also serves the version file; without it the demo publishes its package and serves it itself." };
+    private readonly Option<DirectoryInfo?> demoDir = new("--demo-dir") { HelpName = "DIR", Description = "The demo's working folder (content root, builds, signing keys); default: ~/.local/share/tovra-demo." };
+    private readonly Option<int?> speed = new("--download-speed") { HelpName = "KIB", Description = "Limit the demo server's package downloads to this many KiB per second, to watch them." };
+    private readonly Option<string?> windowSize = new("--window") { HelpName = "WIDTHxHEIGHT", Description = "Window size; default 1280x720 (the window can also be resized)." };
+    private readonly Option<string?> language = new("--language") { HelpName = "NAME", Description = "The device language, e.g. English, ChineseSimplified, Arabic. The first start stores it; afterwards the stored choice wins." };
+
+    /// <summary>What each option that takes a value expects, as a person would say it.</summary>
+    private readonly Dictionary<Option, string> expected;
+
+    public DesktopCommandLine()
+    {
+        expected = new()
+        {
+            [frames] = "a whole number of frames, zero or more (e.g. 300)",
+            [dataDir] = "a folder",
+            [screenshot] = "a PNG file name",
+            [scene] = "a scene name (\"--scene list\" prints them)",
+            [settings] = "a settings file",
+            [overlay] = "a settings file",
+            [hostSettings] = "a settings file",
+            [contentServer] = "an http or https base URL (e.g. http://127.0.0.1:8080)",
+            [demoDir] = "a folder",
+            [speed] = "a whole number of KiB per second, one or more (e.g. 64)",
+            [windowSize] = "WIDTHxHEIGHT, at least 320x180 (e.g. 1600x900)",
+            [language] = "a language name such as English, ChineseSimplified or Arabic",
+        };
+        Root = new RootCommand("Tovra: the desktop shell of the Tovra runner game.")
+        {
+            headless, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, speed, language, windowSize,
+        };
+    }
+
+    public RootCommand Root { get; }
+
+    /// <summary>The one line that tells what is wrong with a command line that did not parse.</summary>
+    public string Describe(ParseResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            var token = result.UnmatchedTokens[0];
+            return token.StartsWith('-')
+                ? $"There is no option {token}; --help lists the options."
+                : $"'{token}' belongs to no option; --help lists the options.";
+        }
+        var error = result.Errors[0];
+        var optionResult = error.SymbolResult switch
+        {
+            OptionResult o => o,
+            ArgumentResult { Parent: OptionResult o } => o,
+            _ => null,
+        };
+        if (optionResult is not null && expected.TryGetValue(optionResult.Option, out var wanted))
+        {
+            var given = string.Join(" ", optionResult.Tokens.Select(t => t.Value));
+            if (optionResult.Tokens.Count > 1)
+            {
+                return $"{optionResult.Option.Name} takes one value, {wanted}; it was given '{given}'.";
+            }
+            return given.Length == 0 ? $"{optionResult.Option.Name} needs {wanted}." : $"{optionResult.Option.Name} takes {wanted}, not '{given}'.";
+        }
+        return error.Message.ReplaceLineEndings(" ");
+    }
+
+    /// <summary>The host options of a parsed command line, or the one line that refuses it.</summary>
+    public (HostOptions? Options, string? Error) Read(ParseResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        var frameCount = result.GetValue(frames);
+        var kibPerSecond = result.GetValue(speed);
+        var server = result.GetValue(contentServer);
+        var sceneName = result.GetValue(scene);
+        var languageName = result.GetValue(language);
+        if (frameCount is < 0)
+        {
+            return Refuse(frames, frameCount.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (kibPerSecond is <= 0)
+        {
+            return Refuse(speed, kibPerSecond.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (server is not null && !IsHttpUrl(server))
+        {
+            return Refuse(contentServer, server);
+        }
+        if (languageName is not null && !IsLanguageName(languageName))
+        {
+            return Refuse(language, languageName);
+        }
+        var size = (Width: 1280, Height: 720);
+        if (result.GetValue(windowSize) is { } sizeText)
+        {
+            if (ParseSize(sizeText) is not { } parsedSize)
+            {
+                return Refuse(windowSize, sizeText);
+            }
+            size = parsedSize;
+        }
+        if (result.GetValue(screenshot) is not null && (result.GetValue(headless) || frameCount is not > 0))
+        {
+            return (null, "--screenshot needs a window and --frames N (one or more): the picture is taken after frame N.");
+        }
+        if (sceneName is not null && sceneName != NamedScenes.ListWord && NamedScenes.Describe(sceneName) is null)
+        {
+            return (null, $"There is no scene named '{sceneName}'; known: {string.Join(", ", NamedScenes.Names)}.");
+        }
+        if (Unused(result, sceneName, server) is { } unused)
+        {
+            return (null, unused);
+        }
+        var options = new HostOptions(
+            Headless: result.GetValue(headless),
+            Frames: frameCount,
+            DataDirectory: result.GetValue(dataDir)?.FullName,
+            Screenshot: result.GetValue(screenshot)?.FullName,
+            Scene: sceneName)
+        {
+            WindowWidth = size.Width,
+            WindowHeight = size.Height,
+            Boot = new BootOptions
+            {
+                SettingsFile = result.GetValue(settings)?.FullName,
+                SettingsOverlay = result.GetValue(overlay)?.FullName,
+                HostSettingsFile = result.GetValue(hostSettings)?.FullName,
+                ContentServer = server?.TrimEnd('/'),
+                DemoFolder = result.GetValue(demoDir)?.FullName,
+                DownloadBytesPerSecond = kibPerSecond * 1024,
+                DeviceLanguage = languageName,
+            },
+        };
+        return (options, null);
+    }
+
+    /// <summary>A language name of the engine's list, in its exact letter case (numbers are not names).</summary>
+    internal static bool IsLanguageName(string name) =>
+        name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse<SystemLanguage>(name, ignoreCase: false, out var parsed) && Enum.IsDefined(parsed);
+
+    private static bool IsHttpUrl(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host) && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment);
+
+    private static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], System.Globalization.CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out var height) && width >= 320 && height >= 180
+            ? (width, height)
+            : null;
+    }
+
+    private (HostOptions?, string?) Refuse(Option option, string given) => (null, $"{option.Name} takes {expected[option]}, not '{given}'.");
+
+    // Options whose work the rest of the command line leaves undone.
+    private string? Unused(ParseResult result, string? sceneName, string? server)
+    {
+        bool Given(Option option) => result.GetResult(option) is { Implicit: false };
+        if (sceneName is not null)
+        {
+            Option[] bootOnly = [settings, overlay, hostSettings, contentServer, demoDir, speed, language];
+            if (bootOnly.FirstOrDefault(Given) is { } option)
+            {
+                return $"{option.Name} does nothing with --scene: it is for the boot, and a named scene does not boot.";
+            }
+        }
+        if (server is not null)
+        {
+            if (Given(demoDir))
+            {
+                return "--demo-dir does nothing with --content-server: the demo folder is for the embedded demo server.";
+            }
+            if (Given(speed))
+            {
+                return "--download-speed does nothing with --content-server: it limits the embedded demo server.";
+            }
+        }
+        if (result.GetValue(headless) && Given(windowSize))
+        {
+            return "--window does nothing with --headless: there is no window.";
+        }
+        return null;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Globalization;
+using Tovra.Desktop.Boot;
+using Tovra.Engine;
+using Tovra.Shell;
+
+namespace Tovra.Desktop.Tests;
+
+[Collection("Engine")]
+public sealed class BootHostTests
+{
+    private const string External = "http://127.0.0.1:9";
+
+    [Fact]
+    public async Task A_content_server_named_on_the_command_line_also_serves_the_version_file()
+    {
+        using var engine = TestEngine.Start();
+        await using var boot = await BootHost.StartAsync(new BootOptions { ContentServer = External + "/" }, CancellationToken.None);
+
+        Assert.Equal(External, BuildSettings.Get("packages.contentServerBaseUrl"));
+        Assert.Equal(External + "/www_tarq/Android/text/{0}.txt", GameVersionChecker._fmtUTxt);
+    }
+
+    [Fact]
+    public async Task Settings_can_keep_the_version_file_on_the_address_book()
+    {
+        using var engine = TestEngine.Start();
+        var settings = Path.Combine(engine.DataPath, "settings.json");
+        var development = await File.ReadAllTextAsync(Path.Combine(AppContext.BaseDirectory, "config", "build-settings.development.json"));
+        await File.WriteAllTextAsync(settings, development.Replace("\"versionFileOnContentServer\": true", "\"versionFileOnContentServer\": false", StringComparison.Ordinal));
+
+        await using var boot = await BootHost.StartAsync(new BootOptions { ContentServer = External, SettingsFile = settings }, CancellationToken.None);
+
+        Assert.Equal("", GameVersionChecker._fmtUTxt);
+        Assert.StartsWith(GameLanguageIP._urlGateHead + "www_tarq/", GameVersionChecker.fmtUrlText, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("sw-KE")]
+    public async Task A_system_language_the_engine_does_not_know_is_taken_as_english(string culture)
+    {
+        using var engine = TestEngine.Start();
+        var saved = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            Assert.Equal(SystemLanguage.Unknown, Application.systemLanguage);
+            await using var boot = await BootHost.StartAsync(new BootOptions { ContentServer = External }, CancellationToken.None);
+
+            Assert.Equal(SystemLanguage.English, Application.systemLanguage);
+            Assert.Equal("English", GameLanguageIP.sysLanguage);
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = saved;
+        }
+    }
+
+    [Fact]
+    public async Task A_language_named_after_the_first_start_is_told_to_lose_to_the_stored_choice()
+    {
+        using var engine = TestEngine.Start();
+        GameLanguageIP.SetPlayerLanguage("Arabic");
+
+        await using var boot = await BootHost.StartAsync(new BootOptions { ContentServer = External, DeviceLanguage = "English" }, CancellationToken.None);
+
+        Assert.Equal("Arabic", GameLanguageIP.sysLanguage);
+        var line = Assert.Single(engine.LogSink.Entries, e => e.Message.Contains("--language", StringComparison.Ordinal));
+        Assert.Equal(LogType.Warning, line.Type);
+        Assert.Contains("Arabic is stored", line.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,78 @@
+namespace Tovra.Desktop.Tests;
+
+public sealed class DesktopCommandLineTests
+{
+    [Theory]
+    [InlineData("--frames abc", "--frames takes a whole number of frames, zero or more (e.g. 300), not 'abc'.")]
+    [InlineData("--frames", "--frames needs a whole number of frames, zero or more (e.g. 300).")]
+    [InlineData("--frames 1 --frames 2", "--frames takes one value, a whole number of frames, zero or more (e.g. 300); it was given '1 2'.")]
+    [InlineData("--download-speed fast", "--download-speed takes a whole number of KiB per second, one or more (e.g. 64), not 'fast'.")]
+    [InlineData("--bogus", "There is no option --bogus; --help lists the options.")]
+    [InlineData("stray", "'stray' belongs to no option; --help lists the options.")]
+    public void A_command_line_that_does_not_parse_is_told_in_one_line_naming_the_option_and_its_value(string arguments, string expected)
+    {
+        var commandLine = new DesktopCommandLine();
+        var parsed = commandLine.Root.Parse(arguments.Split(' '));
+
+        Assert.NotEmpty(parsed.Errors);
+        Assert.Equal(expected, commandLine.Describe(parsed));
+    }
+
+    [Theory]
+    [InlineData("--frames -3", "--frames takes a whole number of frames, zero or more (e.g. 300), not '-3'.")]
+    [InlineData("--download-speed 0", "--download-speed takes a whole number of KiB per second, one or more (e.g. 64), not '0'.")]
+    [InlineData("--content-server notaurl", "--content-server takes an http or https base URL (e.g. http://127.0.0.1:8080), not 'notaurl'.")]
+    [InlineData("--content-server ftp://host/", "--content-server takes an http or https base URL (e.g. http://127.0.0.1:8080), not 'ftp://host/'.")]
+    [InlineData("--language english", "--language takes a language name such as English, ChineseSimplified or Arabic, not 'english'.")]
+    [InlineData("--language 10", "--language takes a language name such as English, ChineseSimplified or Arabic, not '10'.")]
+    [InlineData("--window 100x100", "--window takes WIDTHxHEIGHT, at least 320x180 (e.g. 1600x900), not '100x100'.")]
+    [InlineData("--screenshot x.png --headless --frames 5", "--screenshot needs a window and --frames N (one or more): the picture is taken after frame N.")]
+    [InlineData("--scene demo --language Arabic", "--language does nothing with --scene: it is for the boot, and a named scene does not boot.")]
+    [InlineData("--scene demo --content-server http://127.0.0.1:1", "--content-server does nothing with --scene: it is for the boot, and a named scene does not boot.")]
+    [InlineData("--content-server http://127.0.0.1:1 --demo-dir /tmp/x", "--demo-dir does nothing with --content-server: the demo folder is for the embedded demo server.")]
+    [InlineData("--content-server http://127.0.0.1:1 --download-speed 8", "--download-speed does nothing with --content-server: it limits the embedded demo server.")]
+    [InlineData("--headless --window 800x600", "--window does nothing with --headless: there is no window.")]
+    public void Values_out_of_range_and_options_that_would_do_nothing_are_refused_with_one_line(string arguments, string expected)
+    {
+        var commandLine = new DesktopCommandLine();
+        var parsed = commandLine.Root.Parse(arguments.Split(' '));
+        Assert.Empty(parsed.Errors);
+
+        var (options, error) = commandLine.Read(parsed);
+
+        Assert.Null(options);
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void A_good_command_line_becomes_host_options()
+    {
+        var commandLine = new DesktopCommandLine();
+        var parsed = commandLine.Root.Parse(["--frames", "300", "--content-server", "http://127.0.0.1:9000/", "--language", "Arabic", "--window", "1600x900"]);
+
+        var (options, error) = commandLine.Read(parsed);
+
+        Assert.Null(error);
+        Assert.Equal(300, options!.Frames);
+        Assert.Equal((1600, 900), (options.WindowWidth, options.WindowHeight));
+        Assert.Equal("http://127.0.0.1:9000", options.Boot.ContentServer);
+        Assert.Equal("Arabic", options.Boot.DeviceLanguage);
+        Assert.Null(options.Boot.DownloadBytesPerSecond);
+    }
+
+    [Fact]
+    public void Scene_list_is_a_valid_choice_and_every_named_scene_is_listed_once_with_what_it_shows()
+    {
+        var commandLine = new DesktopCommandLine();
+        var (options, error) = commandLine.Read(commandLine.Root.Parse(["--scene", "list"]));
+
+        Assert.Null(error);
+        Assert.Equal(Tovra.Render.NamedScenes.ListWord, options!.Scene);
+        var listing = Tovra.Render.NamedScenes.Listing().ToList();
+        Assert.Equal(Tovra.Render.NamedScenes.Names.Count(), listing.Count);
+        Assert.All(Tovra.Render.NamedScenes.Names, name => Assert.Single(listing, line => line.StartsWith(name + " ", StringComparison.Ordinal)));
+
+        var (_, unknown) = commandLine.Read(commandLine.Root.Parse(["--scene", "nope"]));
+        Assert.Equal("There is no scene named 'nope'; known: " + string.Join(", ", Tovra.Render.NamedScenes.Names) + ".", unknown);
+    }
+}

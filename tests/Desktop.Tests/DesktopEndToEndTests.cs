@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+
+namespace Tovra.Desktop.Tests;
+
+/// <summary>
+/// The desktop host as a person starts it: a real process, headless, with its own data and demo folders. The demo
+/// publishes its package, serves it, and the boot runs through the version check and the update to the hand-over.
+/// </summary>
+public sealed class DesktopEndToEndTests
+{
+    private const int Frames = 420;
+    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(2);
+
+    [Fact]
+    public async Task A_first_start_in_the_c_locale_boots_to_the_hand_over_in_english()
+    {
+        using var folders = new TemporaryFolders();
+
+        var run = await RunDesktop(folders, ("LANG", "C"), ("LC_ALL", "C"));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        AssertReachedTheHandOver(run);
+        Assert.Contains("Boot===the system language is not known; the device language is English", run.Output, StringComparison.Ordinal);
+        using var preferences = JsonDocument.Parse(await File.ReadAllTextAsync(Path.Combine(folders.Data, "preferences.json")));
+        Assert.Equal("English", preferences.RootElement.GetProperty("strings").GetProperty("K_P_YY").GetString());
+        Assert.True(File.Exists(Path.Combine(folders.Data, "logs", "tovra.log")));
+    }
+
+    [Fact]
+    public async Task With_port_8080_taken_the_demo_server_moves_to_a_free_port_with_one_plain_line()
+    {
+        using var folders = new TemporaryFolders();
+        using var occupant = Occupy(8080);
+
+        var run = await RunDesktop(folders);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        AssertReachedTheHandOver(run);
+        Assert.Contains("[warning] Demo===port 8080 is taken; the content server uses a free port", run.Output, StringComparison.Ordinal);
+        Assert.Matches(@"Demo===content server at http://127\.0\.0\.1:(?!8080\b)\d+", run.Output);
+    }
+
+    private static void AssertReachedTheHandOver(DesktopRun run)
+    {
+        Assert.Contains("Tovra===start", run.Output, StringComparison.Ordinal);
+        Assert.Contains("GameInitialize===2", run.Output, StringComparison.Ordinal);
+        Assert.Contains("GameInitialize===start", run.Output, StringComparison.Ordinal);
+        Assert.Contains($"Tovra===stopped after {Frames} frames", run.Output, StringComparison.Ordinal);
+        // Nothing went wrong on the way, and nothing printed a stack trace.
+        Assert.DoesNotContain("[error]", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[exception]", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotMatch(@"(?m)^\s+at \S", run.Output);
+        Assert.DoesNotContain("Exception", run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>Holds the port on the loopback address; when something else already holds it, it is taken all the same.</summary>
+    private static TcpListener? Occupy(int port)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, port);
+        try
+        {
+            listener.Start();
+            return listener;
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            listener.Dispose();
+            return null;
+        }
+    }
+
+    private static async Task<DesktopRun> RunDesktop(TemporaryFolders folders, params (string Name, string Value)[] environment)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in new[]
+        {
+            Path.Combine(AppContext.BaseDirectory, "Tovra.Desktop.dll"), "--headless", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", folders.Data, "--demo-dir", folders.Demo,
+        })
+        {
+            start.ArgumentList.Add(argument);
+        }
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+        using var process = Process.Start(start)!;
+        process.StandardInput.Close();
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(RunLimit);
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The desktop host did not stop within {RunLimit.TotalSeconds} s:\n{await output}\n{await errors}");
+        }
+        return new DesktopRun(process.ExitCode, await output + await errors);
+    }
+
+    private sealed record DesktopRun(int ExitCode, string Output);
+
+    private sealed class TemporaryFolders : IDisposable
+    {
+        private readonly string root = Directory.CreateTempSubdirectory("tovra-desktop-").FullName;
+
+        public string Data => Path.Combine(root, "data");
+
+        public string Demo => Path.Combine(root, "demo");
+
+        public void Dispose() => Directory.Delete(root, recursive: true);
+    }
+}

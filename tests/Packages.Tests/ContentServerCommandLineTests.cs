@@ -1,0 +1,32 @@
+namespace Tovra.Packages.Tests;
+
+/// <summary>The content server's command line refuses a bad value with one line, before anything starts.</summary>
+[Collection("Console")]
+public sealed class ContentServerCommandLineTests
+{
+    [Theory]
+    [InlineData("--auth-window -5", "--auth-window takes a whole number of seconds, one or more (e.g. 1800), not '-5'.")]
+    [InlineData("--auth-window 0", "--auth-window takes a whole number of seconds, one or more (e.g. 1800), not '0'.")]
+    [InlineData("--auth-window soon", "--auth-window takes a whole number (seconds a signature stays valid), not 'soon'.")]
+    [InlineData("--bogus", "There is no option --bogus; --help lists the options.")]
+    public async Task A_bad_value_is_refused_with_one_line(string extra, string expected)
+    {
+        var key = Path.GetTempFileName();
+        await File.WriteAllTextAsync(key, "secret");
+        var error = new StringWriter();
+        var standardError = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            var code = await Tovra.ContentServer.Program.Main(["--root", Path.GetTempPath(), "--auth-key-file", key, .. extra.Split(' ')]);
+
+            Assert.Equal(2, code);
+        }
+        finally
+        {
+            Console.SetError(standardError);
+            File.Delete(key);
+        }
+        Assert.Equal(expected, error.ToString().TrimEnd());
+    }
+}
