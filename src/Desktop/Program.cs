@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tovra.ContentServer;
 using Tovra.Desktop.Boot;
 
 namespace Tovra.Desktop;
@@ -71,6 +72,8 @@ public static class Program
             }
             return await new DesktopHost(options).RunAsync(cancellation);
         });
-        return await root.Parse(args).InvokeAsync();
+        // SIGTERM and Ctrl+C end the frame loop; the run then stops in order (quit calls, preferences, log, server).
+        using var stop = new StopSignal();
+        return await root.Parse(args).InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null }, stop.Token);
     }
 }
