@@ -2,6 +2,7 @@ using Tovra.ContentServer;
 using Tovra.Desktop.Demo;
 using Tovra.Desktop.Hosting;
 using Tovra.Engine;
+using Tovra.Packages;
 using Tovra.Shell;
 
 namespace Tovra.Desktop.Boot;
@@ -54,7 +55,7 @@ public sealed class BootHost : IAsyncDisposable
             options.DemoFolder ?? DefaultDemoFolder(),
             Path.Combine(AppContext.BaseDirectory, "demo-assets"),
             Path.Combine(AppContext.BaseDirectory, "packing", "Assembly-GameLogic.dll"));
-        var tree = host.Environment == 1 ? "CDN" : "TEST";
+        var tree = ContentLayout.TreeFor(release: host.Environment == (int)HuanJing.RELEASE);
         demo.EnsurePublished(host.VersionName, tree);
         BuildSettings.Set(ManifestKeySetting, demo.EnsureKeys());
         boot.server = await EmbeddedContentServer.StartAsync(demo.ContentRoot, BuildSettings.GetRequired(UrlSigningKeySetting), options.DownloadBytesPerSecond, cancellation);
@@ -62,7 +63,7 @@ public sealed class BootHost : IAsyncDisposable
         if (boot.server.Address.Port != EmbeddedContentServer.DefaultPort)
         {
             // The address book puts the version file on the default port; follow the server instead.
-            GameVersionChecker._fmtUTxt = boot.server.BaseUrl + "/www_tarq/Android/text/{0}.txt";
+            GameVersionChecker._fmtUTxt = boot.server.BaseUrl + "/" + ContentLayout.VersionFilePattern(GameVersionChecker.m_curPlatform);
         }
         return boot;
     }
