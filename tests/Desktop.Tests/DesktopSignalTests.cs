@@ -33,5 +33,6 @@ public sealed class DesktopSignalTests : IDisposable
         Assert.Equal(0, host.ExitCode);
         var log = File.ReadAllText(Path.Combine(data, "logs", "tovra.log"));
         Assert.Contains("Tovra===stopped after", log, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, "preferences.json")));
     }
 }

@@ -19,6 +19,8 @@ public sealed class ContentServerProcessTests : IDisposable
         Directory.CreateDirectory(dir.Combine("root", "www_tarq", "Android", "text"));
         File.WriteAllText(dir.Combine("root", "www_tarq", "Android", "text", "TOVGVersion.txt"), "1.0.0");
         File.WriteAllText(dir.Combine("root", "TEST", "Android", "TOVRA", "V1.0.0", "a.bundle"), "bundle");
+        using var big = File.Create(dir.Combine("root", "TEST", "Android", "TOVRA", "V1.0.0", "big.bundle"));
+        big.SetLength(64L * 1024 * 1024);
         File.WriteAllText(dir.Combine("secret.txt"), TestServer.Secret);
     }
 
@@ -43,6 +45,12 @@ public sealed class ContentServerProcessTests : IDisposable
         var forged = "/TEST/Android/TOVRA/V1.0.0/a.bundle?auth_key=" + AuthKey.Compute("/TEST/Android/TOVRA/V1.0.0/a.bundle", "wrong", AuthKey.UnixSeconds(DateTimeOffset.UtcNow), "r0");
         Assert.Equal(HttpStatusCode.Forbidden, (await http.GetAsync(baseUrl + forged)).StatusCode);
         await server.WaitForLineAsync(line => line.Contains("Refused", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
+        // A response in flight to a client that reads nothing: it gets a short grace, then the server stops anyway.
+        using var stuck = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await stuck.ConnectAsync(IPAddress.Loopback, new Uri(baseUrl).Port);
+        var signed = AuthKey.Sign("/TEST/Android/TOVRA/V1.0.0/big.bundle", TestServer.Secret, DateTimeOffset.UtcNow);
+        await stuck.SendAsync(System.Text.Encoding.ASCII.GetBytes("GET " + signed + " HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
+        await Task.Delay(200);
 
         server.Signal(signal);
 
