@@ -1,5 +1,6 @@
 using Tovra.ContentServer;
 using Tovra.Engine;
+using Tovra.Packages;
 
 namespace Tovra.Desktop.Demo;
 
@@ -30,6 +31,7 @@ public static class EmbeddedContentServer
             RootDirectory = contentRoot,
             Urls = [$"http://127.0.0.1:{port}"],
             AuthSecret = authSecret,
+            PublicFolders = [ContentLayout.PublicFolder],
             ConfigurePipeline = bytesPerSecond is > 0 ? app => DownloadThrottle.Use(app, bytesPerSecond.Value) : null,
         }, cancellation);
         Log.Info("Demo===content server at " + host.BaseUrl);
