@@ -25,6 +25,8 @@ internal static class ContentPath
     /// <summary>
     /// The characters a served name may hold: ASCII letters, digits and <c>. - _ + ~</c>. Everything else
     /// (separators, control and format characters such as bidirectional overrides, look-alike letters) is refused.
+    /// The pack tool publishes only such names (Tovra.Packages.ContentLayout.IsServableName, which this
+    /// server cannot reference).
     /// </summary>
     private static bool IsSafe(char c) => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' or '+' or '~';
 }

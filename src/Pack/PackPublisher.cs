@@ -23,11 +23,11 @@ public static class PackPublisher
         {
             throw new PackException($"Tree must be {ContentLayout.ReleaseTree} or {ContentLayout.TestTree}, not " + options.Tree);
         }
-        foreach (var part in new[] { options.AppVersion, options.Platform, options.Channel })
+        foreach (var part in new[] { "V" + options.AppVersion, options.Platform, options.Channel })
         {
-            if (!PackageFileName.IsValid(part))
+            if (!ContentLayout.IsServableName(part))
             {
-                throw new PackException("Invalid path part: " + PackageFileName.Printable(part));
+                throw new PackException(NotServable(part));
             }
         }
         var root = Path.GetFullPath(options.ContentRoot);
@@ -65,6 +65,10 @@ public static class PackPublisher
         var files = Directory.GetFiles(build).Where(f => !f.EndsWith(".version", StringComparison.Ordinal)
             && Path.GetFileName(f) != PackBuilder.BuildinListFileName).Order(StringComparer.Ordinal).ToList();
         files.Add(versionFiles[0]);
+        if (files.Select(Path.GetFileName).FirstOrDefault(name => !ContentLayout.IsServableName(name!)) is { } unservable)
+        {
+            throw new PackException(NotServable(unservable));
+        }
         // Every build file must be readable before the first one is placed.
         foreach (var file in files)
         {
@@ -86,6 +90,9 @@ public static class PackPublisher
         progress?.Invoke("Done", files.Count, files.Count);
         return target;
     }
+
+    private static string NotServable(string name) =>
+        "The content server would not serve the name " + PackageFileName.Printable(name) + ": only ASCII letters, digits and . - _ + ~";
 
     private static FileStream OpenBuildFile(string path)
     {

@@ -29,6 +29,14 @@ public static class ContentLayout
     /// <summary>True for the two trees a package may be published in.</summary>
     public static bool IsTree(string tree) => tree is ReleaseTree or TestTree;
 
+    /// <summary>
+    /// True when the content server serves a file or folder of this name: ASCII letters, digits and
+    /// <c>. - _ + ~</c> only (no look-alike letters, no invisible or bidirectional-control characters).
+    /// The server applies the same set to every path segment it is asked for.
+    /// </summary>
+    public static bool IsServableName(string name) =>
+        name.Length > 0 && name is not ("." or "..") && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' or '+' or '~');
+
     /// <summary>The package folder relative to the content root, joined by "/", without leading or trailing "/".</summary>
     public static string ResourcePath(string tree, string appVersion, string platform = Platform, string channel = Channel) =>
         tree + "/" + platform + "/" + channel + "/V" + appVersion;

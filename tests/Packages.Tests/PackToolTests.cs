@@ -139,6 +139,7 @@ public sealed class PackToolTests : IDisposable
         { "build --assets {dir}/assets --logic {dir}/namespaced.dll --key {dir}/keys/k.pem --out {dir}/o", "no type GameInitialize" },
         { "publish --build {dir}/broken-build --root {dir}/root --app-version 1.0.0", "Cannot read the build file" },
         { "publish --build {dir}/good-build --root {dir}/a-file/root --app-version 1.0.0", "Cannot write under the content root" },
+        { "publish --build {dir}/good-build --root {dir}/root --app-version 1.0.0\u202E", "would not serve the name" },
     };
 
     /// <summary>Output and permission problems are one line on standard error and exit code 1, never a stack trace.</summary>
@@ -155,7 +156,8 @@ public sealed class PackToolTests : IDisposable
         File.CreateSymbolicLink(dir.Combine("broken-build", "ui_0.bundle"), dir.Combine("nowhere"));
         var before = dir.AllFiles();
 
-        using var pack = AppProcess.Start(PackDll, commandLine.Replace("{dir}", dir.Path, StringComparison.Ordinal).Split(' '));
+        var arguments = System.Text.RegularExpressions.Regex.Unescape(commandLine.Replace("{dir}", dir.Path, StringComparison.Ordinal)).Split(' ');
+        using var pack = AppProcess.Start(PackDll, arguments);
         Assert.True(await pack.WaitForExitAsync(TimeSpan.FromSeconds(60)));
 
         Assert.Equal(1, pack.ExitCode);
