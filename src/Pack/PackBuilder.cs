@@ -89,13 +89,14 @@ public static class PackBuilder
         var assetsDir = Path.GetFullPath(options.AssetsDirectory);
         using var key = ReadSigningKey(options.PrivateKeyPath);
         var output = Path.GetFullPath(options.OutputDirectory);
-        var groups = CollectAssets(assetsDir, options.LogicAssemblyPath);
+        // The scratch folder first: an output that cannot be written fails before the assets are read.
         var parent = Path.GetDirectoryName(output)!;
         Directory.CreateDirectory(parent);
         var scratch = Path.Combine(parent, "." + Path.GetFileName(output) + ".tmp-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
         try
         {
+            var groups = CollectAssets(assetsDir, options.LogicAssemblyPath);
             var manifest = new PackageManifest { PackageName = options.PackageName, PackageVersion = options.PackageVersion };
             var list = new BuildinFileList();
             long total = 0;
