@@ -13,8 +13,7 @@ internal static class ContentPath
         var relative = requestPath[1..];
         foreach (var segment in relative.Split('/'))
         {
-            if (segment.Length == 0 || segment == "." || segment == ".." || segment.Contains('\\', StringComparison.Ordinal) || segment.Contains(':', StringComparison.Ordinal)
-                || segment.Any(char.IsControl))
+            if (segment.Length == 0 || segment == "." || segment == ".." || !segment.All(IsSafe))
             {
                 return null;
             }
@@ -22,4 +21,12 @@ internal static class ContentPath
         var full = Path.GetFullPath(Path.Combine(root, relative));
         return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
     }
+
+    /// <summary>
+    /// The characters a served name may hold: ASCII letters, digits and <c>. - _ + ~</c>. Everything else
+    /// (separators, control and format characters such as bidirectional overrides, look-alike letters) is refused.
+    /// The pack tool publishes only such names (Tovra.Packages.ContentLayout.IsServableName, which this
+    /// server cannot reference).
+    /// </summary>
+    private static bool IsSafe(char c) => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' or '+' or '~';
 }

@@ -17,6 +17,7 @@ internal sealed class ContentRequestHandler(ContentServerOptions options, ILogge
         if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
         {
             context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            context.Response.Headers.Allow = "GET, HEAD";
             return;
         }
         var path = request.Path.Value ?? "/";
@@ -41,9 +42,17 @@ internal sealed class ContentRequestHandler(ContentServerOptions options, ILogge
         // Strong tag from size and write time: a changed file gets a new tag, so a stale If-Range restarts it.
         var tag = new EntityTagHeaderValue("\"" + file.Length.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "-" + file.LastWriteTimeUtc.Ticks.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "\"");
         context.Response.Headers.CacheControl = "no-cache";
+        if (!IsByteRange(request.Headers.Range))
+        {
+            // Only byte ranges exist for files; a range in any other unit is ignored and the whole file is sent.
+            request.Headers.Remove(HeaderNames.Range);
+        }
         var result = Results.File(fullPath, "application/octet-stream", lastModified: null, entityTag: tag, enableRangeProcessing: true);
         await result.ExecuteAsync(context).ConfigureAwait(false);
     }
+
+    private static bool IsByteRange(string? range) =>
+        string.IsNullOrEmpty(range) || range.TrimStart().StartsWith("bytes=", StringComparison.OrdinalIgnoreCase);
 
     private bool IsPublic(string path)
     {

@@ -2,7 +2,9 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Tovra.ContentServer;
@@ -11,11 +13,13 @@ namespace Tovra.ContentServer;
 public sealed class ContentServerHost : IAsyncDisposable
 {
     private readonly WebApplication app;
+    private readonly TimeSpan shutdownGrace;
 
-    private ContentServerHost(WebApplication app, Uri address)
+    private ContentServerHost(WebApplication app, Uri address, TimeSpan shutdownGrace)
     {
         this.app = app;
         Address = address;
+        this.shutdownGrace = shutdownGrace;
     }
 
     /// <summary>The first bound address, e.g. http://127.0.0.1:41234 (no trailing slash).</summary>
@@ -44,22 +48,43 @@ public sealed class ContentServerHost : IAsyncDisposable
             builder.Logging.AddSimpleConsole();
         }
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // Refused requests are worth a line; the failed start is reported once by the caller, not as a trace.
+        builder.Logging.AddFilter(typeof(ContentRequestHandler).FullName, LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         builder.WebHost.UseUrls([.. options.Urls]);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxConcurrentConnections = options.MaxConnections;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections;
+            kestrel.Limits.MinResponseDataRate = new MinDataRate(options.MinResponseBytesPerSecond, options.MinResponseDataRateGrace);
+        });
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownGrace);
+        // The process that runs the server owns SIGTERM and Ctrl+C (see StopSignal).
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddSingleton(options);
         var app = builder.Build();
         options.ConfigurePipeline?.Invoke(app);
         var handler = new ContentRequestHandler(options, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<ContentRequestHandler>());
         app.Run(handler.HandleAsync);
-        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
 
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         var first = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("The content server bound no address.");
-        return new ContentServerHost(app, new Uri(first));
+        return new ContentServerHost(app, new Uri(first), options.ShutdownGrace);
     }
 
+    /// <summary>Stops accepting connections; responses in flight get the shutdown grace, then are cut.</summary>
     public async Task StopAsync()
     {
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        using var cts = new CancellationTokenSource(shutdownGrace);
         await app.StopAsync(cts.Token).ConfigureAwait(false);
     }
 

@@ -29,4 +29,24 @@ public sealed class ContentServerOptions
 
     /// <summary>Extra middleware placed before the content (fault injection in tests).</summary>
     public Action<IApplicationBuilder>? ConfigurePipeline { get; init; }
+
+    /// <summary>
+    /// Open connections at most; further ones are closed at once. Kept well below the process's descriptor
+    /// limit so that a flood of idle connections cannot starve the server of files to serve.
+    /// </summary>
+    public long MaxConnections { get; init; } = 2048;
+
+    /// <summary>
+    /// The slowest a client may take a response, in bytes per second, after a grace of
+    /// <see cref="MinResponseDataRateGrace"/>; a client that stops reading is disconnected. Below the slowest
+    /// phone connection worth serving (128 kbit/s); a client that reads nothing is cut once the bytes its socket
+    /// buffers took in are overdue at this rate.
+    /// </summary>
+    public double MinResponseBytesPerSecond { get; init; } = 16 * 1024;
+
+    /// <summary>How long a response may start slowly before the rate counts; more than one second.</summary>
+    public TimeSpan MinResponseDataRateGrace { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long responses in flight may still run when the server is asked to stop.</summary>
+    public TimeSpan ShutdownGrace { get; init; } = TimeSpan.FromSeconds(3);
 }

@@ -53,16 +53,35 @@ public static class Program
                 AuthWindowSeconds = parse.GetValue(windowOption),
                 PublicFolders = parse.GetValue(publicOption)!,
             };
-            await using var host = await ContentServerHost.StartAsync(options, cancellationToken).ConfigureAwait(false);
-            Console.WriteLine("Serving " + root.FullName + " at " + host.BaseUrl);
+            ContentServerHost host;
             try
             {
-                await Task.Delay(Timeout.Infinite, cancellationToken).ConfigureAwait(false);
+                host = await ContentServerHost.StartAsync(options, cancellationToken).ConfigureAwait(false);
+            }
+            catch (IOException e)
+            {
+                // Typically the port is in use: Kestrel's message names the address.
+                await Console.Error.WriteLineAsync("Cannot start the content server: " + e.Message).ConfigureAwait(false);
+                return 1;
             }
             catch (OperationCanceledException)
             {
-                // Ctrl+C: fall through to the orderly stop.
+                return 0;
             }
+            await using (host.ConfigureAwait(false))
+            {
+                Console.WriteLine("Serving " + root.FullName + " at " + host.BaseUrl);
+                try
+                {
+                    await Task.Delay(Timeout.Infinite, cancellationToken).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    // SIGTERM or Ctrl+C: fall through to the orderly stop.
+                }
+                Console.WriteLine("Stopping");
+            }
+            Console.WriteLine("Stopped");
             return 0;
         });
         var parsed = command.Parse(args);
@@ -71,6 +90,9 @@ public static class Program
             await Console.Error.WriteLineAsync(CommandLineErrors.Describe(parsed)).ConfigureAwait(false);
             return 2;
         }
-        return await parsed.InvokeAsync().ConfigureAwait(false);
+        using var stop = new StopSignal();
+        // The signals are ours (StopSignal); the command line library's own handling stays off.
+        var invocation = new InvocationConfiguration { ProcessTerminationTimeout = null };
+        return await parsed.InvokeAsync(invocation, stop.Token).ConfigureAwait(false);
     }
 }

@@ -34,7 +34,8 @@ public sealed class DesktopHost(HostOptions options)
         await using var boot = options.Scene is null ? await StartBootAsync(cancellation) : null;
         if (options.Scene is null && boot is null)
         {
-            return 1;
+            // Asked to stop while the boot was still being set up: that is an orderly end, not a failure.
+            return cancellation.IsCancellationRequested ? 0 : 1;
         }
         RenderWindow? window = null;
         if (!options.Headless)
@@ -88,6 +89,11 @@ public sealed class DesktopHost(HostOptions options)
             or Tovra.Shell.BuildSettingsException or Tovra.Pack.PackException)
         {
             Log.Error("The boot cannot start: " + e.Message);
+            return null;
+        }
+        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
+        {
+            Log.Info("Tovra===stopped before the boot");
             return null;
         }
     }

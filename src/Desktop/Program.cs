@@ -1,3 +1,5 @@
+using System.CommandLine;
+using Tovra.ContentServer;
 using Tovra.Render;
 
 namespace Tovra.Desktop;
@@ -31,6 +33,8 @@ public static class Program
             await Console.Error.WriteLineAsync(commandLine.Describe(parsed));
             return 2;
         }
-        return await parsed.InvokeAsync();
+        // SIGTERM and Ctrl+C end the frame loop; the run then stops in order (quit calls, preferences, log, server).
+        using var stop = new StopSignal();
+        return await parsed.InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null }, stop.Token);
     }
 }

@@ -9,6 +9,10 @@ public static class KeyGenerator
     public static string Generate(string privateKeyPath, string? publicKeyPath)
     {
         var full = Path.GetFullPath(privateKeyPath);
+        if (Directory.Exists(full))
+        {
+            throw new PackException("--out names a folder; give the private key's file name: " + full);
+        }
         if (File.Exists(full))
         {
             throw new PackException("Refusing to overwrite an existing key: " + full);
@@ -17,13 +21,31 @@ public static class KeyGenerator
         {
             throw new PackException("The private key must be kept outside any repository: " + full);
         }
+        var publicFull = publicKeyPath is null ? null : Path.GetFullPath(publicKeyPath);
+        if (publicFull is not null && Directory.Exists(publicFull))
+        {
+            throw new PackException("--public-out names a folder; give the public key's file name: " + publicFull);
+        }
+        try
+        {
+            return Write(full, publicFull);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackException("Cannot write the key pair: " + e.Message, e);
+        }
+    }
+
+    private static string Write(string full, string? publicFull)
+    {
         using var key = ManifestKeys.Create();
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var publicKey = ManifestKeys.ExportPublicKey(key);
         // The public key first: a private key whose public half was never written could only be thrown away.
-        if (publicKeyPath is not null)
+        if (publicFull is not null)
         {
-            File.WriteAllText(publicKeyPath, publicKey + "\n");
+            Directory.CreateDirectory(Path.GetDirectoryName(publicFull)!);
+            File.WriteAllText(publicFull, publicKey + "\n");
         }
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())

@@ -20,13 +20,24 @@ public static class PackBuilder
     public const string RootBundleName = "root";
     public const string BuildinListFileName = "BuildinFileManifest.json";
 
-    /// <summary>Runs the build; <paramref name="progress"/> gets (step, done, total).</summary>
-    public static BuildResult Build(BuildOptions options, Action<string, int, int>? progress = null)
+    /// <summary>
+    /// Checks what can be checked before any work: the inputs exist and can be read, the names are plain and
+    /// the output can take the build. Throws a <see cref="PackException"/> with one clear line otherwise.
+    /// </summary>
+    public static void CheckInputs(BuildOptions options)
     {
         var assetsDir = Path.GetFullPath(options.AssetsDirectory);
         if (!Directory.Exists(assetsDir))
         {
             throw new PackException("Asset folder not found: " + assetsDir);
+        }
+        try
+        {
+            _ = Directory.EnumerateFileSystemEntries(assetsDir).Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackException("Cannot read the asset folder: " + assetsDir + " (" + e.Message + ")", e);
         }
         if (!File.Exists(options.LogicAssemblyPath))
         {
@@ -36,20 +47,56 @@ public static class PackBuilder
         {
             throw new PackException("Invalid package name or version (plain names only): " + options.PackageName + " " + options.PackageVersion);
         }
-        using var key = ReadSigningKey(options.PrivateKeyPath);
+        ReadSigningKey(options.PrivateKeyPath).Dispose();
         var output = Path.GetFullPath(options.OutputDirectory);
+        if (File.Exists(output))
+        {
+            throw new PackException("The output is a file, not a folder: " + output);
+        }
         if (Directory.Exists(output) && Directory.EnumerateFileSystemEntries(output).Any() && !options.Overwrite)
         {
             throw new PackException("Output folder is not empty (use --overwrite): " + output);
         }
+        for (var dir = Path.GetDirectoryName(output); dir is not null; dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(dir))
+            {
+                throw new PackException("The output folder cannot be made, " + dir + " is a file: " + output);
+            }
+            if (Directory.Exists(dir))
+            {
+                break;
+            }
+        }
+    }
 
-        var groups = CollectAssets(assetsDir, options.LogicAssemblyPath);
+    /// <summary>Runs the build; <paramref name="progress"/> gets (step, done, total).</summary>
+    public static BuildResult Build(BuildOptions options, Action<string, int, int>? progress = null)
+    {
+        CheckInputs(options);
+        try
+        {
+            return BuildChecked(options, progress);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackException("The build failed: " + e.Message, e);
+        }
+    }
+
+    private static BuildResult BuildChecked(BuildOptions options, Action<string, int, int>? progress)
+    {
+        var assetsDir = Path.GetFullPath(options.AssetsDirectory);
+        using var key = ReadSigningKey(options.PrivateKeyPath);
+        var output = Path.GetFullPath(options.OutputDirectory);
+        // The scratch folder first: an output that cannot be written fails before the assets are read.
         var parent = Path.GetDirectoryName(output)!;
         Directory.CreateDirectory(parent);
         var scratch = Path.Combine(parent, "." + Path.GetFileName(output) + ".tmp-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
         try
         {
+            var groups = CollectAssets(assetsDir, options.LogicAssemblyPath);
             var manifest = new PackageManifest { PackageName = options.PackageName, PackageVersion = options.PackageVersion };
             var list = new BuildinFileList();
             long total = 0;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Spectre.Console;
+using Tovra.Packages;
 
 namespace Tovra.Pack;
 
@@ -53,6 +54,9 @@ public static class Program
                 EncryptedBundles = parse.GetValue(encrypt) ?? [],
                 Overwrite = parse.GetValue(overwrite),
             };
+            // Everything that can fail quickly fails before the long work starts.
+            GameLogicCheck.Verify(options.LogicAssemblyPath);
+            PackBuilder.CheckInputs(options);
             var result = WithProgress("Building", report => PackBuilder.Build(options, report));
             AnsiConsole.MarkupLineInterpolated(System.Globalization.CultureInfo.CurrentCulture, $"[green]Built[/] {result.Manifest.PackageName} {result.Manifest.PackageVersion}: {result.Manifest.Bundles.Count} bundles, {result.TotalBytes} bytes in {result.OutputDirectory}");
         }));
@@ -63,9 +67,17 @@ public static class Program
     {
         var build = new Option<string>("--build") { Description = "Output folder of a build", Required = true };
         var contentRoot = new Option<string>("--root") { Description = "Content root of the content server", Required = true };
-        var tree = new Option<string>("--tree") { Description = "CDN (release) or TEST", DefaultValueFactory = _ => "TEST" };
+        var tree = new Option<string>("--tree")
+        {
+            Description = $"{ContentLayout.ReleaseTree} (release) or {ContentLayout.TestTree}",
+            DefaultValueFactory = _ => ContentLayout.TestTree,
+        };
         var appVersion = new Option<string>("--app-version") { Description = "Application version name", Required = true };
-        var command = new Command("publish", "Lays a build out under a content root") { build, contentRoot, tree, appVersion };
+        var allowOlder = new Option<bool>("--allow-older-app-version")
+        {
+            Description = "Write the application version file even when it names a higher version (a deliberate roll-back)",
+        };
+        var command = new Command("publish", "Lays a build out under a content root") { build, contentRoot, tree, appVersion, allowOlder };
         command.SetAction(parse => Run(() =>
         {
             var options = new PublishOptions
@@ -74,6 +86,7 @@ public static class Program
                 ContentRoot = parse.GetValue(contentRoot)!,
                 Tree = parse.GetValue(tree)!,
                 AppVersion = parse.GetValue(appVersion)!,
+                AppVersionFile = parse.GetValue(allowOlder) ? AppVersionFileUpdate.AllowOlder : AppVersionFileUpdate.RefuseOlder,
             };
             var target = WithProgress("Publishing", report => PackPublisher.Publish(options, report));
             AnsiConsole.MarkupLineInterpolated(System.Globalization.CultureInfo.CurrentCulture, $"[green]Published[/] to {target}");
@@ -102,8 +115,19 @@ public static class Program
         }
         catch (PackException e)
         {
-            AnsiConsole.MarkupLineInterpolated(System.Globalization.CultureInfo.CurrentCulture, $"[red]error:[/] {e.Message}");
-            return 1;
+            return Fail(e.Message);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Whatever the checks could not foresee (a disk that fills, a folder that vanishes): still one line.
+            return Fail(e.Message);
+        }
+    }
+
+    private static int Fail(string message)
+    {
+        // Plain standard error: the console library would wrap a long line at the terminal's width.
+        Console.Error.WriteLine("error: " + message);
+        return 1;
     }
 }

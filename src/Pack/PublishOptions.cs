@@ -1,3 +1,5 @@
+using Tovra.Packages;
+
 namespace Tovra.Pack;
 
 /// <summary>Inputs of publishing a build under a content root.</summary>
@@ -9,18 +11,16 @@ public sealed class PublishOptions
     /// <summary>The content root the content server serves.</summary>
     public required string ContentRoot { get; init; }
 
-    /// <summary>"CDN" for release builds, "TEST" for every other environment.</summary>
+    /// <summary><see cref="ContentLayout.ReleaseTree"/> for release builds, <see cref="ContentLayout.TestTree"/> for every other environment.</summary>
     public required string Tree { get; init; }
 
     /// <summary>The application version name; the package goes under V followed by it.</summary>
     public required string AppVersion { get; init; }
 
-    public string Platform { get; init; } = "Android";
+    public string Platform { get; init; } = ContentLayout.Platform;
 
-    public string Channel { get; init; } = "TOVRA";
+    public string Channel { get; init; } = ContentLayout.Channel;
 
-    /// <summary>Folder of the application version file, relative to the content root.</summary>
-    public string VersionFileFolder { get; init; } = "www_tarq/Android/text";
-
-    public string VersionFileName { get; init; } = "TOVGVersion.txt";
+    /// <summary>What to do when the application version file already names a different version.</summary>
+    public AppVersionFileUpdate AppVersionFile { get; init; } = AppVersionFileUpdate.RefuseOlder;
 }

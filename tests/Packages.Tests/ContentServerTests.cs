@@ -99,6 +99,42 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
         Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(Signed("/TEST/Android/TOVRA/V1.0.0/missing", clock.GetUtcNow()))).StatusCode);
     }
 
+    [Fact]
+    public async Task Methods_other_than_GET_and_HEAD_get_405_with_Allow()
+    {
+        var response = await http.PostAsync(server.BaseUrl + "/www_tarq/Android/text/TOVGVersion.txt", new StringContent(""));
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
+        Assert.Equal(["GET", "HEAD"], response.Content.Headers.Allow.Order());
+    }
+
+    [Theory]
+    [InlineData("items=0-9")]
+    [InlineData("pages=600-")]
+    public async Task A_range_in_an_unknown_unit_is_ignored(string range)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, Signed("/TEST/Android/TOVRA/V1.0.0/a.bundle", clock.GetUtcNow()));
+        request.Headers.TryAddWithoutValidation("Range", range);
+        var response = await http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(1000, (await response.Content.ReadAsByteArrayAsync()).Length);
+    }
+
+    /// <summary>Names that look harmless on screen but are not what they seem are never served, even when signed.</summary>
+    [Theory]
+    [InlineData("evil\u202Eeldnub.exe")]
+    [InlineData("zero\u200Bwidth.bundle")]
+    [InlineData("\uFF41.bundle")]
+    [InlineData("a b.bundle")]
+    public async Task Names_outside_the_safe_character_set_are_refused(string escapedName)
+    {
+        var name = System.Text.RegularExpressions.Regex.Unescape(escapedName);
+        await File.WriteAllTextAsync(dir.Combine("TEST", "Android", "TOVRA", "V1.0.0", name), "x");
+        var path = "/TEST/Android/TOVRA/V1.0.0/" + name;
+        var signed = "/TEST/Android/TOVRA/V1.0.0/" + Uri.EscapeDataString(name) + AuthKey.Sign(path, TestServer.Secret, clock.GetUtcNow())[path.Length..];
+        var response = await http.GetAsync(server.BaseUrl + signed);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+    }
+
     private sealed class ManualTimeProvider(DateTimeOffset start) : TimeProvider
     {
         private DateTimeOffset now = start;

@@ -16,7 +16,7 @@ public sealed class PackToolTests : IDisposable
         Directory.CreateDirectory(dir.Combine("assets", "UI"));
         File.WriteAllText(dir.Combine("assets", "UI", "main.prefab"), "{}");
         File.WriteAllText(dir.Combine("assets", "readme.txt"), "hello");
-        File.WriteAllBytes(dir.Combine("logic.dll"), [0x4d, 0x5a, 1, 2]);
+        GameLogicImage.Write(dir.Combine("logic.dll"));
     }
 
     public void Dispose() => dir.Dispose();
@@ -93,7 +93,7 @@ public sealed class PackToolTests : IDisposable
         File.WriteAllText(dir.Combine("a file"), "");
         var privateKey = dir.Combine("new keys", "k.pem");
 
-        Assert.ThrowsAny<IOException>(() => KeyGenerator.Generate(privateKey, dir.Combine("a file", "k.pub")));
+        Assert.Throws<PackException>(() => KeyGenerator.Generate(privateKey, dir.Combine("a file", "k.pub")));
 
         Assert.False(File.Exists(privateKey));
         var publicKey = KeyGenerator.Generate(privateKey, dir.Combine("new keys", "k.pub"));
@@ -119,5 +119,86 @@ public sealed class PackToolTests : IDisposable
         Assert.Equal(1, Program.Main(["build", "--assets", dir.Combine("missing"), "--logic", dir.Combine("logic.dll"), "--out", dir.Combine("o"), "--key", key]));
         Assert.Equal(0, Program.Main(["build", "--assets", dir.Combine("assets"), "--logic", dir.Combine("logic.dll"), "--out", dir.Combine("o"), "--key", key, "--package-version", "v2"]));
         Assert.True(File.Exists(dir.Combine("o", "DefaultPackage_v2.manifest")));
+    }
+
+    private static readonly string PackDll = Path.Combine(AppContext.BaseDirectory, "Tovra.Pack.dll");
+
+    private string Publish(string build, string appVersion, params string[] extra) =>
+        string.Join(' ', ["publish", "--build", build, "--root", dir.Combine("root"), "--app-version", appVersion, .. extra]);
+
+    /// <summary>Each case: a command line (with {dir} for the test folder) and a piece of its one error line.</summary>
+    public static TheoryData<string, string> CommandErrors => new()
+    {
+        { "keygen --out {dir}/keys", "--out names a folder" },
+        { "keygen --out {dir}/new/k.pem --public-out {dir}/keys", "--public-out names a folder" },
+        { "keygen --out {dir}/new/k.pem --public-out {dir}/a-file/k.pub", "Cannot write the key pair" },
+        { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out {dir}/a-file", "The output is a file" },
+        { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out {dir}/a-file/out", "is a file" },
+        { "build --assets {dir}/assets --logic {dir}/assets/readme.txt --key {dir}/keys/k.pem --out {dir}/o", "not a .NET assembly" },
+        { "build --assets {dir}/assets --logic {dir}/no-entry.dll --key {dir}/keys/k.pem --out {dir}/o", "no type GameInitialize" },
+        { "build --assets {dir}/assets --logic {dir}/namespaced.dll --key {dir}/keys/k.pem --out {dir}/o", "no type GameInitialize" },
+        { "publish --build {dir}/broken-build --root {dir}/root --app-version 1.0.0", "Cannot read the build file" },
+        { "publish --build {dir}/good-build --root {dir}/a-file/root --app-version 1.0.0", "Cannot write under the content root" },
+        { "publish --build {dir}/good-build --root {dir}/root --app-version 1.0.0\u202E", "would not serve the name" },
+    };
+
+    /// <summary>Output and permission problems are one line on standard error and exit code 1, never a stack trace.</summary>
+    [Theory]
+    [MemberData(nameof(CommandErrors))]
+    public async Task Command_errors_are_one_line_and_exit_code_1(string commandLine, string message)
+    {
+        File.WriteAllText(dir.Combine("a-file"), "");
+        GameLogicImage.Write(dir.Combine("no-entry.dll"), typeName: "Program");
+        GameLogicImage.Write(dir.Combine("namespaced.dll"), ns: "Game");
+        PackBuilder.Build(Options(output: "good-build"));
+        Directory.CreateDirectory(dir.Combine("broken-build"));
+        File.WriteAllText(dir.Combine("broken-build", "DefaultPackage.version"), "v1");
+        File.CreateSymbolicLink(dir.Combine("broken-build", "ui_0.bundle"), dir.Combine("nowhere"));
+        var before = dir.AllFiles();
+
+        var arguments = System.Text.RegularExpressions.Regex.Unescape(commandLine.Replace("{dir}", dir.Path, StringComparison.Ordinal)).Split(' ');
+        using var pack = AppProcess.Start(PackDll, arguments);
+        Assert.True(await pack.WaitForExitAsync(TimeSpan.FromSeconds(60)));
+
+        Assert.Equal(1, pack.ExitCode);
+        Assert.Equal("", pack.Output.Trim());
+        var line = Assert.Single(pack.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: ", line, StringComparison.Ordinal);
+        Assert.Contains(message, line, StringComparison.Ordinal);
+        Assert.Equal(before, dir.AllFiles());
+        Assert.False(Directory.Exists(dir.Combine("o")));
+    }
+
+    [Fact]
+    public void Keygen_makes_the_folder_of_the_public_key()
+    {
+        Assert.Equal(0, Program.Main(["keygen", "--out", dir.Combine("new", "k.pem"), "--public-out", dir.Combine("elsewhere", "k.pub")]));
+        Assert.True(File.Exists(dir.Combine("elsewhere", "k.pub")));
+    }
+
+    /// <summary>Players compare versions as text: a version file that goes down hides the newer application from them.</summary>
+    [Fact]
+    public void Publish_refuses_to_lower_the_application_version_unless_asked()
+    {
+        var build = PackBuilder.Build(Options()).OutputDirectory;
+        var versionFile = dir.Combine("root", "www_tarq", "Android", "text", "TOVGVersion.txt");
+        Assert.Equal(0, Program.Main(Publish(build, "1.2.0").Split(' ')));
+
+        Assert.Equal(1, Program.Main(Publish(build, "0.9.0").Split(' ')));
+        Assert.Equal("1.2.0", File.ReadAllText(versionFile));
+        Assert.False(Directory.Exists(dir.Combine("root", "TEST", "Android", "TOVRA", "V0.9.0")));
+
+        Assert.Equal(0, Program.Main(Publish(build, "1.2.0").Split(' ')));
+        Assert.Equal(0, Program.Main(Publish(build, "0.9.0", "--allow-older-app-version").Split(' ')));
+        Assert.Equal("0.9.0", File.ReadAllText(versionFile));
+
+        // Publishing for an older version that keeps the newer one announced (the demo does this).
+        PackPublisher.Publish(new PublishOptions { BuildDirectory = build, ContentRoot = dir.Combine("root"), Tree = "TEST", AppVersion = "1.3.0" });
+        PackPublisher.Publish(new PublishOptions
+        {
+            BuildDirectory = build, ContentRoot = dir.Combine("root"), Tree = "TEST", AppVersion = "1.0.0", AppVersionFile = AppVersionFileUpdate.KeepNewer,
+        });
+        Assert.Equal("1.3.0", File.ReadAllText(versionFile));
+        Assert.True(File.Exists(dir.Combine("root", "TEST", "Android", "TOVRA", "V1.0.0", "DefaultPackage.version")));
     }
 }

@@ -3,6 +3,7 @@ using Tovra.Desktop.Demo;
 using Tovra.Desktop.Hosting;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
+using Tovra.Packages;
 using Tovra.Shell;
 
 namespace Tovra.Desktop.Boot;
@@ -60,7 +61,7 @@ public sealed class BootHost : IAsyncDisposable
             options.DemoFolder ?? DefaultDemoFolder(),
             Path.Combine(AppContext.BaseDirectory, "demo-assets"),
             Path.Combine(AppContext.BaseDirectory, "packing", "Assembly-GameLogic.dll"));
-        var tree = host.Environment == 1 ? "CDN" : "TEST";
+        var tree = ContentLayout.TreeFor(release: host.Environment == (int)HuanJing.RELEASE);
         demo.EnsurePublished(host.VersionName, tree);
         BuildSettings.Set(ManifestKeySetting, demo.EnsureKeys());
         boot.server = await EmbeddedContentServer.StartAsync(demo.ContentRoot, BuildSettings.GetRequired(UrlSigningKeySetting), options.DownloadBytesPerSecond, cancellation);
@@ -107,7 +108,7 @@ public sealed class BootHost : IAsyncDisposable
     }
 
     private static void PutVersionFileOn(string baseUrl) =>
-        GameVersionChecker._fmtUTxt = baseUrl + "/www_tarq/" + GameVersionChecker.m_curPlatform + "/text/{0}.txt";
+        GameVersionChecker._fmtUTxt = baseUrl + "/" + ContentLayout.VersionFilePattern(GameVersionChecker.m_curPlatform);
 
     private static string DefaultDemoFolder()
     {

@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using Tovra.Engine;
 using Tovra.Pack;
+using Tovra.Packages;
+using Tovra.Packages.Caching;
 using Tovra.Packages.Manifests;
 
 namespace Tovra.Desktop.Demo;
@@ -12,6 +14,9 @@ namespace Tovra.Desktop.Demo;
 /// </summary>
 public sealed class DemoContent(string workFolder, string assetsFolder, string logicAssemblyPath)
 {
+    /// <summary>The package the shell boots with.</summary>
+    public const string PackageName = "DefaultPackage";
+
     public string ContentRoot => Path.Combine(workFolder, "content");
 
     public string PrivateKeyPath => Path.Combine(workFolder, "keys", "manifest-signing.key");
@@ -37,21 +42,29 @@ public sealed class DemoContent(string workFolder, string assetsFolder, string l
         return File.ReadAllText(PublicKeyPath).Trim();
     }
 
-    /// <summary>Packs and publishes for <paramref name="appVersion"/> in <paramref name="tree"/> when the inputs changed; the package version it serves.</summary>
+    /// <summary>
+    /// Packs and publishes for <paramref name="appVersion"/> in <paramref name="tree"/> when the demo's own inputs
+    /// changed; the package version it serves. A package published by hand after the demo's own is never replaced,
+    /// and an application version file that names a higher version is left as it is.
+    /// </summary>
     public string EnsurePublished(string appVersion, string tree)
     {
         EnsureKeys();
         var fingerprint = Fingerprint(appVersion, tree);
-        var versionFolder = Path.Combine(ContentRoot, tree, "Android", "TOVRA", "V" + appVersion);
-        if (File.Exists(FingerprintPath) && Directory.Exists(versionFolder))
+        var versionFolder = ContentLayout.PackageFolder(ContentRoot, tree, appVersion);
+        var served = ServedPackageVersion(versionFolder);
+        var last = LastPublished();
+        if (served is not null && served != last?.PackageVersion)
         {
-            var lines = File.ReadAllLines(FingerprintPath);
-            if (lines.Length == 2 && lines[0] == fingerprint)
-            {
-                Log.Info("Demo===package " + lines[1] + " is current");
-                return lines[1];
-            }
+            Log.Info($"Demo===package {served} for V{appVersion} was published by hand; the demo leaves it (remove {versionFolder} to serve the demo's own)");
+            return served;
         }
+        if (served is not null && last?.Fingerprint == fingerprint)
+        {
+            Log.Info("Demo===package " + served + " is current");
+            return served;
+        }
+        GameLogicCheck.Verify(logicAssemblyPath);
         var packageVersion = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var build = PackBuilder.Build(new BuildOptions
         {
@@ -59,6 +72,7 @@ public sealed class DemoContent(string workFolder, string assetsFolder, string l
             LogicAssemblyPath = logicAssemblyPath,
             OutputDirectory = Path.Combine(workFolder, "builds", packageVersion),
             PrivateKeyPath = PrivateKeyPath,
+            PackageName = PackageName,
             PackageVersion = packageVersion,
             Overwrite = true,
         }, (step, done, total) => Log.Info($"Demo===packing {step} ({done}/{total})"));
@@ -68,10 +82,29 @@ public sealed class DemoContent(string workFolder, string assetsFolder, string l
             ContentRoot = ContentRoot,
             Tree = tree,
             AppVersion = appVersion,
+            AppVersionFile = AppVersionFileUpdate.KeepNewer,
         }, (step, done, total) => Log.Info($"Demo===publishing {step} ({done}/{total})"));
-        File.WriteAllLines(FingerprintPath, [fingerprint, packageVersion]);
+        AtomicFile.WriteAllText(FingerprintPath, fingerprint + "\n" + packageVersion + "\n");
         Log.Info($"Demo===published package {packageVersion} ({build.TotalBytes} bytes) for V{appVersion}");
         return packageVersion;
+    }
+
+    /// <summary>The package version the content server hands out for a version folder, or null when there is none.</summary>
+    private static string? ServedPackageVersion(string versionFolder)
+    {
+        var file = Path.Combine(versionFolder, PackageFileName.Version(PackageName));
+        return File.Exists(file) ? File.ReadAllText(file).Trim() : null;
+    }
+
+    /// <summary>What the demo itself published last: the fingerprint of its inputs and the package version.</summary>
+    private (string Fingerprint, string PackageVersion)? LastPublished()
+    {
+        if (!File.Exists(FingerprintPath))
+        {
+            return null;
+        }
+        var lines = File.ReadAllLines(FingerprintPath);
+        return lines.Length == 2 ? (lines[0], lines[1]) : null;
     }
 
     private string PublicKeyOfPrivateKey()

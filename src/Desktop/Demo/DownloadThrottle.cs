@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Tovra.Packages;
 
 namespace Tovra.Desktop.Demo;
 
@@ -10,7 +11,7 @@ public static class DownloadThrottle
     /// <summary>Limits package responses (not the version file) to <paramref name="bytesPerSecond"/>.</summary>
     public static void Use(IApplicationBuilder app, int bytesPerSecond) => app.Use(async (context, next) =>
     {
-        if (context.Request.Path.StartsWithSegments("/www_tarq", StringComparison.Ordinal))
+        if (context.Request.Path.StartsWithSegments("/" + ContentLayout.PublicFolder, StringComparison.Ordinal))
         {
             await next(context);
             return;

@@ -1,5 +1,6 @@
 using Tovra.ContentServer;
 using Tovra.Engine;
+using Tovra.Packages;
 
 namespace Tovra.Desktop.Demo;
 
@@ -31,6 +32,7 @@ public static class EmbeddedContentServer
             Urls = [$"http://127.0.0.1:{port}"],
             AuthSecret = authSecret,
             LoggerProvider = new EngineLogProvider(),
+            PublicFolders = [ContentLayout.PublicFolder],
             ConfigurePipeline = bytesPerSecond is > 0 ? app => DownloadThrottle.Use(app, bytesPerSecond.Value) : null,
         }, cancellation);
         Log.Info("Demo===content server at " + host.BaseUrl);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
+using Tovra.Packages;
 using Tovra.Shell;
 
 /// <summary>Asks the game's web server for the current application version, animating a progress text meanwhile.</summary>
@@ -20,7 +21,7 @@ public static class GameVersionChecker
 
     static GameVersionChecker() => EngineState.OnReset(ResetState);
 
-    public static string gameVersion => "TOVGVersion";
+    public static string gameVersion => ContentLayout.VersionFileName;
 
     public static bool isCheckVersion => true;
 
@@ -34,7 +35,7 @@ public static class GameVersionChecker
         {
             if (string.IsNullOrEmpty(_fmtUTxt))
             {
-                _fmtUTxt = EncryptServiceImpl.sharedInstance.UrlDownServer() + "www_tarq/" + m_curPlatform + "/text/{0}.txt";
+                _fmtUTxt = EncryptServiceImpl.sharedInstance.UrlDownServer() + ContentLayout.VersionFilePattern(m_curPlatform);
             }
             return _fmtUTxt + "?time=" + DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
         }

@@ -1,3 +1,4 @@
+using Tovra.Packages;
 using Tovra.Shell;
 
 /// <summary>What the boot hands the resource package manager: play mode, package, content server and folder.</summary>
@@ -23,18 +24,18 @@ public sealed class ResAssetsConfig
     public static ResAssetsConfig GetDefaultResAssetsConfig(HuanJing CurHuanJing, ResourcePlayMode playMode, string packageName, string VersionName)
     {
         var host = PackageSettings.ContentServerBaseUrl;
-        var tree = CurHuanJing == HuanJing.RELEASE ? "CDN" : "TEST";
+        var tree = ContentLayout.TreeFor(release: CurHuanJing == HuanJing.RELEASE);
         return new ResAssetsConfig
         {
             PlayMode = playMode,
             PackageName = packageName,
             DefaultHostServer = host,
             FallbackHostServer = host,
-            ResourcePath = tree + "/" + GetPlatformName() + "/" + GetChannelName() + "/V" + VersionName,
+            ResourcePath = ContentLayout.ResourcePath(tree, VersionName, GetPlatformName(), GetChannelName()),
         };
 
-        static string GetPlatformName() => "Android";
+        static string GetPlatformName() => ContentLayout.Platform;
 
-        static string GetChannelName() => "TOVRA";
+        static string GetChannelName() => ContentLayout.Channel;
     }
 }
