@@ -174,7 +174,7 @@ public class BootHandOverBenchmarks
         });
         ResourcePackageManager.CacheRootDirectory = Path.Combine(root, "device", "cache");
         ResourcePackageManager.BuiltinRootDirectory = Path.Combine(root, "device", "builtin");
-        GameVersionChecker._fmtUTxt = server.BaseUrl + "/www_tarq/Android/text/{0}.txt";
+        GameLanguageIP.SetVersionFileRoot(server.BaseUrl);
         HostRegistry.Register(AppConstantBridge.ClassName, new HostClassDefinition()
             .StaticMethod("getBundleVersionName", _ => AppVersion)
             .StaticMethod("getEvnType", _ => 0)

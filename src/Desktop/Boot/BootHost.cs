@@ -59,11 +59,8 @@ public sealed class BootHost : IAsyncDisposable
         BuildSettings.Set(ManifestKeySetting, demo.EnsureKeys());
         boot.server = await EmbeddedContentServer.StartAsync(demo.ContentRoot, BuildSettings.GetRequired(UrlSigningKeySetting), options.DownloadBytesPerSecond, cancellation);
         BuildSettings.Set(ContentServerSetting, boot.server.BaseUrl);
-        if (boot.server.Address.Port != EmbeddedContentServer.DefaultPort)
-        {
-            // The address book puts the version file on the default port; follow the server instead.
-            GameVersionChecker._fmtUTxt = boot.server.BaseUrl + "/www_tarq/Android/text/{0}.txt";
-        }
+        // The embedded server is the demo's web server too, on whatever port it got.
+        GameLanguageIP.SetVersionFileRoot(boot.server.BaseUrl);
         return boot;
     }
 

@@ -15,7 +15,10 @@ public static class GameVersionChecker
 
     public static string m_curPlatform = "Android";
 
-    /// <summary>The version file's address pattern, built on first use with the gate head of that moment.</summary>
+    /// <summary>
+    /// The version file's address pattern, built on first use with the web root of that moment (the gate head, or the
+    /// host's <see cref="GameLanguageIP.SetVersionFileRoot"/>).
+    /// </summary>
     public static string _fmtUTxt = "";
 
     static GameVersionChecker() => Engine.OnReset(ResetState);
@@ -34,7 +37,7 @@ public static class GameVersionChecker
         {
             if (string.IsNullOrEmpty(_fmtUTxt))
             {
-                _fmtUTxt = EncryptServiceImpl.sharedInstance.UrlDownServer() + "www_tarq/" + m_curPlatform + "/text/{0}.txt";
+                _fmtUTxt = GameLanguageIP.VersionFileRoot + "www_tarq/" + m_curPlatform + "/text/{0}.txt";
             }
             return _fmtUTxt + "?time=" + DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
         }

@@ -143,8 +143,8 @@ internal sealed class BootWorld : IAsyncDisposable
         });
         ResourcePackageManager.CacheRootDirectory = CacheRoot;
         ResourcePackageManager.BuiltinRootDirectory = Path.Combine(Root, "device", "builtin");
-        // The address book's web root has a fixed port; the version file's address is pointed at the web server.
-        GameVersionChecker._fmtUTxt = (Web?.BaseUrl ?? "http://127.0.0.1:9") + "/www_tarq/" + GameVersionChecker.m_curPlatform + "/text/{0}.txt";
+        // The address book's web root has a fixed port; the version file is fetched from the web server instead.
+        GameLanguageIP.SetVersionFileRoot(Web?.BaseUrl ?? "http://127.0.0.1:9");
         GameLanguageIP.SetPlayerLanguage("English");
         HostRegistry.Register(AppConstantBridge.ClassName, new HostClassDefinition()
             .StaticMethod("getBundleVersionName", _ => InstalledVersion)
