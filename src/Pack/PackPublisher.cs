@@ -1,4 +1,4 @@
-using Tovra.Packages.Caching;
+using Tovra.Engine;
 using Tovra.Packages.Manifests;
 
 namespace Tovra.Pack;
