@@ -11,9 +11,27 @@ public class UiImageWindowTests(WindowFixture fixture) : IClassFixture<WindowFix
     private static readonly Color32 Top = new(220, 30, 30, 255);
     private static readonly Color32 Bottom = new(30, 30, 220, 255);
 
-    private sealed class UiPass(UiRenderPass pass) : IRenderPass
+    [Fact]
+    public void The_ui_pass_gives_the_canvases_the_size_of_the_screen_it_draws_on()
     {
-        public void Draw(int screenWidth, int screenHeight) => pass.Draw();
+        using var engine = TestEngine.Start();
+        var window = fixture.Window;
+        using var pass = new UiRenderPass();
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (Canvas.screenWidth, Canvas.screenHeight));
+
+        // A size from before the window last changed is put right by the next frame the renderer draws.
+        Canvas.SetScreenSize(WindowFixture.Width * 2, WindowFixture.Height * 2);
+        window.Renderer.AddPass(pass);
+        try
+        {
+            window.DrawFrame();
+        }
+        finally
+        {
+            window.Renderer.RemovePass(pass);
+        }
+
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (Canvas.screenWidth, Canvas.screenHeight));
     }
 
     [Fact]
@@ -31,12 +49,10 @@ public class UiImageWindowTests(WindowFixture fixture) : IClassFixture<WindowFix
         var image = root.AddComponent<RawImage>();
         image.texture = texture;
 
-        using var ui = new UiRenderPass { TextureResolver = t => window.Renderer.GpuTexture(t) };
-        var pass = new UiPass(ui);
+        using var pass = new UiRenderPass { TextureResolver = t => window.Renderer.GpuTexture(t) };
         window.Renderer.AddPass(pass);
         try
         {
-            UiRenderPass.SyncScreenSize();
             engine.Step(0.02f);
             window.DrawFrame();
             var frame = window.DrawFrame(capture: true)!;
