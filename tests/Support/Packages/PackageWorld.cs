@@ -5,16 +5,16 @@ using Tovra.ContentServer;
 using Tovra.Pack;
 using Tovra.Packages;
 using Tovra.Packages.Manifests;
-using Tovra.Packages.Operations;
 
 namespace Tovra.Testing;
 
 /// <summary>
 /// The one package world of the tests: a signing key of its own, package versions built and published with the
 /// pack tool under a content root, a loopback content server over that root, and a device (cache and built-in
-/// folders) to update; everything in one temp folder. The package tests use it as it is; the boot tests wrap it.
+/// folders) to update; everything in one temp folder. The package tests use it as it is, the boot tests wrap it
+/// and the benchmarks measure on it; the test-only steps are in PackageWorld.Steps.cs.
 /// </summary>
-internal sealed class PackageWorld : IAsyncDisposable
+internal sealed partial class PackageWorld : IAsyncDisposable
 {
     public const string AppVersion = "1.0.0";
     public const string Tree = "TEST";
@@ -141,42 +141,6 @@ internal sealed class PackageWorld : IAsyncDisposable
         RemoteServices = new SignedRemote(mainBase ?? Server!.BaseUrl, fallbackBase ?? mainBase ?? Server!.BaseUrl, ResourcePath, secret ?? TestServer.Secret),
         DecryptionServices = Decryption,
     };
-
-    /// <summary>Initialises the manager and the default package on this device.</summary>
-    public async Task<ResourcePackage> InitPackageAsync(TestEngine engine, InitializeParameters parameters)
-    {
-        ResourcePackageManager.CacheRootDirectory = CacheRoot;
-        ResourcePackageManager.BuiltinRootDirectory = BuiltinRoot;
-        ResourcePackageManager.Initialize();
-        var package = ResourcePackageManager.TryGetPackage("DefaultPackage") ?? ResourcePackageManager.CreatePackage("DefaultPackage");
-        ResourcePackageManager.SetDefaultPackage(package);
-        var init = package.InitializeAsync(parameters);
-        await engine.PumpUntil(() => init.isDone);
-        Assert.True(init.Status == OperationStatus.Succeed, init.Error);
-        return package;
-    }
-
-    /// <summary>Version request and manifest update (not saved as active), as the boot pipeline does them.</summary>
-    public static async Task<UpdatePackageManifestOperation> UpdateManifestAsync(TestEngine engine, ResourcePackage package)
-    {
-        var version = package.RequestPackageVersionAsync(appendTimeTicks: false, timeout: 60);
-        await engine.PumpUntil(() => version.isDone);
-        Assert.True(version.Status == OperationStatus.Succeed, version.Error);
-        var update = package.UpdatePackageManifestAsync(version.PackageVersion, autoSaveVersion: false, timeout: 60);
-        await engine.PumpUntil(() => update.isDone);
-        return update;
-    }
-
-    public static async Task<ResourceDownloaderOperation> DownloadAsync(TestEngine engine, ResourcePackage package, int retries = 0,
-        int timeout = 60, Action<ResourceDownloaderOperation>? setup = null)
-    {
-        var downloader = package.CreateResourceDownloader(10, retries, timeout);
-        downloader.RetryPolicy = new Tovra.Packages.Downloading.RetryPolicy(0, 0);
-        setup?.Invoke(downloader);
-        downloader.BeginDownload();
-        await engine.PumpUntil(() => downloader.isDone);
-        return downloader;
-    }
 
     /// <summary>A loopback port with nothing listening.</summary>
     public static int ClosedPort()
