@@ -12,58 +12,39 @@ internal static class AtomicFile
 {
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
-    {
-        var (target, temp, stream) = Begin(path);
-        try
-        {
-            using (stream)
-            {
-                stream.Write(bytes);
-                Flush(stream);
-            }
-            File.Move(temp, target, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, static (stream, content) => stream.Write(content));
 
     /// <summary>Writes the content that <paramref name="write"/> puts into the stream; an exception from it leaves the old file.</summary>
     public static void Write(string path, Action<Stream> write)
     {
         ArgumentNullException.ThrowIfNull(write);
-        var (target, temp, stream) = Begin(path);
-        try
-        {
-            using (stream)
-            {
-                write(stream);
-                Flush(stream);
-            }
-            File.Move(temp, target, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
+        Write(path, write, static (stream, writer) => writer(stream));
     }
 
-    private static (string Target, string Temp, FileStream Stream) Begin(string path)
+    private static void Write<TState>(string path, TState state, Action<Stream, TState> write)
+        where TState : allows ref struct
     {
         var target = Path.GetFullPath(path);
         var directory = Path.GetDirectoryName(target)!;
         Directory.CreateDirectory(directory);
         // A name of its own: two writers of one file never write into, or rename, each other's temporary file.
         var temp = Path.Combine(directory, "." + Path.GetFileName(target) + "." + Guid.NewGuid().ToString("N") + ".tmp");
-        return (target, temp, new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None));
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                write(stream, state);
+                // The bytes must be on the disk before the rename makes them the live file.
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
     }
-
-    // The bytes must be on the disk before the rename makes them the live file.
-    private static void Flush(FileStream stream) => stream.Flush(flushToDisk: true);
 
     private static void TryDelete(string path)
     {
