@@ -3,6 +3,7 @@ using Tovra.Desktop.Boot;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 using Tovra.Render;
+using Tovra.Render.Ui;
 
 namespace Tovra.Desktop;
 
@@ -51,7 +52,8 @@ public sealed class DesktopHost(HostOptions options)
             }
         }
         using var windowScope = window;
-        using var ui = window is null ? null : new UiLayer(window.Renderer);
+        // The engine UI over the 3D cameras, with textures uploaded by the scene renderer.
+        using var ui = window is null ? null : new UiRenderPass { TextureResolver = texture => window.Renderer.GpuTexture(texture) };
         if (window is not null)
         {
             window.Renderer.AddPass(ui!);

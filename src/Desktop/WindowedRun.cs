@@ -1,6 +1,5 @@
 using Tovra.Engine;
 using Tovra.Render;
-using Tovra.Render.Ui;
 
 namespace Tovra.Desktop;
 
@@ -34,8 +33,6 @@ internal static class WindowedRun
                 continue;
             }
             window.SetTargetFrameRate(Application.targetFrameRate > 0 ? Application.targetFrameRate : DefaultFrameRate);
-            // Pointer hit tests of this frame measure against the window as it is now.
-            UiRenderPass.SyncScreenSize();
             loop.RunFrame();
             frame++;
             var shoot = options.Screenshot is not null && frame == options.Frames;

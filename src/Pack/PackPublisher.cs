@@ -1,3 +1,4 @@
+using Tovra.Engine;
 using Tovra.Packages;
 using Tovra.Packages.Caching;
 using Tovra.Packages.Manifests;

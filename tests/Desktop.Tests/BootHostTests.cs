@@ -17,7 +17,8 @@ public sealed class BootHostTests
         await using var boot = await BootHost.StartAsync(new BootOptions { ContentServer = External + "/" }, CancellationToken.None);
 
         Assert.Equal(External, BuildSettings.Get("packages.contentServerBaseUrl"));
-        Assert.Equal(External + "/www_tarq/Android/text/{0}.txt", GameVersionChecker._fmtUTxt);
+        Assert.Equal(External + "/", GameLanguageIP.VersionFileRoot);
+        Assert.StartsWith(External + "/www_tarq/Android/text/{0}.txt?time=", GameVersionChecker.fmtUrlText, StringComparison.Ordinal);
     }
 
     [Fact]

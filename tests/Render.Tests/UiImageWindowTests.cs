@@ -7,9 +7,27 @@ namespace Tovra.Render.Tests;
 [Collection("Engine")]
 public class UiImageWindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
-    private sealed class UiPass(UiRenderPass pass) : IRenderPass
+    [Fact]
+    public void The_ui_pass_gives_the_canvases_the_size_of_the_screen_it_draws_on()
     {
-        public void Draw(int screenWidth, int screenHeight) => pass.Draw();
+        using var engine = TestEngine.Start();
+        var window = fixture.Window;
+        using var pass = new UiRenderPass();
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (Canvas.screenWidth, Canvas.screenHeight));
+
+        // A size from before the window last changed is put right by the next frame the renderer draws.
+        Canvas.SetScreenSize(WindowFixture.Width * 2, WindowFixture.Height * 2);
+        window.Renderer.AddPass(pass);
+        try
+        {
+            window.DrawFrame();
+        }
+        finally
+        {
+            window.Renderer.RemovePass(pass);
+        }
+
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (Canvas.screenWidth, Canvas.screenHeight));
     }
 
     [Fact]
@@ -19,12 +37,10 @@ public class UiImageWindowTests(WindowFixture fixture) : IClassFixture<WindowFix
         var window = fixture.Window;
         var image = RawImageScene.Build();
 
-        using var ui = new UiRenderPass { TextureResolver = t => window.Renderer.GpuTexture(t) };
-        var pass = new UiPass(ui);
+        using var pass = new UiRenderPass { TextureResolver = t => window.Renderer.GpuTexture(t) };
         window.Renderer.AddPass(pass);
         try
         {
-            UiRenderPass.SyncScreenSize();
             engine.Step(0.02f);
             window.DrawFrame();
             var frame = window.DrawFrame(capture: true)!;

@@ -25,7 +25,6 @@ public sealed class UiDemoWindowTests
         {
             Assert.True(Raylib.IsWindowReady());
             using var pass = new UiRenderPass();
-            UiRenderPass.SyncScreenSize();
             var canvas = UiDemoScene.Build();
             EngineLoop.Current.Step(1f / 60f);
 
@@ -70,7 +69,7 @@ public sealed class UiDemoWindowTests
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RColor.Black);
-            pass.Draw();
+            pass.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Rlgl.DrawRenderBatchActive();
             if (frame == 1)
             {

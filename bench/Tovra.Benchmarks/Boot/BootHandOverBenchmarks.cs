@@ -19,42 +19,26 @@ namespace Tovra.Benchmarks.Boot;
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 20)]
 public class BootHandOverBenchmarks
 {
-    private const string AppVersion = "1.0.0";
+    private const string AppVersion = PackageWorld.AppVersion;
 
-    private string root = "";
-    private string secret = "";
-    private string publicKey = "";
+    private PackageWorld world = null!;
     private ContentServerHost server = null!;
     private ResAssetsConfig settings = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "tovra-bench-boot-" + Guid.NewGuid().ToString("N"));
-        var assets = Path.Combine(root, "assets");
+        world = PackageWorld.Create();
         var random = new Random(5);
+        var folders = new Dictionary<string, Dictionary<string, byte[]>>();
         for (var i = 0; i < 20; i++)
         {
-            Directory.CreateDirectory(Path.Combine(assets, "ui" + i));
             var data = new byte[64 * 1024];
             random.NextBytes(data);
-            File.WriteAllBytes(Path.Combine(assets, "ui" + i, "atlas.bytes"), data);
+            folders["ui" + i] = new() { ["atlas.bytes"] = data };
         }
-        var keyPath = Path.Combine(root, "keys", "k.pem");
-        publicKey = KeyGenerator.Generate(keyPath, null);
-        var build = PackBuilder.Build(new BuildOptions
-        {
-            AssetsDirectory = assets,
-            LogicAssemblyPath = Path.Combine(AppContext.BaseDirectory, "gamelogic", "Assembly-GameLogic.dll"),
-            OutputDirectory = Path.Combine(root, "build"),
-            PrivateKeyPath = keyPath,
-            PackageVersion = "v1",
-            EncryptedBundles = [PackBuilder.LogicBundleName],
-        });
-        PackPublisher.Publish(new PublishOptions { BuildDirectory = build.OutputDirectory, ContentRoot = Path.Combine(root, "content"), Tree = "TEST", AppVersion = AppVersion });
-        secret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
-        server = ContentServerHost.StartAsync(new ContentServerOptions { RootDirectory = Path.Combine(root, "content"), AuthSecret = secret })
-            .GetAwaiter().GetResult();
+        world.Publish("v1", folders, Path.Combine(AppContext.BaseDirectory, "gamelogic", "Assembly-GameLogic.dll"), [PackBuilder.LogicBundleName]);
+        server = world.StartServerAsync().GetAwaiter().GetResult();
 
         // One full boot fills the cache; every measured boot after it finds the package current.
         Prepare();
@@ -119,9 +103,8 @@ public class BootHandOverBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         EngineState.Reset();
-        Directory.Delete(root, recursive: true);
+        world.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
     private static void Until(Func<bool> done)
@@ -144,7 +127,7 @@ public class BootHandOverBenchmarks
         ResourcePackageManager.SetDefaultPackage(package);
         var init = package.InitializeAsync(new HostPlayModeParameters
         {
-            ManifestPublicKey = publicKey,
+            ManifestPublicKey = world.PublicKey,
             BuildinQueryServices = new GameQueryServices(),
             DecryptionServices = new FileOffsetDecryption(),
             RemoteServices = new GameRemoteServices(settings.DefaultHostServer, settings.FallbackHostServer, settings.ResourcePath),
@@ -158,20 +141,20 @@ public class BootHandOverBenchmarks
         EngineState.Reset();
         EngineLoop.Start(manualClock: false);
         Log.SetSinks();
-        ApplicationHost.PersistentDataPath = Path.Combine(root, "device", "data");
+        ApplicationHost.PersistentDataPath = world.Dir.Combine("device", "data");
         BuildSettings.SetAll(new Dictionary<string, string>
         {
-            ["storage.urlSigningKey"] = secret,
+            ["storage.urlSigningKey"] = TestServer.Secret,
             ["servers.releaseHost"] = "http://127.0.0.1",
             ["servers.testHost"] = "http://127.0.0.1",
             ["servers.scramblerOffset"] = "7919",
             ["packages.contentServerBaseUrl"] = server.BaseUrl,
-            ["packages.manifestPublicKey"] = publicKey,
+            ["packages.manifestPublicKey"] = world.PublicKey,
             ["packages.bundleStreamKey"] = "90",
         });
-        ResourcePackageManager.CacheRootDirectory = Path.Combine(root, "device", "cache");
-        ResourcePackageManager.BuiltinRootDirectory = Path.Combine(root, "device", "builtin");
-        GameVersionChecker._fmtUTxt = server.BaseUrl + "/www_tarq/Android/text/{0}.txt";
+        ResourcePackageManager.CacheRootDirectory = world.CacheRoot;
+        ResourcePackageManager.BuiltinRootDirectory = world.BuiltinRoot;
+        GameLanguageIP.SetVersionFileRoot(server.BaseUrl);
         HostRegistry.Register(AppConstantBridge.ClassName, new HostClassDefinition()
             .StaticMethod("getBundleVersionName", _ => AppVersion)
             .StaticMethod("getEvnType", _ => 0)

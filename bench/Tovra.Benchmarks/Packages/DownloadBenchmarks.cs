@@ -4,9 +4,7 @@ using Tovra.ContentAuth;
 using Tovra.ContentServer;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
-using Tovra.Pack;
 using Tovra.Packages;
-using Tovra.Packages.Services;
 
 namespace Tovra.Benchmarks.Packages;
 
@@ -20,10 +18,8 @@ public class DownloadBenchmarks
     private const int FileCount = 500;
     private const int FileSize = 128 * 1024;
     private const int Concurrency = 10;
-    private const string ResourcePath = "TEST/Android/TOVRA/V1.0.0";
 
-    private string root = "";
-    private string secret = "";
+    private PackageWorld world = null!;
     private ContentServerHost server = null!;
     private HttpClient plainClient = null!;
     private ResourcePackage package = null!;
@@ -32,53 +28,38 @@ public class DownloadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "tovra-bench-" + Guid.NewGuid().ToString("N"));
-        var assets = Path.Combine(root, "assets");
+        world = PackageWorld.Create();
         var random = new Random(3);
+        var folders = new Dictionary<string, Dictionary<string, byte[]>>();
         for (var i = 0; i < FileCount - 1; i++)
         {
-            Directory.CreateDirectory(Path.Combine(assets, "f" + i));
             var data = new byte[FileSize - 200];
             random.NextBytes(data);
-            File.WriteAllBytes(Path.Combine(assets, "f" + i, "d.bytes"), data);
+            folders["f" + i] = new() { ["d.bytes"] = data };
         }
-        var logic = Path.Combine(root, "logic.dll");
+        var logic = world.Dir.Combine("logic.dll");
         File.WriteAllBytes(logic, new byte[FileSize - 200]);
-        var keyPath = Path.Combine(root, "keys", "k.pem");
-        var publicKey = KeyGenerator.Generate(keyPath, null);
-        var build = PackBuilder.Build(new BuildOptions
-        {
-            AssetsDirectory = assets,
-            LogicAssemblyPath = logic,
-            OutputDirectory = Path.Combine(root, "build"),
-            PrivateKeyPath = keyPath,
-            PackageVersion = "v1",
-        });
+        var build = world.Publish("v1", folders, logic, []);
         fileNames = [.. build.Manifest.Bundles.Select(b => b.FileName)];
-        PackPublisher.Publish(new PublishOptions { BuildDirectory = build.OutputDirectory, ContentRoot = Path.Combine(root, "content"), Tree = "TEST", AppVersion = "1.0.0" });
-
-        // A per-run secret: the benchmark signs its own requests.
-        secret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
-        server = ContentServerHost.StartAsync(new ContentServerOptions { RootDirectory = Path.Combine(root, "content"), AuthSecret = secret })
-            .GetAwaiter().GetResult();
+        server = world.StartServerAsync().GetAwaiter().GetResult();
         plainClient = new HttpClient(new SocketsHttpHandler()) { Timeout = Timeout.InfiniteTimeSpan };
 
         EngineState.Reset();
         EngineLoop.Start(manualClock: false);
         Log.SetSinks();
-        ResourcePackageManager.CacheRootDirectory = Path.Combine(root, "cache");
-        ResourcePackageManager.BuiltinRootDirectory = Path.Combine(root, "builtin");
+        ResourcePackageManager.CacheRootDirectory = world.CacheRoot;
+        ResourcePackageManager.BuiltinRootDirectory = world.BuiltinRoot;
         ResourcePackageManager.Initialize();
         package = ResourcePackageManager.CreatePackage("DefaultPackage");
-        var remote = new Remote(server.BaseUrl, secret);
-        Run(package.InitializeAsync(new HostPlayModeParameters { ManifestPublicKey = publicKey, RemoteServices = remote }));
+        var remote = new SignedRemote(server.BaseUrl, server.BaseUrl, PackageWorld.ResourcePath);
+        Run(package.InitializeAsync(new HostPlayModeParameters { ManifestPublicKey = world.PublicKey, RemoteServices = remote }));
         Run(package.UpdatePackageManifestAsync("v1", autoSaveVersion: true));
     }
 
     [IterationSetup]
     public void ClearCache()
     {
-        var files = Path.Combine(root, "cache", "DefaultPackage", "files");
+        var files = Path.Combine(world.CacheRoot, "DefaultPackage", "files");
         if (Directory.Exists(files))
         {
             Directory.Delete(files, recursive: true);
@@ -95,7 +76,7 @@ public class DownloadBenchmarks
             await gate.WaitAsync();
             try
             {
-                var url = server.BaseUrl + AuthKey.Sign("/" + ResourcePath + "/" + name, secret, DateTimeOffset.UtcNow);
+                var url = server.BaseUrl + AuthKey.Sign("/" + PackageWorld.ResourcePath + "/" + name, TestServer.Secret, DateTimeOffset.UtcNow);
                 var bytes = await plainClient.GetByteArrayAsync(url);
                 return (long)bytes.Length;
             }
@@ -127,10 +108,9 @@ public class DownloadBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         plainClient.Dispose();
         EngineState.Reset();
-        Directory.Delete(root, recursive: true);
+        world.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
     /// <summary>Runs frames back to back, as an uncapped headless host does, until the operation is done.</summary>
@@ -141,12 +121,5 @@ public class DownloadBenchmarks
             EngineLoop.Current.RunFrame();
         }
         EngineLoop.Current.RunFrame();
-    }
-
-    private sealed class Remote(string baseUrl, string secret) : IRemoteServices
-    {
-        public string GetRemoteMainURL(string fileName) => baseUrl + AuthKey.Sign("/" + ResourcePath + "/" + fileName, secret, DateTimeOffset.UtcNow);
-
-        public string GetRemoteFallbackURL(string fileName) => GetRemoteMainURL(fileName);
     }
 }

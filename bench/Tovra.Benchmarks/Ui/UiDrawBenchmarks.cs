@@ -25,7 +25,6 @@ public class UiDrawBenchmarks
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(1280, 720, "ui bench");
         pass = new UiRenderPass();
-        UiRenderPass.SyncScreenSize();
         UiDemoScene.Build();
         EngineLoop.Current.Step(0.016f);
         for (var i = 0; i < 3; i++)
@@ -56,7 +55,7 @@ public class UiDrawBenchmarks
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        pass.Draw();
+        pass.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
     }
 }

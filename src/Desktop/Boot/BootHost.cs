@@ -53,7 +53,7 @@ public sealed class BootHost : IAsyncDisposable
             Log.Info("Boot===content server " + external);
             if (!string.Equals(BuildSettings.Get(VersionFileSetting, "true"), "false", StringComparison.OrdinalIgnoreCase))
             {
-                PutVersionFileOn(external.TrimEnd('/'));
+                GameLanguageIP.SetVersionFileRoot(external);
             }
             return boot;
         }
@@ -66,11 +66,8 @@ public sealed class BootHost : IAsyncDisposable
         BuildSettings.Set(ManifestKeySetting, demo.EnsureKeys());
         boot.server = await EmbeddedContentServer.StartAsync(demo.ContentRoot, BuildSettings.GetRequired(UrlSigningKeySetting), options.DownloadBytesPerSecond, cancellation);
         BuildSettings.Set(ContentServerSetting, boot.server.BaseUrl);
-        if (boot.server.Address.Port != EmbeddedContentServer.DefaultPort)
-        {
-            // The address book puts the version file on the default port; follow the server instead.
-            PutVersionFileOn(boot.server.BaseUrl);
-        }
+        // The embedded server is the demo's web server too, on whatever port it got.
+        GameLanguageIP.SetVersionFileRoot(boot.server.BaseUrl);
         return boot;
     }
 
@@ -107,8 +104,6 @@ public sealed class BootHost : IAsyncDisposable
         }
     }
 
-    private static void PutVersionFileOn(string baseUrl) =>
-        GameVersionChecker._fmtUTxt = baseUrl + "/" + ContentLayout.VersionFilePattern(GameVersionChecker.m_curPlatform);
 
     private static string DefaultDemoFolder()
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tovra.Engine;
 using Tovra.Packages.Manifests;
 
 namespace Tovra.Packages.Caching;

@@ -11,11 +11,11 @@ using Vector3 = Tovra.Engine.Vector3;
 namespace Tovra.Render.Ui;
 
 /// <summary>
-/// Draws every canvas over the frame: images and raw images as quads, text through the font chain.
-/// Call <see cref="SyncScreenSize"/> before the engine's frame so pointer hit tests use the window's size,
-/// and <see cref="Draw"/> inside the backend's drawing block after the 3D cameras.
+/// Draws every canvas over the frame, as a pass of the scene renderer after the 3D cameras: images and raw images
+/// as quads, text through the font chain. The canvases take the size of the screen each pass draws on, so the
+/// pointer hit tests of the next frame measure against what the player saw.
 /// </summary>
-public sealed class UiRenderPass : IDisposable
+public sealed class UiRenderPass : IRenderPass, IDisposable
 {
     private readonly List<Graphic> graphics = [];
     private readonly TextRenderer text;
@@ -25,6 +25,11 @@ public sealed class UiRenderPass : IDisposable
     {
         Fonts = fonts ?? new FontLibrary();
         text = new TextRenderer(Fonts);
+        if (Raylib.IsWindowReady())
+        {
+            // The first frame's layout and hit tests already see the window, before anything was drawn.
+            Canvas.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
     }
 
     public FontLibrary Fonts { get; }
@@ -37,10 +42,10 @@ public sealed class UiRenderPass : IDisposable
 
     public int GlyphAtlasCount => text.AtlasCount;
 
-    public static void SyncScreenSize() => Canvas.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-    public void Draw()
+    /// <summary>Draws the canvases on a screen of the given pixel size, inside the backend's drawing block.</summary>
+    public void Draw(int screenWidth, int screenHeight)
     {
+        Canvas.SetScreenSize(screenWidth, screenHeight);
         UiSystem.CollectGraphics(graphics);
         text.BeginFrame();
         // Glyphs first: any character new to an atlas is rasterised before anything is drawn.

@@ -16,7 +16,10 @@ public static class GameVersionChecker
 
     public static string m_curPlatform = "Android";
 
-    /// <summary>The version file's address pattern, built on first use with the gate head of that moment.</summary>
+    /// <summary>
+    /// The version file's address pattern, built on first use with the web root of that moment (the gate head, or the
+    /// host's <see cref="GameLanguageIP.SetVersionFileRoot"/>).
+    /// </summary>
     public static string _fmtUTxt = "";
 
     static GameVersionChecker() => EngineState.OnReset(ResetState);
@@ -35,7 +38,7 @@ public static class GameVersionChecker
         {
             if (string.IsNullOrEmpty(_fmtUTxt))
             {
-                _fmtUTxt = EncryptServiceImpl.sharedInstance.UrlDownServer() + ContentLayout.VersionFilePattern(m_curPlatform);
+                _fmtUTxt = GameLanguageIP.VersionFileRoot + ContentLayout.VersionFilePattern(m_curPlatform);
             }
             return _fmtUTxt + "?time=" + DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
         }

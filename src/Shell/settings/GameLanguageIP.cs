@@ -26,6 +26,8 @@ public static partial class GameLanguageIP
     /// <summary>Server region names, in the order the region choice lists them.</summary>
     public static string[] ServNameList = ["America", "Japan", "Singapore", "Germany", "Dubai", "Mumbai", "England"];
 
+    private static string? versionFileRootOverride;
+
     static GameLanguageIP() => EngineState.OnReset(ResetAddresses);
 
     /// <summary>The release service host URL; the test host replaces it when the host forces the test server.</summary>
@@ -47,6 +49,30 @@ public static partial class GameLanguageIP
     public static string urlStatisticsSelf => _urlStatistics;
 
     public static bool isEditor => false;
+
+    /// <summary>
+    /// The web root the version check fetches its file from: the gate head, unless the host set another one
+    /// with <see cref="SetVersionFileRoot"/>.
+    /// </summary>
+    public static string VersionFileRoot => versionFileRootOverride ?? EncryptServiceImpl.sharedInstance.UrlDownServer();
+
+    /// <summary>
+    /// For the host: serve the version file from <paramref name="webRoot"/> (an absolute http or https URL) instead
+    /// of the gate head, for a web server that is not on the address book's fixed ports (an embedded demo server on
+    /// an ephemeral port). <see cref="InitData"/> keeps it; the version check builds its address on it from the next
+    /// check on, and everything else in the address book is unchanged.
+    /// </summary>
+    public static void SetVersionFileRoot(string webRoot)
+    {
+        ArgumentNullException.ThrowIfNull(webRoot);
+        if (!Uri.TryCreate(webRoot, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+        {
+            throw new ArgumentException($"The version file's web root must be an absolute http or https URL without query, not '{webRoot}'.", nameof(webRoot));
+        }
+        versionFileRootOverride = webRoot.EndsWith('/') ? webRoot : webRoot + "/";
+        GameVersionChecker._fmtUTxt = "";
+    }
 
     /// <summary>Recomputes every address (but the cached gate service) from the release or the test host.</summary>
     public static void InitData(bool forceUseTestServer)
@@ -70,5 +96,6 @@ public static partial class GameLanguageIP
         _urlDefHost = "127.0.0.1";
         _urlGate = "";
         _urlStatistics = "";
+        versionFileRootOverride = null;
     }
 }

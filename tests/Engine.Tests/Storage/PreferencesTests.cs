@@ -121,8 +121,13 @@ public class PreferencesTests
         using var scope = TestEngine.Start();
         Preferences.SetInt("a", 1);
         Preferences.Save();
-        // A directory where the temporary file goes makes the write fail before the rename.
-        Directory.CreateDirectory(Path.Combine(scope.DataPath, Preferences.FileName + ".tmp"));
+        // In a folder this deep the file itself fits the system's path limit but the temporary file beside it
+        // does not, so the next write fails before its rename, with the previous file in place.
+        var deep = DeepFolder(scope.DataPath, LinuxPathLimit - 1 - Preferences.FileName.Length - 10);
+        File.Copy(Path.Combine(scope.DataPath, Preferences.FileName), Path.Combine(deep, Preferences.FileName));
+        ApplicationHost.PersistentDataPath = deep;
+        scope.Restart();
+        Assert.Equal(1, Preferences.GetInt("a"));
 
         Preferences.SetInt("a", 2);
         Preferences.Save();
@@ -130,5 +135,19 @@ public class PreferencesTests
 
         Assert.True(scope.LogSink.Contains("could not be saved", LogType.Error));
         Assert.Equal(1, Preferences.GetInt("a"));
+        Assert.Equal([Preferences.FileName], Directory.GetFiles(deep).Select(Path.GetFileName));
+    }
+
+    private const int LinuxPathLimit = 4096;
+
+    private static string DeepFolder(string root, int length)
+    {
+        var folder = root;
+        while (folder.Length < length)
+        {
+            // One separator and at least one character per level; a level of 200 at most.
+            folder = Path.Combine(folder, new string('d', System.Math.Clamp(length - folder.Length - 1, 1, 200)));
+        }
+        return Directory.CreateDirectory(folder).FullName;
     }
 }

@@ -116,7 +116,7 @@ public sealed class BootScreensTests : IDisposable
             .StaticMethod("forceUseTestServer", _ => false)
             .StaticMethod("forceShowNewPackageBtn", _ => false));
         using var silent = new LoopbackHttpServer(_ => null);
-        GameVersionChecker._fmtUTxt = silent.Url("/www_tarq/Android/text/{0}.txt");
+        GameLanguageIP.SetVersionFileRoot(silent.Url("/"));
         var app = BootScreens.Load(LoadSceneMode.Additive);
         var root = app.sceneObject;
         engine.Step(0.3f, 2);

@@ -11,45 +11,40 @@ using Tovra.Packages.Manifests;
 namespace Tovra.Shell.Tests.Boot;
 
 /// <summary>
-/// Everything a boot needs, in one temp folder: a signing key, packages built with the pack tool from the boot
-/// fixture's game logic and published under a content root, a web server for the version file and a content
-/// server for the package (both real, on 127.0.0.1 with ephemeral ports), a device (cache and built-in folders),
-/// the build settings and the host's constant class. Faults are injected per request path.
+/// Everything a boot needs, on top of the shared <see cref="PackageWorld"/>: packages built from the boot fixture's
+/// game logic, a web server for the version file and a content server for the package (both real, on 127.0.0.1
+/// with ephemeral ports, over the world's content root), the build settings and the host's constant class. Faults
+/// are injected per request path.
 /// </summary>
 internal sealed class BootWorld : IAsyncDisposable
 {
-    public const string Secret = "BootTestSigningSecret0123456789a";
-    public const string AppVersion = "1.0.0";
-    public const string ResourcePath = "TEST/Android/TOVRA/V" + AppVersion;
+    public const string AppVersion = PackageWorld.AppVersion;
 
+    private readonly PackageWorld packages;
     private int versionRequests;
 
-    private BootWorld(string root, string keyPath, string publicKey)
+    private BootWorld(PackageWorld packages)
     {
-        Root = root;
-        KeyPath = keyPath;
-        PublicKey = publicKey;
+        this.packages = packages;
     }
 
-    public string Root { get; }
+    public string Root => packages.Root;
 
-    public string KeyPath { get; }
+    public string PublicKey => packages.PublicKey;
 
-    public string PublicKey { get; }
+    public string ContentRoot => packages.ContentRoot;
 
-    public string ContentRoot => Path.Combine(Root, "content");
-
-    public string PackageFolder => Path.Combine(ContentRoot, ResourcePath);
+    public string PackageFolder => packages.PackageFolder;
 
     public string VersionFile => Path.Combine(ContentRoot, "www_tarq", "Android", "text", "TOVGVersion.txt");
 
-    public string CacheRoot => Path.Combine(Root, "device", "cache");
+    public string CacheRoot => packages.CacheRoot;
 
     public ContentServerHost? Web { get; private set; }
 
     public ContentServerHost? Content { get; private set; }
 
-    public BuildResult? LastBuild { get; private set; }
+    public BuildResult? LastBuild => packages.LastBuild;
 
     /// <summary>The installed version the host reports.</summary>
     public string InstalledVersion { get; set; } = AppVersion;
@@ -70,46 +65,23 @@ internal sealed class BootWorld : IAsyncDisposable
     /// <summary>Package file requests that reached the content server, by file name.</summary>
     public ConcurrentQueue<string> Fetched { get; } = new();
 
-    public static BootWorld Create()
-    {
-        var root = Path.Combine(Path.GetTempPath(), "tovra-boot-" + Guid.NewGuid().ToString("N"));
-        var keyPath = Path.Combine(root, "keys", "signing.pem");
-        var publicKey = KeyGenerator.Generate(keyPath, null);
-        return new BootWorld(root, keyPath, publicKey);
-    }
+    public static BootWorld Create() => new(PackageWorld.Create());
 
     public static byte[] LogicImage() => File.ReadAllBytes(LogicImagePath);
 
     private static string LogicImagePath => Path.Combine(AppContext.BaseDirectory, "bootfixture", "Assembly-GameLogic.dll");
 
     /// <summary>Builds a package version from the boot fixture's game logic and a few asset bundles, and publishes it.</summary>
-    public BuildResult Publish(string packageVersion, int assetBundles = 2, int assetSize = 40_000, bool encryptLogic = true)
-    {
-        var assets = Path.Combine(Root, "src-" + packageVersion);
-        for (var i = 0; i < assetBundles; i++)
-        {
-            var folder = Directory.CreateDirectory(Path.Combine(assets, "b" + i)).FullName;
-            var data = new byte[assetSize];
-            new Random(i + packageVersion.Length).NextBytes(data);
-            File.WriteAllBytes(Path.Combine(folder, "data" + i + ".bytes"), data);
-        }
-        Directory.CreateDirectory(assets);
-        LastBuild = PackBuilder.Build(new BuildOptions
-        {
-            AssetsDirectory = assets,
-            LogicAssemblyPath = LogicImagePath,
-            OutputDirectory = Path.Combine(Root, "build-" + packageVersion),
-            PrivateKeyPath = KeyPath,
-            PackageVersion = packageVersion,
-            EncryptedBundles = encryptLogic ? [PackBuilder.LogicBundleName] : [],
-        });
-        PackPublisher.Publish(new PublishOptions { BuildDirectory = LastBuild.OutputDirectory, ContentRoot = ContentRoot, Tree = "TEST", AppVersion = AppVersion });
-        return LastBuild;
-    }
+    public BuildResult Publish(string packageVersion, int assetBundles = 2, int assetSize = 40_000, bool encryptLogic = true) =>
+        packages.Publish(
+            packageVersion,
+            PackageWorld.RandomFolders(assetBundles, assetSize, seedBase: packageVersion.Length),
+            LogicImagePath,
+            encryptLogic ? [PackBuilder.LogicBundleName] : []);
 
-    public ManifestBundle Bundle(string bundleName) => LastBuild!.Manifest.Bundles.Single(b => b.BundleName == bundleName);
+    public ManifestBundle Bundle(string bundleName) => packages.Bundle(bundleName);
 
-    public string PublishedPath(string bundleName) => Path.Combine(PackageFolder, Bundle(bundleName).FileName);
+    public string PublishedPath(string bundleName) => packages.PublishedPath(bundleName);
 
     public async Task StartServersAsync()
     {
@@ -133,7 +105,7 @@ internal sealed class BootWorld : IAsyncDisposable
     {
         BuildSettings.SetAll(new Dictionary<string, string>
         {
-            ["storage.urlSigningKey"] = Secret,
+            ["storage.urlSigningKey"] = TestServer.Secret,
             ["servers.releaseHost"] = "http://127.0.0.1",
             ["servers.testHost"] = "http://127.0.0.1",
             ["servers.scramblerOffset"] = "7919",
@@ -142,9 +114,9 @@ internal sealed class BootWorld : IAsyncDisposable
             ["packages.bundleStreamKey"] = "90",
         });
         ResourcePackageManager.CacheRootDirectory = CacheRoot;
-        ResourcePackageManager.BuiltinRootDirectory = Path.Combine(Root, "device", "builtin");
-        // The address book's web root has a fixed port; the version file's address is pointed at the web server.
-        GameVersionChecker._fmtUTxt = (Web?.BaseUrl ?? "http://127.0.0.1:9") + "/www_tarq/" + GameVersionChecker.m_curPlatform + "/text/{0}.txt";
+        ResourcePackageManager.BuiltinRootDirectory = packages.BuiltinRoot;
+        // The address book's web root has a fixed port; the version file is fetched from the web server instead.
+        GameLanguageIP.SetVersionFileRoot(Web?.BaseUrl ?? "http://127.0.0.1:9");
         GameLanguageIP.SetPlayerLanguage("English");
         HostRegistry.Register(AppConstantBridge.ClassName, new HostClassDefinition()
             .StaticMethod("getBundleVersionName", _ => InstalledVersion)
@@ -181,48 +153,35 @@ internal sealed class BootWorld : IAsyncDisposable
         {
             await Web.DisposeAsync();
         }
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still held by a finishing request; the system's temp cleaning takes it.
-        }
+        await packages.DisposeAsync();
     }
 
-    private Task<ContentServerHost> StartServerAsync() => ContentServerHost.StartAsync(new ContentServerOptions
+    private Task<ContentServerHost> StartServerAsync() => TestServer.StartAsync(ContentRoot, app => app.Use(async (HttpContext context, RequestDelegate next) =>
     {
-        RootDirectory = ContentRoot,
-        Urls = ["http://127.0.0.1:0"],
-        AuthSecret = Secret,
-        ConfigurePipeline = app => app.Use(async (HttpContext context, RequestDelegate next) =>
+        var path = context.Request.Path.Value ?? "";
+        if (path.Contains("TOVGVersion", StringComparison.Ordinal))
         {
-            var path = context.Request.Path.Value ?? "";
-            if (path.Contains("TOVGVersion", StringComparison.Ordinal))
+            Interlocked.Increment(ref versionRequests);
+        }
+        foreach (var (key, status) in Faults)
+        {
+            if (path.Contains(key, StringComparison.Ordinal))
             {
-                Interlocked.Increment(ref versionRequests);
+                context.Response.StatusCode = status;
+                return;
             }
-            foreach (var (key, status) in Faults)
+        }
+        foreach (var (key, release) in Stalls)
+        {
+            if (path.Contains(key, StringComparison.Ordinal))
             {
-                if (path.Contains(key, StringComparison.Ordinal))
-                {
-                    context.Response.StatusCode = status;
-                    return;
-                }
+                await release.Task.WaitAsync(context.RequestAborted);
             }
-            foreach (var (key, release) in Stalls)
-            {
-                if (path.Contains(key, StringComparison.Ordinal))
-                {
-                    await release.Task.WaitAsync(context.RequestAborted);
-                }
-            }
-            if (path.EndsWith(".bundle", StringComparison.Ordinal))
-            {
-                Fetched.Enqueue(Path.GetFileName(path));
-            }
-            await next(context);
-        }),
-    });
+        }
+        if (path.EndsWith(".bundle", StringComparison.Ordinal))
+        {
+            Fetched.Enqueue(Path.GetFileName(path));
+        }
+        await next(context);
+    }));
 }

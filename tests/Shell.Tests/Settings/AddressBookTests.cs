@@ -1,3 +1,4 @@
+using Tovra.Engine.Hosting;
 namespace Tovra.Shell.Tests.Settings;
 
 [Collection("Engine")]
@@ -55,6 +56,38 @@ public class AddressBookTests
 
         Assert.Equal("http://127.0.0.1:8080/Tarq/gateSv", GameLanguageIP.urlGate);
         Assert.StartsWith(ReleaseHost, GameLanguageIP._urlGateHead, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:43210")]
+    [InlineData("http://127.0.0.1:43210/")]
+    public void A_host_set_version_file_root_outlasts_InitData_and_leaves_the_gate_head_alone(string webRoot)
+    {
+        using var engine = TestEngine.Start();
+        Assert.StartsWith("http://127.0.0.1:8080/www_tarq/Android/text/{0}.txt?time=", GameVersionChecker.fmtUrlText, StringComparison.Ordinal);
+
+        GameLanguageIP.SetVersionFileRoot(webRoot);
+        GameLanguageIP.InitData(false);
+
+        Assert.Equal("http://127.0.0.1:43210/", GameLanguageIP.VersionFileRoot);
+        Assert.StartsWith("http://127.0.0.1:43210/www_tarq/Android/text/{0}.txt?time=", GameVersionChecker.fmtUrlText, StringComparison.Ordinal);
+        Assert.Equal("https://release.tovra.test:443/", GameLanguageIP._urlGateHead);
+        Assert.Equal(GameLanguageIP._urlGateHead, EncryptServiceImpl.sharedInstance.UrlDownServer());
+
+        EngineState.Reset();
+        Assert.Equal(GameLanguageIP._urlGateHead, GameLanguageIP.VersionFileRoot);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:8080")]
+    [InlineData("ftp://127.0.0.1/")]
+    [InlineData("http://127.0.0.1/?time=1")]
+    [InlineData("")]
+    public void A_version_file_root_that_is_no_web_address_is_refused(string webRoot)
+    {
+        using var engine = TestEngine.Start();
+        Assert.Throws<ArgumentException>(() => GameLanguageIP.SetVersionFileRoot(webRoot));
+        Assert.Equal(GameLanguageIP._urlGateHead, GameLanguageIP.VersionFileRoot);
     }
 
     [Fact]

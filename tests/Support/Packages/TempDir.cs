@@ -1,7 +1,7 @@
-namespace Tovra.Packages.Tests.Support;
+namespace Tovra.Testing;
 
 /// <summary>A fresh folder under the system temp folder, deleted with the test.</summary>
-public sealed class TempDir : IDisposable
+internal sealed class TempDir : IDisposable
 {
     public TempDir()
     {

@@ -1,7 +1,7 @@
 using Tovra.ContentAuth;
 using Tovra.Packages.Services;
 
-namespace Tovra.Packages.Tests.Support;
+namespace Tovra.Testing;
 
 /// <summary>Main and fallback addresses of a package folder, signed afresh on every call.</summary>
 internal sealed class SignedRemote(string mainBase, string fallbackBase, string resourcePath, string secret = TestServer.Secret) : IRemoteServices

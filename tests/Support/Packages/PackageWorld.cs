@@ -3,18 +3,22 @@ using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Tovra.ContentServer;
 using Tovra.Pack;
+using Tovra.Packages;
 using Tovra.Packages.Manifests;
-using Tovra.Packages.Operations;
 
-namespace Tovra.Packages.Tests.Support;
+namespace Tovra.Testing;
 
 /// <summary>
-/// A published package on a loopback content server, and a device (cache and built-in folders) to update:
-/// everything in one temp folder, with its own signing key.
+/// The one package world of the tests: a signing key of its own, package versions built and published with the
+/// pack tool under a content root, a loopback content server over that root, and a device (cache and built-in
+/// folders) to update; everything in one temp folder. The package tests use it as it is, the boot tests wrap it
+/// and the benchmarks measure on it; the test-only steps are in PackageWorld.Steps.cs.
 /// </summary>
-internal sealed class PackageWorld : IAsyncDisposable
+internal sealed partial class PackageWorld : IAsyncDisposable
 {
-    public const string ResourcePath = "TEST/Android/TOVRA/V1.0.0";
+    public const string AppVersion = "1.0.0";
+    public const string Tree = "TEST";
+    public const string ResourcePath = Tree + "/Android/TOVRA/V" + AppVersion;
     public const string LogicLocation = BuildOptions.LogicAssetLocation;
 
     private PackageWorld(TempDir dir, string keyPath, string publicKey)
@@ -25,6 +29,8 @@ internal sealed class PackageWorld : IAsyncDisposable
     }
 
     public TempDir Dir { get; }
+
+    public string Root => Dir.Path;
 
     public string KeyPath { get; }
 
@@ -54,8 +60,20 @@ internal sealed class PackageWorld : IAsyncDisposable
         return new PackageWorld(dir, keyPath, publicKey);
     }
 
-    /// <summary>Builds version <paramref name="version"/> from <paramref name="folders"/> (folder → files) and publishes it.</summary>
+    /// <summary>
+    /// Builds version <paramref name="version"/> from <paramref name="folders"/> (folder → files) with a stand-in game
+    /// logic of <paramref name="logicSize"/> random bytes (kept in <see cref="LogicBytes"/>), and publishes it.
+    /// </summary>
     public BuildResult Publish(string version, Dictionary<string, Dictionary<string, byte[]>> folders, int logicSize = 3000, params string[] encrypted)
+    {
+        LogicBytes = RandomBytes(logicSize, seed: version.GetHashCode(StringComparison.Ordinal));
+        var logic = Dir.Combine("Assembly-GameLogic-" + version + ".dll");
+        File.WriteAllBytes(logic, LogicBytes);
+        return Publish(version, folders, logic, encrypted);
+    }
+
+    /// <summary>Builds version <paramref name="version"/> from <paramref name="folders"/> and the game logic at <paramref name="logicAssemblyPath"/>, and publishes it.</summary>
+    public BuildResult Publish(string version, Dictionary<string, Dictionary<string, byte[]>> folders, string logicAssemblyPath, IReadOnlyList<string> encrypted)
     {
         var assets = Dir.Combine("src-" + version);
         foreach (var (folder, files) in folders)
@@ -67,31 +85,39 @@ internal sealed class PackageWorld : IAsyncDisposable
             }
         }
         Directory.CreateDirectory(assets);
-        LogicBytes = Fixtures.Bytes(logicSize, seed: version.GetHashCode(StringComparison.Ordinal));
-        var logic = Dir.Combine("Assembly-GameLogic-" + version + ".dll");
-        File.WriteAllBytes(logic, LogicBytes);
         LastBuild = PackBuilder.Build(new BuildOptions
         {
             AssetsDirectory = assets,
-            LogicAssemblyPath = logic,
+            LogicAssemblyPath = logicAssemblyPath,
             OutputDirectory = Dir.Combine("build-" + version),
             PrivateKeyPath = KeyPath,
             PackageVersion = version,
-            EncryptedBundles = encrypted,
+            EncryptedBundles = [.. encrypted],
         });
-        PackPublisher.Publish(new PublishOptions { BuildDirectory = LastBuild.OutputDirectory, ContentRoot = ContentRoot, Tree = "TEST", AppVersion = "1.0.0" });
+        PackPublisher.Publish(new PublishOptions { BuildDirectory = LastBuild.OutputDirectory, ContentRoot = ContentRoot, Tree = Tree, AppVersion = AppVersion });
         return LastBuild;
     }
 
     /// <summary>A package with <paramref name="count"/> bundles of <paramref name="size"/> random bytes each.</summary>
-    public BuildResult PublishFiles(string version, int count, int size, params string[] encrypted)
+    public BuildResult PublishFiles(string version, int count, int size, params string[] encrypted) =>
+        Publish(version, RandomFolders(count, size, seedBase: 100), encrypted: encrypted);
+
+    /// <summary>Folders "b0", "b1", ... each with one file "data<i>i</i>.bytes" of <paramref name="size"/> bytes seeded <paramref name="seedBase"/> + i.</summary>
+    public static Dictionary<string, Dictionary<string, byte[]>> RandomFolders(int count, int size, int seedBase)
     {
         var folders = new Dictionary<string, Dictionary<string, byte[]>>();
         for (var i = 0; i < count; i++)
         {
-            folders["b" + i] = new() { ["data" + i + ".bytes"] = Fixtures.Bytes(size, seed: i + 100) };
+            folders["b" + i] = new() { ["data" + i + ".bytes"] = RandomBytes(size, seed: seedBase + i) };
         }
-        return Publish(version, folders, encrypted: encrypted);
+        return folders;
+    }
+
+    public static byte[] RandomBytes(int length, int seed)
+    {
+        var data = new byte[length];
+        new Random(seed).NextBytes(data);
+        return data;
     }
 
     public async Task<ContentServerHost> StartServerAsync(Action<IApplicationBuilder>? pipeline = null, int port = 0)
@@ -116,42 +142,6 @@ internal sealed class PackageWorld : IAsyncDisposable
         DecryptionServices = Decryption,
     };
 
-    /// <summary>Initialises the manager and the default package on this device.</summary>
-    public async Task<ResourcePackage> InitPackageAsync(TestEngine engine, InitializeParameters parameters)
-    {
-        ResourcePackageManager.CacheRootDirectory = CacheRoot;
-        ResourcePackageManager.BuiltinRootDirectory = BuiltinRoot;
-        ResourcePackageManager.Initialize();
-        var package = ResourcePackageManager.TryGetPackage("DefaultPackage") ?? ResourcePackageManager.CreatePackage("DefaultPackage");
-        ResourcePackageManager.SetDefaultPackage(package);
-        var init = package.InitializeAsync(parameters);
-        await engine.PumpUntil(() => init.isDone);
-        Assert.True(init.Status == OperationStatus.Succeed, init.Error);
-        return package;
-    }
-
-    /// <summary>Version request and manifest update (not saved as active), as the boot pipeline does them.</summary>
-    public static async Task<UpdatePackageManifestOperation> UpdateManifestAsync(TestEngine engine, ResourcePackage package)
-    {
-        var version = package.RequestPackageVersionAsync(appendTimeTicks: false, timeout: 60);
-        await engine.PumpUntil(() => version.isDone);
-        Assert.True(version.Status == OperationStatus.Succeed, version.Error);
-        var update = package.UpdatePackageManifestAsync(version.PackageVersion, autoSaveVersion: false, timeout: 60);
-        await engine.PumpUntil(() => update.isDone);
-        return update;
-    }
-
-    public static async Task<ResourceDownloaderOperation> DownloadAsync(TestEngine engine, ResourcePackage package, int retries = 0,
-        int timeout = 60, Action<ResourceDownloaderOperation>? setup = null)
-    {
-        var downloader = package.CreateResourceDownloader(10, retries, timeout);
-        downloader.RetryPolicy = new Downloading.RetryPolicy(0, 0);
-        setup?.Invoke(downloader);
-        downloader.BeginDownload();
-        await engine.PumpUntil(() => downloader.isDone);
-        return downloader;
-    }
-
     /// <summary>A loopback port with nothing listening.</summary>
     public static int ClosedPort()
     {
@@ -167,6 +157,9 @@ internal sealed class PackageWorld : IAsyncDisposable
         : [];
 
     public ManifestBundle Bundle(string bundleName) => LastBuild!.Manifest.Bundles.Single(b => b.BundleName == bundleName);
+
+    /// <summary>Where the last build's bundle lies on the content server's disk.</summary>
+    public string PublishedPath(string bundleName) => Path.Combine(PackageFolder, Bundle(bundleName).FileName);
 
     public async ValueTask DisposeAsync()
     {

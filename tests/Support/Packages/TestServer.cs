@@ -1,10 +1,10 @@
 using Microsoft.AspNetCore.Builder;
 using Tovra.ContentServer;
 
-namespace Tovra.Packages.Tests.Support;
+namespace Tovra.Testing;
 
 /// <summary>Starts a content server on 127.0.0.1 with an ephemeral port (or a given one, for restarts).</summary>
-public static class TestServer
+internal static class TestServer
 {
     public const string Secret = "TestSecretForUnitTestsOnly0123456";
 

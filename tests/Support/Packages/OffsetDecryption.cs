@@ -1,7 +1,7 @@
 using Tovra.Engine;
 using Tovra.Packages.Services;
 
-namespace Tovra.Packages.Tests.Support;
+namespace Tovra.Testing;
 
 /// <summary>Opens offset-encrypted bundles (32 leading bytes), in both load forms, counting the calls.</summary>
 internal sealed class OffsetDecryption : IDecryptionServices
