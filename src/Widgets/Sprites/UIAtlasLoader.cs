@@ -1,0 +1,133 @@
+using System.Text.Json;
+using Tovra.Engine;
+using Tovra.Engine.Bundles;
+
+namespace Tovra.Widgets;
+
+/// <summary>
+/// Makes atlases from content: a folder of PNG files packed into one texture (each file a sprite named after
+/// it, borders from an optional "borders.json" of name to [left, bottom, right, top]), or a packed atlas
+/// (a texture and a sprite list document) from a package bundle. Bad content is logged and gives none.
+/// </summary>
+public static class UIAtlasLoader
+{
+    private const int Padding = 2;
+
+    /// <summary>Packs every PNG of <paramref name="folder"/> into a new atlas named <paramref name="name"/>.</summary>
+    public static UIAtlas? FromFolder(string folder, string name)
+    {
+        if (!Directory.Exists(folder))
+        {
+            WidgetLog.Once("atlas:" + folder, $"UI atlas folder '{folder}' does not exist.");
+            return null;
+        }
+        var files = Directory.GetFiles(folder, "*.png").Order(StringComparer.Ordinal).ToArray();
+        var textures = new List<Texture2D>();
+        var names = new List<string>();
+        foreach (var file in files)
+        {
+            var t = new Texture2D(1, 1);
+            if (t.LoadImage(File.ReadAllBytes(file)))
+            {
+                textures.Add(t);
+                names.Add(Path.GetFileNameWithoutExtension(file));
+            }
+            else
+            {
+                WidgetLog.Once("atlas-file:" + file, $"UI atlas image '{file}' is not a PNG file; it is left out.");
+            }
+        }
+        var borders = ReadBorders(Path.Combine(folder, "borders.json"));
+        return Pack(name, textures, names, borders);
+    }
+
+    /// <summary>Packs named textures into one atlas texture.</summary>
+    public static UIAtlas Pack(string name, IReadOnlyList<Texture2D> textures, IReadOnlyList<string> names, IReadOnlyDictionary<string, int[]>? borders = null)
+    {
+        var atlasTexture = new Texture2D(1, 1) { name = name, wrapMode = TextureWrapMode.Clamp };
+        var rects = atlasTexture.PackTextures([.. textures], Padding, 2048);
+        var sprites = new List<UISpriteData>();
+        for (var i = 0; i < rects.Length; i++)
+        {
+            var r = rects[i];
+            var s = new UISpriteData
+            {
+                name = names[i],
+                x = Mathf.RoundToInt(r.x * atlasTexture.width),
+                y = Mathf.RoundToInt(r.y * atlasTexture.height),
+                width = Mathf.RoundToInt(r.width * atlasTexture.width),
+                height = Mathf.RoundToInt(r.height * atlasTexture.height),
+            };
+            if (borders is not null && borders.TryGetValue(s.name, out var b) && b.Length == 4)
+            {
+                s.SetBorder(b[0], b[1], b[2], b[3]);
+            }
+            sprites.Add(s);
+        }
+        return UIAtlas.Create(name, atlasTexture, sprites);
+    }
+
+    /// <summary>A packed atlas from a bundle: the texture <paramref name="name"/> and the text asset <paramref name="name"/> + ".atlas".</summary>
+    public static UIAtlas? FromBundle(AssetBundle bundle, string name)
+    {
+        ArgumentNullException.ThrowIfNull(bundle);
+        var texture = bundle.LoadAsset<Texture2D>(name);
+        var list = bundle.LoadAsset<TextAsset>(name + ".atlas");
+        if (texture is null || list is null)
+        {
+            WidgetLog.Once("atlas-bundle:" + name, $"UI atlas '{name}' is not in the bundle (its texture or its sprite list is missing).");
+            return null;
+        }
+        var sprites = ParseSpriteList(list.text, name);
+        return sprites is null ? null : UIAtlas.Create(name, texture, sprites);
+    }
+
+    /// <summary>Reads a sprite list: {"sprites": [{"name": "button", "x": 0, "y": 0, "width": 64, "height": 32, "border": [8, 8, 8, 8]}]}.</summary>
+    public static List<UISpriteData>? ParseSpriteList(string json, string atlasName)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            var sprites = new List<UISpriteData>();
+            foreach (var e in document.RootElement.GetProperty("sprites").EnumerateArray())
+            {
+                var s = new UISpriteData
+                {
+                    name = e.GetProperty("name").GetString() ?? "",
+                    x = e.GetProperty("x").GetInt32(),
+                    y = e.GetProperty("y").GetInt32(),
+                    width = e.GetProperty("width").GetInt32(),
+                    height = e.GetProperty("height").GetInt32(),
+                };
+                if (e.TryGetProperty("border", out var b) && b.GetArrayLength() == 4)
+                {
+                    s.SetBorder(b[0].GetInt32(), b[1].GetInt32(), b[2].GetInt32(), b[3].GetInt32());
+                }
+                sprites.Add(s);
+            }
+            return sprites;
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            WidgetLog.Once("atlas-list:" + atlasName, $"The sprite list of UI atlas '{atlasName}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static Dictionary<string, int[]>? ReadBorders(string file)
+    {
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(file));
+        }
+        catch (JsonException e)
+        {
+            WidgetLog.Once("atlas-borders:" + file, $"UI atlas borders '{file}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+}
