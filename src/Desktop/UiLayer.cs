@@ -1,5 +1,6 @@
 using Tovra.Render;
 using Tovra.Render.Ui;
+using Tovra.Render.Widgets;
 
 namespace Tovra.Desktop;
 
@@ -7,13 +8,23 @@ namespace Tovra.Desktop;
 internal sealed class UiLayer : IRenderPass, IDisposable
 {
     private readonly UiRenderPass pass;
+    private readonly WidgetRenderPass widgets;
 
     public UiLayer(SceneRenderer renderer)
     {
         pass = new UiRenderPass { TextureResolver = texture => renderer.GpuTexture(texture) };
+        widgets = new WidgetRenderPass(renderer.GpuTexture, pass.Fonts);
     }
 
-    public void Draw(int screenWidth, int screenHeight) => pass.Draw();
+    public void Draw(int screenWidth, int screenHeight)
+    {
+        pass.Draw();
+        widgets.Draw(screenWidth, screenHeight);
+    }
 
-    public void Dispose() => pass.Dispose();
+    public void Dispose()
+    {
+        widgets.Dispose();
+        pass.Dispose();
+    }
 }

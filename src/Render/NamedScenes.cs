@@ -10,6 +10,7 @@ public static class NamedScenes
     {
         [DemoScene.Name] = static () => DemoScene.Build(),
         ["ui-demo"] = static () => UiDemoScene.Build(),
+        [Widgets.WidgetsDemoScene.Name] = static () => Widgets.WidgetsDemoScene.Build(),
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

@@ -11,7 +11,7 @@ namespace Tovra.Widgets;
 /// </summary>
 public static class UIAtlasLoader
 {
-    private const int Padding = 2;
+    private const int Padding = 8;
 
     /// <summary>Packs every PNG of <paramref name="folder"/> into a new atlas named <paramref name="name"/>.</summary>
     public static UIAtlas? FromFolder(string folder, string name)
@@ -47,6 +47,7 @@ public static class UIAtlasLoader
         var atlasTexture = new Texture2D(1, 1) { name = name, wrapMode = TextureWrapMode.Clamp };
         var rects = atlasTexture.PackTextures([.. textures], Padding, 2048);
         var sprites = new List<UISpriteData>();
+        var pixels = atlasTexture.GetPixels32();
         for (var i = 0; i < rects.Length; i++)
         {
             var r = rects[i];
@@ -63,7 +64,10 @@ public static class UIAtlasLoader
                 s.SetBorder(b[0], b[1], b[2], b[3]);
             }
             sprites.Add(s);
+            Extrude(pixels, atlasTexture.width, atlasTexture.height, s);
         }
+        atlasTexture.SetPixels32(pixels);
+        atlasTexture.Apply();
         return UIAtlas.Create(name, atlasTexture, sprites);
     }
 
@@ -111,6 +115,28 @@ public static class UIAtlasLoader
         {
             WidgetLog.Once("atlas-list:" + atlasName, $"The sprite list of UI atlas '{atlasName}' could not be read: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>Repeats a sprite's edge pixels into the padding around it, so filtering at its edges never mixes in a neighbour.</summary>
+    private static void Extrude(Color32[] pixels, int width, int height, UISpriteData s)
+    {
+        if (s.width == 0 || s.height == 0)
+        {
+            return;
+        }
+        for (var y = s.y - Padding / 2; y < s.y + s.height + (Padding / 2); y++)
+        {
+            for (var x = s.x - Padding / 2; x < s.x + s.width + (Padding / 2); x++)
+            {
+                if (x < 0 || y < 0 || x >= width || y >= height || (x >= s.x && x < s.x + s.width && y >= s.y && y < s.y + s.height))
+                {
+                    continue;
+                }
+                var sx = Math.Clamp(x, s.x, s.x + s.width - 1);
+                var sy = Math.Clamp(y, s.y, s.y + s.height - 1);
+                pixels[(y * width) + x] = pixels[(sy * width) + sx];
+            }
         }
     }
 
