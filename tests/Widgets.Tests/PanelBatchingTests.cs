@@ -85,4 +85,19 @@ public sealed class PanelBatchingTests
         Assert.Equal(joins + 1, UIPanel.batchFillCount);
         Assert.Equal(-40f, panel.batches[0].vertices[0].y, 3);
     }
+
+    [Fact]
+    public void A_widget_made_before_it_is_put_under_a_panel_joins_that_panel_and_writes_its_shading_at_the_first_fill()
+    {
+        using var engine = TestEngine.Start();
+        var panel = WidgetFixture.Panel();
+        var t = new SceneObject("Loose").AddComponent<UITexture>();
+        t.isContralColor = true;
+        t.ContralColor = new Color(0f, 1f, 0f, 1f);
+        t.transform.SetParent(panel.transform, worldPositionStays: false);
+        engine.Step();
+        Assert.Same(panel, t.panel);
+        Assert.Same(t, Assert.Single(panel.batches.ToArray()).widgets.Single());
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), t.material!.GetColor("_TintColor"));
+    }
 }

@@ -12,6 +12,7 @@ public sealed class UIPanel : Script
 {
     private static readonly List<UIPanel> Panels = [];
     private static readonly List<UIPanel> Sorted = [];
+    private static readonly List<UIWidget> Orphans = [];
     private static readonly Action FrameEndedHandler = UpdateAll;
     private static EngineLoop? attachedLoop;
     private static bool panelOrderDirty = true;
@@ -133,12 +134,31 @@ public sealed class UIPanel : Script
     public static void UpdateAll()
     {
         var frame = Time.frameCount;
+        for (var i = Orphans.Count - 1; i >= 0; i--)
+        {
+            var w = Orphans[i];
+            if (w is null || !w || w.TryJoinPanel())
+            {
+                Orphans.RemoveAt(i);
+            }
+        }
         SortPanels();
         foreach (var panel in Sorted)
         {
             panel.UpdateSelf(frame);
         }
     }
+
+    internal static void AddOrphan(UIWidget w)
+    {
+        if (!Orphans.Contains(w))
+        {
+            Orphans.Add(w);
+        }
+        Attach();
+    }
+
+    internal static void RemoveOrphan(UIWidget w) => Orphans.Remove(w);
 
     internal void AddWidget(UIWidget w)
     {
@@ -239,18 +259,24 @@ public sealed class UIPanel : Script
     {
         foreach (var w in widgets)
         {
+            // The material is asked for first, so a fill writes its values into the material that is drawn.
+            var sameBatch = w.drawCall is not null && w.drawCall.Matches(w);
+            if (rebuild)
+            {
+                _ = w.material;
+            }
             var changed = w.UpdateGeometry(this, frame);
             if (rebuild)
             {
                 continue;
             }
-            if (w.drawCall is null || !w.drawCall.Matches(w))
+            if (!sameBatch)
             {
                 rebuild = true;
             }
             else if (changed)
             {
-                w.drawCall.isDirty = true;
+                w.drawCall!.isDirty = true;
             }
         }
     }
@@ -312,6 +338,7 @@ public sealed class UIPanel : Script
     {
         Panels.Clear();
         Sorted.Clear();
+        Orphans.Clear();
         attachedLoop = null;
         panelOrderDirty = true;
         fillCount = 0;

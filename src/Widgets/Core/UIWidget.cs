@@ -323,13 +323,36 @@ public abstract class UIWidget : Script
         mPanel = null;
         parentWidget = FindParentWidget();
         mChanged = true;
-        panel?.AddWidget(this);
+        if (panel is { } p)
+        {
+            p.AddWidget(this);
+        }
+        else
+        {
+            // Made before being put under a panel: it joins one at the next panel update.
+            UIPanel.AddOrphan(this);
+        }
     }
 
     protected override void OnDisable()
     {
         mPanel?.RemoveWidget(this);
         mPanel = null;
+        UIPanel.RemoveOrphan(this);
+    }
+
+    /// <summary>Joins the panel now above the widget, if there is one; true when it did.</summary>
+    internal bool TryJoinPanel()
+    {
+        mPanel = null;
+        if (panel is not { } p)
+        {
+            return false;
+        }
+        parentWidget = FindParentWidget();
+        mChanged = true;
+        p.AddWidget(this);
+        return true;
     }
 
     /// <summary>
