@@ -60,8 +60,10 @@ public sealed class WidgetRenderPass : IRenderPass, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         var scale = UIRoot.pixelScale;
-        foreach (var panel in UIPanel.list)
+        var panels = UIPanel.list;
+        for (var p = 0; p < panels.Count; p++)
         {
+            var panel = panels[p];
             if (!panel.isActiveAndEnabled)
             {
                 continue;

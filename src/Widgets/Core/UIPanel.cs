@@ -103,6 +103,11 @@ public sealed class UIPanel : Script
 
     internal Matrix4x4 worldToLocal { get; private set; } = Matrix4x4.identity;
 
+    /// <summary>The panel's own place changed since the last update (every widget must check its place in it).</summary>
+    internal bool movedThisFrame { get; private set; } = true;
+
+    private Matrix4x4 lastWorld;
+
     public IReadOnlyList<UIWidget> widgetsInDepthOrder => widgets;
 
     /// <summary>This panel's batches of the last update, in draw order.</summary>
@@ -210,7 +215,13 @@ public sealed class UIPanel : Script
 
     private void UpdateSelf(int frame)
     {
-        worldToLocal = transform.worldToLocalMatrix;
+        var world = transform.localToWorldMatrix;
+        movedThisFrame = !UIWidget.SameMatrix(world, lastWorld);
+        if (movedThisFrame)
+        {
+            lastWorld = world;
+            worldToLocal = world.inverse;
+        }
         if (sortDirty)
         {
             sortDirty = false;
@@ -260,7 +271,8 @@ public sealed class UIPanel : Script
         foreach (var w in widgets)
         {
             // The material is asked for first, so a fill writes its values into the material that is drawn.
-            var sameBatch = w.drawCall is not null && w.drawCall.Matches(w);
+            // Only a changed widget can have changed batch: every setter of material, texture or shader marks it.
+            var sameBatch = w.drawCall is not null && (!w.mChanged || w.drawCall.Matches(w));
             if (rebuild)
             {
                 _ = w.material;

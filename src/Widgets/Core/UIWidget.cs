@@ -40,6 +40,7 @@ public abstract class UIWidget : Script
     private UIPanel? mPanel;
     private UIWidget? parentWidget;
     private Matrix4x4 lastToPanel;
+    private Matrix4x4 lastWorld;
     private float mFinalAlpha = 1f;
     private int alphaFrame = -1;
     internal bool mChanged = true;
@@ -361,8 +362,15 @@ public abstract class UIWidget : Script
     /// </summary>
     internal bool UpdateGeometry(UIPanel owner, int frame)
     {
-        var toPanel = owner.worldToLocal * transform.localToWorldMatrix;
-        var moved = !SameMatrix(toPanel, lastToPanel);
+        var world = transform.localToWorldMatrix;
+        var moved = owner.movedThisFrame || !SameMatrix(world, lastWorld);
+        var toPanel = lastToPanel;
+        if (moved)
+        {
+            lastWorld = world;
+            toPanel = owner.worldToLocal * world;
+            moved = !SameMatrix(toPanel, lastToPanel);
+        }
         var alphaBefore = mFinalAlpha;
         var alphaNow = CalculateFinalAlpha(frame);
         if (alphaNow != alphaBefore)
@@ -423,7 +431,7 @@ public abstract class UIWidget : Script
         return null;
     }
 
-    private static bool SameMatrix(in Matrix4x4 a, in Matrix4x4 b) =>
+    internal static bool SameMatrix(in Matrix4x4 a, in Matrix4x4 b) =>
         a.m00 == b.m00 && a.m01 == b.m01 && a.m02 == b.m02 && a.m03 == b.m03 &&
         a.m10 == b.m10 && a.m11 == b.m11 && a.m12 == b.m12 && a.m13 == b.m13 &&
         a.m20 == b.m20 && a.m21 == b.m21 && a.m22 == b.m22 && a.m23 == b.m23;

@@ -41,6 +41,7 @@ public abstract partial class UIBasicSprite
                 return;
             }
             misOpenTovraShader = value;
+            MarkAsChanged();
             if (value)
             {
                 isIniteNewMateria = false;
@@ -369,6 +370,7 @@ public abstract partial class UIBasicSprite
         {
             isIniteNewMateria = false;
             misOpenTovraShader = true;
+            MarkAsChanged();
         }
     }
 

@@ -57,6 +57,7 @@ public sealed partial class UILabel
         if (isMaskLabel)
         {
             isIniteNewMateria = false;
+            MarkAsChanged();
             return;
         }
         DropOwnMaterial();
