@@ -27,14 +27,14 @@ public sealed class InputTests
     private static void Pointer(float x, float y) => Input.SetMousePosition(640f + x, 360f + y);
 
     /// <summary>One frame with the button held or not, as the host feeds input: the edges of the last frame cleared first.</summary>
-    private static void Frame(TestEngine engine, bool? button = null)
+    private static void Frame(TestEngine engine, bool? button = null, float seconds = 1f / 60f)
     {
         Input.BeginFrame();
         if (button is { } down)
         {
             Input.SetMouseButton(0, down);
         }
-        engine.Step();
+        engine.Step(seconds);
     }
 
     [Fact]
@@ -176,5 +176,30 @@ public sealed class InputTests
         engine.Step(0.1f, 30);
         Assert.Equal(0f, panel.transform.localPosition.y, 2);
         Assert.Equal(fills, UIPanel.fillCount);
+    }
+
+    [Fact]
+    public void A_press_scales_the_button_over_the_tween_duration_on_the_manual_clock()
+    {
+        using var engine = TestEngine.Start();
+        var s = WidgetFixture.Sprite(WidgetFixture.Panel(), WidgetFixture.Atlas(), "white");
+        s.raycastTarget = true;
+        var scale = s.sceneObject.AddComponent<UIButtonScale>();
+        scale.pressed = new Vector3(2f, 2f, 2f);
+        scale.duration = 0.5f;
+        Pointer(0f, 0f);
+        Frame(engine);
+        Frame(engine, true);
+        for (var i = 0; i < 3; i++)
+        {
+            Frame(engine, seconds: 0.1f);
+        }
+        var midway = s.transform.localScale.x;
+        Assert.InRange(midway, 1.01f, 1.99f);
+        for (var i = 0; i < 6; i++)
+        {
+            Frame(engine, seconds: 0.1f);
+        }
+        Assert.Equal(new Vector3(2f, 2f, 2f), s.transform.localScale);
     }
 }

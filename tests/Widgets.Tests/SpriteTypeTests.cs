@@ -119,4 +119,19 @@ public sealed class SpriteTypeTests
     }
 
     private static float Triangle(Vector3 a, Vector3 b, Vector3 c) => Mathf.Abs(((b.x - a.x) * (c.y - a.y)) - ((c.x - a.x) * (b.y - a.y))) * 0.5f;
+
+    [Fact]
+    public void A_changed_atlas_refills_its_sprites()
+    {
+        using var engine = TestEngine.Start();
+        var atlas = WidgetFixture.Atlas();
+        var panel = WidgetFixture.Panel();
+        var s = WidgetFixture.Sprite(panel, atlas, "smile");
+        engine.Step();
+        var before = s.geometry.uvs[0];
+        atlas.GetSprite("smile")!.x += 4;
+        atlas.MarkAsChanged();
+        engine.Step();
+        Assert.NotEqual(before, s.geometry.uvs[0]);
+    }
 }

@@ -67,10 +67,24 @@ public sealed class UIAtlas : Script
         return byName.GetValueOrDefault(spriteName);
     }
 
+    /// <summary>Tells the sprites drawn from the atlas (and its listeners) that its texture, material or sprites changed.</summary>
     public void MarkAsChanged()
     {
         indexedCount = -1;
         version++;
+        var panels = UIPanel.list;
+        for (var p = 0; p < panels.Count; p++)
+        {
+            var panel = panels[p];
+            foreach (var w in panel.widgetsInDepthOrder)
+            {
+                if (w is UISprite s && ReferenceEquals(s.atlas, this))
+                {
+                    s.MarkAsChanged();
+                    panel.RebuildAllDrawCalls();
+                }
+            }
+        }
         onChange?.Invoke();
     }
 

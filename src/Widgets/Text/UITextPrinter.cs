@@ -254,7 +254,7 @@ public static class UITextPrinter
                 {
                     if (cp != ' ')
                     {
-                        WidgetLog.Once("glyph:" + cp.ToString("X", CultureInfo.InvariantCulture), $"No UI font has a glyph for U+{cp:X4}; it prints as a gap.");
+                        WidgetLog.Once("glyph", $"No UI font has a glyph for U+{cp:X4}; it (and any other such character) prints as a gap.");
                     }
                     x += fontSize * 0.5f;
                     continue;
