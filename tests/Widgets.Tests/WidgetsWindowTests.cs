@@ -69,6 +69,41 @@ public sealed class WidgetsWindowTests
         }
     }
 
+    [WindowFact]
+    public void Without_any_font_labels_print_gaps_with_one_warning_and_sprites_still_draw()
+    {
+        using var engine = TestEngine.Start();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Tovra widgets without fonts");
+        try
+        {
+            using var gpu = new GpuResources();
+            using var pass = new WidgetRenderPass(gpu.Texture, new Tovra.Render.Ui.FontLibrary([Path.Combine(engine.DataPath, "no-fonts")]));
+            var panel = new SceneObject("Panel").AddComponent<UIPanel>();
+            var label = new SceneObject("Label").AddComponent<UILabel>();
+            label.transform.SetParent(panel.transform, worldPositionStays: false);
+            label.overflowMethod = UILabel.Overflow.ResizeFreely;
+            label.text = "Hello \uD83D\uDE00 [#nope] 你好 \uDC00";
+            var sprite = WidgetFixture.Sprite(panel, WidgetFixture.Atlas(), "white", depth: -1, width: 40, height: 40);
+            sprite.transform.localPosition = new Tovra.Engine.Vector3(300f, 0f, 0f);
+            engine.Step();
+            var screen = DrawAndCapture(pass);
+            try
+            {
+                AssertColor(screen, new Vector2(300f, 0f), EngineColor.white);
+            }
+            finally
+            {
+                Raylib.UnloadImage(screen);
+            }
+            Assert.Single(engine.LogSink.Entries, e => e.Message.StartsWith("No UI font has a glyph", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private static Image DrawAndCapture(WidgetRenderPass pass)
     {
         Image image = default;

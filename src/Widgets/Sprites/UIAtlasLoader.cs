@@ -86,6 +86,74 @@ public static class UIAtlasLoader
         return sprites is null ? null : UIAtlas.Create(name, texture, sprites);
     }
 
+    /// <summary>
+    /// Packs a folder of PNG files once, at build time, into <paramref name="name"/>.png and
+    /// <paramref name="name"/>.atlas.json in <paramref name="outputFolder"/> (what <see cref="FromPacked"/> and,
+    /// inside a bundle, <see cref="FromBundle"/> read). False when the folder cannot be packed.
+    /// </summary>
+    public static bool PackFolder(string folder, string outputFolder, string name)
+    {
+        var atlas = FromFolder(folder, name);
+        if (atlas is null || atlas.texture is not Texture2D texture)
+        {
+            return false;
+        }
+        Directory.CreateDirectory(outputFolder);
+        File.WriteAllBytes(Path.Combine(outputFolder, name + ".png"), PngWriter.Encode(texture));
+        File.WriteAllText(Path.Combine(outputFolder, name + ".atlas.json"), SpriteListJson(atlas.spriteList));
+        EngineObject.Destroy(atlas.sceneObject);
+        return true;
+    }
+
+    /// <summary>A packed atlas from its two files.</summary>
+    public static UIAtlas? FromPacked(string pngFile, string spriteListFile)
+    {
+        var name = Path.GetFileNameWithoutExtension(pngFile);
+        if (!File.Exists(pngFile) || !File.Exists(spriteListFile))
+        {
+            WidgetLog.Once("atlas-packed:" + pngFile, $"UI atlas '{name}' is missing its texture or its sprite list.");
+            return null;
+        }
+        var texture = new Texture2D(1, 1) { name = name, wrapMode = TextureWrapMode.Clamp };
+        if (!texture.LoadImage(File.ReadAllBytes(pngFile)))
+        {
+            WidgetLog.Once("atlas-packed:" + pngFile, $"UI atlas texture '{pngFile}' is not a PNG file.");
+            return null;
+        }
+        var sprites = ParseSpriteList(File.ReadAllText(spriteListFile), name);
+        return sprites is null ? null : UIAtlas.Create(name, texture, sprites);
+    }
+
+    /// <summary>The sprite list document of <see cref="ParseSpriteList"/>.</summary>
+    public static string SpriteListJson(IEnumerable<UISpriteData> sprites)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("sprites");
+            foreach (var s in sprites)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", s.name);
+                w.WriteNumber("x", s.x);
+                w.WriteNumber("y", s.y);
+                w.WriteNumber("width", s.width);
+                w.WriteNumber("height", s.height);
+                w.WriteStartArray("border");
+                w.WriteNumberValue(s.borderLeft);
+                w.WriteNumberValue(s.borderBottom);
+                w.WriteNumberValue(s.borderRight);
+                w.WriteNumberValue(s.borderTop);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
     /// <summary>Reads a sprite list: {"sprites": [{"name": "button", "x": 0, "y": 0, "width": 64, "height": 32, "border": [8, 8, 8, 8]}]}.</summary>
     public static List<UISpriteData>? ParseSpriteList(string json, string atlasName)
     {
