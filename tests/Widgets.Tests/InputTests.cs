@@ -202,4 +202,53 @@ public sealed class InputTests
         }
         Assert.Equal(new Vector3(2f, 2f, 2f), s.transform.localScale);
     }
+
+    [Fact]
+    public void A_button_shows_its_state_colours_and_clicks_only_while_enabled()
+    {
+        using var engine = TestEngine.Start();
+        var s = WidgetFixture.Sprite(WidgetFixture.Panel(), WidgetFixture.Atlas(), "white");
+        var button = s.sceneObject.AddComponent<UIButton>();
+        var clicks = 0;
+        button.onClick += () => clicks++;
+        Pointer(0f, 0f);
+        Frame(engine);
+        Assert.Equal(button.hover, s.color);
+        Frame(engine, true);
+        Assert.Equal(button.pressed, s.color);
+        Frame(engine, false);
+        Assert.Equal(button.hover, s.color);
+        Assert.Equal(1, clicks);
+        button.isEnabled = false;
+        Assert.Equal(button.disabledColor, s.color);
+        Frame(engine, true);
+        Frame(engine, false);
+        Assert.Equal(1, clicks);
+        Pointer(300f, 300f);
+        button.isEnabled = true;
+        Frame(engine);
+        Assert.Equal(Color.white, s.color);
+    }
+
+    [Fact]
+    public void Dragging_an_item_scrolls_its_view_and_the_wheel_scrolls_the_hovered_one()
+    {
+        using var engine = TestEngine.Start();
+        var panel = WidgetFixture.Panel();
+        panel.clipping = UIClipping.SoftClip;
+        panel.baseClipRegion = new Vector4(0f, 0f, 200f, 100f);
+        var view = panel.sceneObject.AddComponent<UIScrollView>();
+        var item = WidgetFixture.Sprite(panel, WidgetFixture.Atlas(), "white", 0, 180, 400);
+        item.sceneObject.AddComponent<UIDragScrollView>();
+        Pointer(0f, 0f);
+        Frame(engine, true);
+        Pointer(0f, 30f);
+        Frame(engine);
+        Assert.Equal(30f, panel.transform.localPosition.y, 3);
+        Frame(engine, false);
+        Input.BeginFrame();
+        Input.SetMouseScrollDelta(-1f);
+        engine.Step();
+        Assert.True(panel.transform.localPosition.y > 30f);
+    }
 }
