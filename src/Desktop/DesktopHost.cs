@@ -3,6 +3,7 @@ using Tovra.Desktop.Boot;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 using Tovra.Render;
+using Tovra.Render.Widgets;
 using Tovra.Render.Ui;
 
 namespace Tovra.Desktop;
@@ -54,9 +55,12 @@ public sealed class DesktopHost(HostOptions options)
         using var windowScope = window;
         // The engine UI over the 3D cameras, with textures uploaded by the scene renderer.
         using var ui = window is null ? null : new UiRenderPass { TextureResolver = texture => window.Renderer.GpuTexture(texture) };
+        // The widget toolkit's panels over the engine UI, sharing its fonts.
+        using var widgets = window is null ? null : new WidgetRenderPass(window.Renderer.GpuTexture, ui!.Fonts);
         if (window is not null)
         {
             window.Renderer.AddPass(ui!);
+            window.Renderer.AddPass(widgets!);
         }
         if (options.Scene is { } sceneName && !NamedScenes.TryBuild(sceneName))
         {
