@@ -50,7 +50,7 @@ public static class PackBuilder
         Directory.CreateDirectory(scratch);
         try
         {
-            var manifest = new PackageManifest { PackageName = options.PackageName, PackageVersion = options.PackageVersion };
+            var manifest = new PackageManifest { PackageName = options.PackageName, PackageVersion = options.PackageVersion, ReleaseNumber = options.ReleaseNumber };
             var list = new BuildinFileList();
             long total = 0;
             var done = 0;

@@ -38,6 +38,9 @@ public sealed class ResourcePackage
 
     internal string BuiltinDirectory => Path.Combine(ResourcePackageManager.BuiltinRootDirectory, PackageName);
 
+    /// <summary>Release number of the version active on the device (recorded, else built in); lower ones are refused.</summary>
+    internal long ActiveRelease { get; set; }
+
     /// <summary>The manifest in use: the last updated one, else the one found at initialisation.</summary>
     internal PackageManifest? ActiveManifest { get; set; }
 
@@ -146,6 +149,7 @@ public sealed class ResourcePackage
     internal void Initialized(PackageManifest? manifest, ECDsa? key, PackageCache? cache)
     {
         ActiveManifest = manifest;
+        ActiveRelease = manifest?.ReleaseNumber ?? 0;
         PublicKey = key;
         Cache = cache;
         InitializeStatus = OperationStatus.Succeed;

@@ -106,23 +106,33 @@ public class DownloadSchedulerTests
     public void Back_off_doubles_up_to_the_cap_with_jitter(int failedAttempts, double sample, double expected) =>
         Assert.Equal(expected, new RetryPolicy(1, 16).DelayBefore(failedAttempts, sample), 3);
 
-    [Fact]
-    public async Task A_transfer_with_no_bytes_for_the_time_out_is_cancelled_but_a_trickle_keeps_it_alive()
+    [Theory]
+    [InlineData(0, 10.0, "no data")]
+    [InlineData(1, 10.0, "bytes/s")]
+    public async Task A_transfer_is_cut_off_by_a_stall_or_a_drip_but_not_by_a_slow_steady_flow(int dripBytes, double cutAt, string reason)
     {
         var script = new Script();
         var scheduler = new DownloadScheduler(Files(1), 1, 0, 10, script.Start, RetryPolicy.Default);
         await Settle(scheduler, 0, () => script.Count == 1);
+        // 2 KiB/s for five minutes keeps the transfer going ...
         for (var t = 1; t <= 30; t++)
         {
-            script.Calls[0].Counter.Add(1);
+            script.Calls[0].Counter.Add(18 * 1024);
             scheduler.Tick(t * 9);
         }
         Assert.False(script.Calls[0].Token.IsCancellationRequested);
-        scheduler.Tick((30 * 9) + 9.9);
+        // ... then silence, or a drip that a "no data" timer alone would never notice.
+        var start = 30 * 9;
+        for (var t = start + 1; t < start + cutAt; t++)
+        {
+            script.Calls[0].Counter.Add(dripBytes);
+            scheduler.Tick(t);
+        }
         Assert.False(script.Calls[0].Token.IsCancellationRequested);
-        scheduler.Tick((30 * 9) + 10);
+        scheduler.Tick(start + cutAt + 0.5);
         Assert.True(script.Calls[0].Token.IsCancellationRequested);
         await Settle(scheduler, 300, () => scheduler.Finished);
         Assert.Contains("Timed out", scheduler.Error, StringComparison.Ordinal);
+        Assert.Contains(reason, scheduler.Error, StringComparison.Ordinal);
     }
 }

@@ -92,15 +92,58 @@ public sealed class PackageCache
         DeleteQuietly(PartialTagPath(fileName));
     }
 
-    /// <summary>Moves a verified download into place.</summary>
-    public void Commit(ManifestBundle bundle, string verifiedTempPath)
+    /// <summary>
+    /// Makes the folders a download writes to and lists the partial files already there (by the name of the file
+    /// they are part of), so that a fresh file needs no look-up before it is written.
+    /// </summary>
+    public HashSet<string> PrepareDownloadFolders()
     {
         Directory.CreateDirectory(FilesDirectory);
+        Directory.CreateDirectory(TempDirectory);
+        var partials = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFiles(TempDirectory))
+        {
+            var name = Path.GetFileName(path);
+            partials.Add(name.EndsWith(".part", StringComparison.Ordinal) || name.EndsWith(".etag", StringComparison.Ordinal) ? name[..^5] : name);
+        }
+        return partials;
+    }
+
+    /// <summary>Moves a verified download into place; <paramref name="hadTag"/> false skips looking for an entity tag to remove.</summary>
+    public void Commit(ManifestBundle bundle, string verifiedTempPath, bool hadTag = true)
+    {
         var target = FilePath(bundle.FileName);
-        File.Move(verifiedTempPath, target, overwrite: true);
-        DeleteQuietly(PartialTagPath(bundle.FileName));
+        try
+        {
+            File.Move(verifiedTempPath, target, overwrite: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(FilesDirectory);
+            File.Move(verifiedTempPath, target, overwrite: true);
+        }
+        if (hadTag)
+        {
+            DeleteQuietly(PartialTagPath(bundle.FileName));
+        }
         var info = new FileInfo(target);
         verified[bundle.FileName] = (info.Length, info.LastWriteTimeUtc, bundle.FileSha256);
+    }
+
+    /// <summary>Deletes the temporary files that an activation or manifest save cut short by the end of a process leaves behind.</summary>
+    public void ClearInterruptedWrites()
+    {
+        foreach (var (folder, pattern) in new[] { (PackageDirectory, ".active.version.*.tmp"), (ManifestsDirectory, ".*.manifest.*.tmp") })
+        {
+            if (!Directory.Exists(folder))
+            {
+                continue;
+            }
+            foreach (var path in Directory.EnumerateFiles(folder, pattern))
+            {
+                DeleteQuietly(path);
+            }
+        }
     }
 
     /// <summary>The version recorded as active, or null when none is (or the record is unusable).</summary>

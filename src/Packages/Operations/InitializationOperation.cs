@@ -84,6 +84,7 @@ public sealed class InitializationOperation : PackageOperation
         {
             cache = new PackageCache(cacheRoot, packageName);
             Directory.CreateDirectory(cache.FilesDirectory);
+            cache.ClearInterruptedWrites();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

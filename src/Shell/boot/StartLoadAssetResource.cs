@@ -227,7 +227,7 @@ public sealed class StartLoadAssetResource : Script
             Log.Info("开始下载 _sizeBytes === " + sizeBytes.ToString(CultureInfo.InvariantCulture));
         };
         downloader.ProgressChanged = (totalCount, doneCount, totalBytes, doneBytes) =>
-            RaiseProgress(DownloadText(totalCount, doneCount, totalBytes, doneBytes), (float)doneBytes / totalBytes);
+            RaiseProgress(DownloadText(totalCount, doneCount, totalBytes, doneBytes), totalBytes > 0 ? (float)doneBytes / totalBytes : 1f);
         downloader.FileFailed = (fileName, error) => Log.Error("DownloadUpdateFileFailed===" + fileName + "===" + error);
         downloader.Finished = isSucceed => Log.Info("更新情况 isSucceed === " + (isSucceed ? "True" : "False"));
         downloader.BeginDownload();
@@ -243,7 +243,22 @@ public sealed class StartLoadAssetResource : Script
             });
             yield break;
         }
-        onFinishUpdate();
+        yield return FinishDownload(onFinishUpdate);
+    }
+
+    // Activation writes to the device; a full disk offers the box again, and its button retries the activation.
+    private IEnumerator FinishDownload(Action onFinishUpdate)
+    {
+        try
+        {
+            onFinishUpdate();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("DownloadUpdateFileFailed===" + e.Message);
+            RaiseTips("DownloadFailed", () => StartCoroutine(FinishDownload(onFinishUpdate)));
+            yield break;
+        }
         RaiseProgress("", 1f);
         yield return new WaitForSeconds(SettleDelay);
         StartGame();
