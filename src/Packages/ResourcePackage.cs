@@ -44,6 +44,9 @@ public sealed class ResourcePackage
     /// <summary>The manifest in use: the last updated one, else the one found at initialisation.</summary>
     internal PackageManifest? ActiveManifest { get; set; }
 
+    /// <summary>The answer of the last local file check (cached files found), taken by the next downloader of that manifest.</summary>
+    internal (PackageManifest Manifest, HashSet<string> Present)? LastLocalCheck { get; set; }
+
     internal IRemoteServices? RemoteServices => (Parameters as RemotePlayModeParameters)?.RemoteServices;
 
     internal IDecryptionServices? DecryptionServices => Parameters switch
@@ -87,6 +90,15 @@ public sealed class ResourcePackage
     public UpdatePackageManifestOperation UpdatePackageManifestAsync(string packageVersion, bool autoSaveVersion = true, int timeout = 60)
     {
         var operation = new UpdatePackageManifestOperation(this, packageVersion, autoSaveVersion, timeout);
+        StartChecked(operation);
+        return operation;
+    }
+
+    /// <summary>Checks on the thread pool which files of the manifest in use are on the device; a downloader created when it is
+    /// done takes its answer.</summary>
+    public LocalFilesCheckOperation CheckLocalFilesAsync()
+    {
+        var operation = new LocalFilesCheckOperation(this);
         StartChecked(operation);
         return operation;
     }

@@ -33,9 +33,12 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         var manifest = package.ActiveManifest;
         if (package.InitializeStatus == OperationStatus.Succeed && manifest is not null && package.PlayMode is PackagePlayMode.Host or PackagePlayMode.Web)
         {
+            // A check just made off the main thread answers for the cache; only what it did not find is looked at here.
+            var checkedPresent = package.LastLocalCheck is { } last && ReferenceEquals(last.Manifest, manifest) ? last.Present : null;
+            package.LastLocalCheck = null;
             foreach (var bundle in manifest.Bundles)
             {
-                if (package.LocalPathOf(bundle) is null)
+                if (checkedPresent?.Contains(bundle.FileName) != true && package.LocalPathOf(bundle) is null)
                 {
                     missing.Add(bundle);
                     TotalDownloadBytes += bundle.FileSize;
@@ -122,6 +125,8 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         {
             return;
         }
+        var cache = package.Cache!;
+        _ = Task.Run(cache.SaveRecords);
         if (scheduler.Error is null)
         {
             Succeed();

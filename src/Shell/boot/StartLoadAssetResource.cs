@@ -173,6 +173,7 @@ public sealed class StartLoadAssetResource : Script
         if (request.Status != OperationStatus.Succeed)
         {
             // Weak network: with every file of the manifest in use on the device, the game starts from it.
+            yield return package.CheckLocalFilesAsync();
             var probe = package.CreateResourceDownloader(1, 1, OperationTimeout);
             var hasManifest = package.GetPackageVersion().Length > 0;
             if (probe.TotalDownloadCount > 0 || !hasManifest)
@@ -209,6 +210,8 @@ public sealed class StartLoadAssetResource : Script
     private IEnumerator Download(Action onFinishUpdate)
     {
         var package = ResourcePackageManager.GetPackage(_ResAssetIniteData!.PackageName);
+        // The cache is checked off the main thread, so the boot screen keeps moving.
+        yield return package.CheckLocalFilesAsync();
         var downloader = package.CreateResourceDownloader(10, 3, OperationTimeout);
         Log.Info("totalDownloadCount === " + downloader.TotalDownloadCount.ToString(CultureInfo.InvariantCulture));
         Log.Info("totalDownloadBytes === " + downloader.TotalDownloadBytes.ToString(CultureInfo.InvariantCulture));
