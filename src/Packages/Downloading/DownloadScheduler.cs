@@ -47,7 +47,7 @@ internal sealed class DownloadScheduler
         retryAtOnce = policy.MaxDelaySeconds <= 0 || policy.BaseDelaySeconds <= 0;
         jitter = random ?? new Random();
         // Enough addresses ready that a free slot never waits for a frame, few enough that they stay fresh.
-        prepareAhead = Math.Max(64, slots.Length * 16);
+        prepareAhead = Math.Max(256, slots.Length * 64);
     }
 
     public RetryPolicy Policy { get; }
@@ -82,7 +82,7 @@ internal sealed class DownloadScheduler
         WatchSlots(now);
         while (backingOff.TryDequeue(out var failed))
         {
-            failed.RetryAt = now + Policy.DelayBefore(failed.Attempts, jitter.NextDouble());
+            failed.RetryAt = retryAtOnce ? now : now + Policy.DelayBefore(failed.Attempts, jitter.NextDouble());
             waitingRetry.Add(failed);
         }
         if (!stopping)
@@ -93,30 +93,12 @@ internal sealed class DownloadScheduler
                 {
                     var job = waitingRetry[i];
                     waitingRetry.RemoveAt(i);
-                    if (now - job.PreparedAt >= AddressLifetimeSeconds)
-                    {
-                        Prepare(job, now);
-                    }
+                    Prepare(job, now);
                     ready.Enqueue(job);
                 }
             }
             RefreshOldAddresses(now);
-            while (prepared < jobs.Length && prepared - Volatile.Read(ref taken) < prepareAhead)
-            {
-                var job = jobs[prepared++];
-                Prepare(job, now);
-                ready.Enqueue(job);
-            }
-            if (!ready.IsEmpty)
-            {
-                foreach (var slot in slots)
-                {
-                    if (Interlocked.CompareExchange(ref slot.Running, 1, 0) == 0)
-                    {
-                        _ = Task.Run(() => RunSlotAsync(slot));
-                    }
-                }
-            }
+            StartTransfers(now);
         }
         DeliverEvents();
         if (settled == jobs.Length || (stopping && AllSlotsIdle() && events.IsEmpty))
@@ -124,6 +106,32 @@ internal sealed class DownloadScheduler
             DeliverEvents();
             InFlightBytes = 0;
             Finished = true;
+        }
+    }
+
+    /// <summary>Makes addresses for the files next in line and sets free slots going; raises nothing, so it may run outside a frame.</summary>
+    public void StartTransfers(double now)
+    {
+        if (stopping || Finished)
+        {
+            return;
+        }
+        while (prepared < jobs.Length && prepared - Volatile.Read(ref taken) < prepareAhead)
+        {
+            var job = jobs[prepared++];
+            Prepare(job, now);
+            ready.Enqueue(job);
+        }
+        if (ready.IsEmpty)
+        {
+            return;
+        }
+        foreach (var slot in slots)
+        {
+            if (Interlocked.CompareExchange(ref slot.Running, 1, 0) == 0)
+            {
+                _ = Task.Run(() => RunSlotAsync(slot));
+            }
         }
     }
 
@@ -138,15 +146,10 @@ internal sealed class DownloadScheduler
         }
     }
 
+    // Addresses are made here, on the caller's thread, for the attempt the file is to make next.
     private void Prepare(Job job, double now)
     {
-        // Addresses are made here, on the caller's thread, for every attempt the file may need.
-        var work = new Func<TransferCounter, CancellationToken, Task<FetchResult>>[retries + 1];
-        for (var i = 0; i < work.Length; i++)
-        {
-            work[i] = attempt(i, job.File);
-        }
-        job.Work = work;
+        job.Work = attempt(Volatile.Read(ref job.Attempts), job.File);
         job.PreparedAt = now;
     }
 
@@ -264,60 +267,53 @@ internal sealed class DownloadScheduler
 
     private async Task RunJobAsync(Slot slot, Job job)
     {
-        while (true)
+        var index = job.Attempts;
+        if (index == 0)
         {
-            var index = job.Attempts;
-            if (index == 0)
+            events.Enqueue((job, EventKind.Started, null));
+        }
+        var counter = new TransferCounter();
+        var cancellation = new CancellationTokenSource();
+        slot.Counter = counter;
+        slot.Cancellation = cancellation;
+        var serial = Interlocked.Increment(ref slot.Serial);
+        slot.Job = job;
+        string? error;
+        try
+        {
+            if (stopping)
             {
-                events.Enqueue((job, EventKind.Started, null));
+                await cancellation.CancelAsync().ConfigureAwait(false);
             }
-            var counter = new TransferCounter();
-            var cancellation = new CancellationTokenSource();
-            slot.Counter = counter;
-            slot.Cancellation = cancellation;
-            var serial = Interlocked.Increment(ref slot.Serial);
-            slot.Job = job;
-            string? error;
-            try
-            {
-                if (stopping)
-                {
-                    await cancellation.CancelAsync().ConfigureAwait(false);
-                }
-                error = (await job.Work![index](counter, cancellation.Token).ConfigureAwait(false)).Error;
-            }
-            catch (OperationCanceledException)
-            {
-                error = Volatile.Read(ref slot.TimedOutSerial) == serial ? slot.TimeOutReason : "Cancelled";
-            }
-            catch (Exception e)
-            {
-                // Whatever one transfer throws becomes that file's error; the other files go on.
-                var cause = e.GetBaseException();
-                error = cause.GetType().Name + ": " + cause.Message;
-            }
-            slot.Job = null;
-            Volatile.Write(ref job.Attempts, index + 1);
-            if (error is null)
-            {
-                events.Enqueue((job, EventKind.Done, null));
-                return;
-            }
-            if (index + 1 <= retries && !stopping)
-            {
-                if (retryAtOnce)
-                {
-                    continue;
-                }
-                // The back-off is measured on the caller's clock; the slot goes on with the next file meanwhile.
-                backingOff.Enqueue(job);
-                return;
-            }
-            // Files in flight may finish; nothing new is started once a file has failed for good.
-            stopping = true;
-            events.Enqueue((job, EventKind.Failed, error));
+            error = (await job.Work!(counter, cancellation.Token).ConfigureAwait(false)).Error;
+        }
+        catch (OperationCanceledException)
+        {
+            error = Volatile.Read(ref slot.TimedOutSerial) == serial ? slot.TimeOutReason : "Cancelled";
+        }
+        catch (Exception e)
+        {
+            // Whatever one transfer throws becomes that file's error; the other files go on.
+            var cause = e.GetBaseException();
+            error = cause.GetType().Name + ": " + cause.Message;
+        }
+        slot.Job = null;
+        Volatile.Write(ref job.Attempts, index + 1);
+        if (error is null)
+        {
+            events.Enqueue((job, EventKind.Done, null));
             return;
         }
+        if (index + 1 <= retries && !stopping)
+        {
+            // The back-off is measured on the caller's clock, which also makes the next address; the slot goes on
+            // with the next file meanwhile.
+            backingOff.Enqueue(job);
+            return;
+        }
+        // Files in flight may finish; nothing new is started once a file has failed for good.
+        stopping = true;
+        events.Enqueue((job, EventKind.Failed, error));
     }
 
     private enum EventKind
@@ -339,7 +335,7 @@ internal sealed class DownloadScheduler
 
         public double PreparedAt { get; set; }
 
-        public volatile Func<TransferCounter, CancellationToken, Task<FetchResult>>[]? Work;
+        public volatile Func<TransferCounter, CancellationToken, Task<FetchResult>>? Work;
     }
 
     private sealed class Slot

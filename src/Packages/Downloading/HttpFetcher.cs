@@ -148,6 +148,28 @@ public sealed class HttpFetcher(HttpClient client)
                 return (null, new FetchResult("Response exceeds the size limit of " + maxBytes + " bytes", status));
             }
             using var body = await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+            if (response.Content.Headers.ContentLength is long declared)
+            {
+                // A large manifest is read straight into one array of its size: no growing buffer, no copy at the end.
+                var data = new byte[declared];
+                var filled = 0;
+                int got;
+                while (filled < data.Length && (got = await body.ReadAsync(data.AsMemory(filled), cancellationToken).ConfigureAwait(false)) > 0)
+                {
+                    counter.Add(got);
+                    filled += got;
+                }
+                if (filled < data.Length)
+                {
+                    return (null, new FetchResult("Response ended early (" + filled + " of " + data.Length + " bytes)", status));
+                }
+                var extra = new byte[1];
+                if (await body.ReadAsync(extra, cancellationToken).ConfigureAwait(false) > 0)
+                {
+                    return (null, new FetchResult("Response is longer than its Content-Length", status));
+                }
+                return (data, FetchResult.Ok(status));
+            }
             using var memory = new MemoryStream();
             var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
             try

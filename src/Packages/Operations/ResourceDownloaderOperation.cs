@@ -112,6 +112,8 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             FileFailed?.Invoke(name, error);
         };
         Begin();
+        // The transfers need no frame to begin; the first callbacks come with the next frame.
+        scheduler.StartTransfers(Engine.Time.realtimeSinceStartupAsDouble);
     }
 
     /// <summary>Stops the download; finished files stay, partial ones are resumed by a later downloader.</summary>

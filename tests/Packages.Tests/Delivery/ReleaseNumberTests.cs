@@ -74,9 +74,9 @@ public sealed class ReleaseNumberTests
         Assert.Contains("\"releaseNumber\":42", System.Text.Encoding.UTF8.GetString(file), StringComparison.Ordinal);
 
         manifest.ReleaseNumber = 0;
-        var older = System.Text.Encoding.UTF8.GetString(ManifestCodec.Encode(manifest, key));
-        Assert.Contains("\"releaseNumber\":0", older, StringComparison.Ordinal);
-        var payload = System.Text.Json.Nodes.JsonNode.Parse(older[older.IndexOf('{', StringComparison.Ordinal)..])!.AsObject();
+        var older = ManifestCodec.VerifiedPayload(ManifestCodec.Encode(manifest, key), key).ToArray();
+        Assert.Contains("\"releaseNumber\":0", System.Text.Encoding.UTF8.GetString(older), StringComparison.Ordinal);
+        var payload = System.Text.Json.Nodes.JsonNode.Parse(older)!.AsObject();
         payload.Remove("releaseNumber");
         Assert.Equal(0, ManifestCodec.Decode(Sign(payload.ToJsonString(), key), key).ReleaseNumber);
     }
