@@ -81,6 +81,31 @@ public sealed class ReleaseNumberTests
         Assert.Equal(0, ManifestCodec.Decode(Sign(payload.ToJsonString(), key), key).ReleaseNumber);
     }
 
+    [Theory]
+    [InlineData(new[] { "--release", "7" }, 7L)]
+    [InlineData(new string[0], -1L)]
+    public void The_build_command_writes_the_release_number_by_default_the_build_time(string[] option, long expected)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Combine("assets", "a"));
+        File.WriteAllBytes(dir.Combine("assets", "a", "x.bytes"), Fixtures.Bytes(100));
+        File.WriteAllBytes(dir.Combine("logic.dll"), Fixtures.Bytes(100));
+        var publicKey = KeyGenerator.Generate(dir.Combine("keys", "k.pem"), null);
+        var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        Assert.Equal(0, Program.Main(["build", "--assets", dir.Combine("assets"), "--logic", dir.Combine("logic.dll"), "--out", dir.Combine("o"),
+            "--key", dir.Combine("keys", "k.pem"), "--package-version", "v1", .. option]));
+        using var key = ManifestKeys.ImportPublicKey(publicKey);
+        var release = ManifestCodec.Decode(File.ReadAllBytes(dir.Combine("o", "DefaultPackage_v1.manifest")), key).ReleaseNumber;
+        if (expected >= 0)
+        {
+            Assert.Equal(expected, release);
+        }
+        else
+        {
+            Assert.InRange(release, before, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        }
+    }
+
     // A file in the manifest layout around a payload of our choosing.
     private static byte[] Sign(string json, System.Security.Cryptography.ECDsa key)
     {
