@@ -15,7 +15,7 @@ namespace Tovra.Benchmarks.Packages;
 /// driven at 60 frames per second as the host drives it, against plain parallel HttpClient GETs that write, hash
 /// (size, CRC-32, SHA-256) and rename the same files.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 20)]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 5, iterationCount: 40)]
 public class DownloadBenchmarks
 {
     private const int FileCount = 500;
