@@ -78,7 +78,7 @@ public class DownloadSchedulerTests
         scheduler.FileFailed += (name, error) => failed.Add(name + ": " + error);
         await Settle(scheduler, 0, () => script.Count == 1);
         script.Calls[0].Done.SetResult(new FetchResult("HTTP 503"));
-        await Settle(scheduler, 0, () => scheduler.Policy is not null && script.Calls[0].Done.Task.IsCompleted);
+        await Settle(scheduler, 0, () => scheduler.WaitingRetries == 1);
         // Back-off for the first retry lies in [1, 2) seconds: nothing before 1 s, a new attempt by 2 s.
         scheduler.Tick(0.99);
         await Task.Delay(20);
@@ -88,7 +88,7 @@ public class DownloadSchedulerTests
         Assert.Equal(1, script.Calls[1].Attempt);
         script.Calls[1].Done.SetResult(new FetchResult("HTTP 503"));
         // The second retry waits between 2 and 4 seconds.
-        await Settle(scheduler, 2.0, () => script.Calls[1].Done.Task.IsCompleted);
+        await Settle(scheduler, 2.0, () => scheduler.WaitingRetries == 1);
         scheduler.Tick(3.9);
         await Settle(scheduler, 6.0, () => script.Count == 3);
         Assert.Equal(2, script.Calls[2].Attempt);

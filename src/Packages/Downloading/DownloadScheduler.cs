@@ -59,6 +59,9 @@ internal sealed class DownloadScheduler
     /// <summary>Bytes of the files now in flight (resumed and received), each short of its size until it is verified.</summary>
     public long InFlightBytes { get; private set; }
 
+    /// <summary>Files whose back-off before the next attempt is running.</summary>
+    internal int WaitingRetries => waitingRetry.Count;
+
     /// <summary>The first file that failed for good, with its error, or null.</summary>
     public string? Error { get; private set; }
 
