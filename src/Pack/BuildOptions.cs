@@ -21,6 +21,10 @@ public sealed class BuildOptions
 
     public required string PackageVersion { get; init; }
 
+    /// <summary>The manifest's release number: must grow with every release, since devices refuse a lower one than their active
+    /// release. By default the build time in Unix seconds, so each later build is higher.</summary>
+    public long ReleaseNumber { get; init; } = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
     /// <summary>Bundles stored with 32 leading bytes ("*" for all).</summary>
     public IReadOnlyCollection<string> EncryptedBundles { get; init; } = [];
 

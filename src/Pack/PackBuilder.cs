@@ -97,7 +97,7 @@ public static class PackBuilder
         try
         {
             var groups = CollectAssets(assetsDir, options.LogicAssemblyPath);
-            var manifest = new PackageManifest { PackageName = options.PackageName, PackageVersion = options.PackageVersion };
+            var manifest = new PackageManifest { PackageName = options.PackageName, PackageVersion = options.PackageVersion, ReleaseNumber = options.ReleaseNumber };
             var list = new BuildinFileList();
             long total = 0;
             var done = 0;

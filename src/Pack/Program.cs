@@ -35,11 +35,12 @@ public static class Program
         var key = new Option<string>("--key") { Description = "Private signing key (PEM)", Required = true };
         var package = new Option<string>("--package") { Description = "Package name", DefaultValueFactory = _ => "DefaultPackage" };
         var version = new Option<string?>("--package-version") { Description = "Package version (default: UTC time stamp)" };
+        var release = new Option<long?>("--release") { Description = "Release number, higher than every earlier release (default: the build time in Unix seconds)" };
         var encrypt = new Option<string[]>("--encrypt") { Description = "Bundle to store offset-encrypted ('*' for all); repeatable", AllowMultipleArgumentsPerToken = true };
         var overwrite = new Option<bool>("--overwrite") { Description = "Replace a non-empty output folder" };
         var command = new Command("build", "Builds bundles, the signed manifest, the version file and the built-in file list")
         {
-            assets, logic, output, key, package, version, encrypt, overwrite,
+            assets, logic, output, key, package, version, release, encrypt, overwrite,
         };
         command.SetAction(parse => Run(() =>
         {
@@ -51,6 +52,7 @@ public static class Program
                 PrivateKeyPath = parse.GetValue(key)!,
                 PackageName = parse.GetValue(package)!,
                 PackageVersion = parse.GetValue(version) ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture),
+                ReleaseNumber = parse.GetValue(release) ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
                 EncryptedBundles = parse.GetValue(encrypt) ?? [],
                 Overwrite = parse.GetValue(overwrite),
             };

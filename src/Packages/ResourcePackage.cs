@@ -38,8 +38,14 @@ public sealed class ResourcePackage
 
     internal string BuiltinDirectory => Path.Combine(ResourcePackageManager.BuiltinRootDirectory, PackageName);
 
+    /// <summary>Release number of the version active on the device (recorded, else built in); lower ones are refused.</summary>
+    internal long ActiveRelease { get; set; }
+
     /// <summary>The manifest in use: the last updated one, else the one found at initialisation.</summary>
     internal PackageManifest? ActiveManifest { get; set; }
+
+    /// <summary>The answer of the last local file check (cached files found), taken by the next downloader of that manifest.</summary>
+    internal (PackageManifest Manifest, HashSet<string> Present)? LastLocalCheck { get; set; }
 
     internal IRemoteServices? RemoteServices => (Parameters as RemotePlayModeParameters)?.RemoteServices;
 
@@ -84,6 +90,15 @@ public sealed class ResourcePackage
     public UpdatePackageManifestOperation UpdatePackageManifestAsync(string packageVersion, bool autoSaveVersion = true, int timeout = 60)
     {
         var operation = new UpdatePackageManifestOperation(this, packageVersion, autoSaveVersion, timeout);
+        StartChecked(operation);
+        return operation;
+    }
+
+    /// <summary>Checks on the thread pool which files of the manifest in use are on the device; a downloader created when it is
+    /// done takes its answer.</summary>
+    public LocalFilesCheckOperation CheckLocalFilesAsync()
+    {
+        var operation = new LocalFilesCheckOperation(this);
         StartChecked(operation);
         return operation;
     }
@@ -146,6 +161,7 @@ public sealed class ResourcePackage
     internal void Initialized(PackageManifest? manifest, ECDsa? key, PackageCache? cache)
     {
         ActiveManifest = manifest;
+        ActiveRelease = manifest?.ReleaseNumber ?? 0;
         PublicKey = key;
         Cache = cache;
         InitializeStatus = OperationStatus.Succeed;

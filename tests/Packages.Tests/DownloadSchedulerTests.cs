@@ -78,7 +78,7 @@ public class DownloadSchedulerTests
         scheduler.FileFailed += (name, error) => failed.Add(name + ": " + error);
         await Settle(scheduler, 0, () => script.Count == 1);
         script.Calls[0].Done.SetResult(new FetchResult("HTTP 503"));
-        await Settle(scheduler, 0, () => scheduler.Policy is not null && script.Calls[0].Done.Task.IsCompleted);
+        await Settle(scheduler, 0, () => scheduler.WaitingRetries == 1);
         // Back-off for the first retry lies in [1, 2) seconds: nothing before 1 s, a new attempt by 2 s.
         scheduler.Tick(0.99);
         await Task.Delay(20);
@@ -88,7 +88,7 @@ public class DownloadSchedulerTests
         Assert.Equal(1, script.Calls[1].Attempt);
         script.Calls[1].Done.SetResult(new FetchResult("HTTP 503"));
         // The second retry waits between 2 and 4 seconds.
-        await Settle(scheduler, 2.0, () => script.Calls[1].Done.Task.IsCompleted);
+        await Settle(scheduler, 2.0, () => scheduler.WaitingRetries == 1);
         scheduler.Tick(3.9);
         await Settle(scheduler, 6.0, () => script.Count == 3);
         Assert.Equal(2, script.Calls[2].Attempt);
@@ -106,23 +106,33 @@ public class DownloadSchedulerTests
     public void Back_off_doubles_up_to_the_cap_with_jitter(int failedAttempts, double sample, double expected) =>
         Assert.Equal(expected, new RetryPolicy(1, 16).DelayBefore(failedAttempts, sample), 3);
 
-    [Fact]
-    public async Task A_transfer_with_no_bytes_for_the_time_out_is_cancelled_but_a_trickle_keeps_it_alive()
+    [Theory]
+    [InlineData(0, 10.0, "no data")]
+    [InlineData(1, 10.0, "bytes/s")]
+    public async Task A_transfer_is_cut_off_by_a_stall_or_a_drip_but_not_by_a_slow_steady_flow(int dripBytes, double cutAt, string reason)
     {
         var script = new Script();
         var scheduler = new DownloadScheduler(Files(1), 1, 0, 10, script.Start, RetryPolicy.Default);
         await Settle(scheduler, 0, () => script.Count == 1);
+        // 2 KiB/s for five minutes keeps the transfer going ...
         for (var t = 1; t <= 30; t++)
         {
-            script.Calls[0].Counter.Add(1);
+            script.Calls[0].Counter.Add(18 * 1024);
             scheduler.Tick(t * 9);
         }
         Assert.False(script.Calls[0].Token.IsCancellationRequested);
-        scheduler.Tick((30 * 9) + 9.9);
+        // ... then silence, or a drip that a "no data" timer alone would never notice.
+        var start = 30 * 9;
+        for (var t = start + 1; t < start + cutAt; t++)
+        {
+            script.Calls[0].Counter.Add(dripBytes);
+            scheduler.Tick(t);
+        }
         Assert.False(script.Calls[0].Token.IsCancellationRequested);
-        scheduler.Tick((30 * 9) + 10);
+        scheduler.Tick(start + cutAt + 0.5);
         Assert.True(script.Calls[0].Token.IsCancellationRequested);
         await Settle(scheduler, 300, () => scheduler.Finished);
         Assert.Contains("Timed out", scheduler.Error, StringComparison.Ordinal);
+        Assert.Contains(reason, scheduler.Error, StringComparison.Ordinal);
     }
 }

@@ -11,7 +11,8 @@ public sealed class HttpFetcherTests : IDisposable
     private const string Public = "/www_tarq/f.bin";
     private readonly TempDir dir = new();
     private readonly HttpClient client = HttpFetcher.CreateDefaultClient();
-    private readonly byte[] data = Fixtures.Bytes(200_000);
+    // Large enough that the fetcher keeps an entity tag for it.
+    private readonly byte[] data = Fixtures.Bytes(300_000);
 
     public HttpFetcherTests()
     {
@@ -96,6 +97,7 @@ public sealed class HttpFetcherTests : IDisposable
         Assert.False(result.Succeeded);
         Assert.Contains("Content-Range", result.Error, StringComparison.Ordinal);
         Assert.False(File.Exists(Partial));
+        Assert.False(File.Exists(Tag));
     }
 
     [Fact]
@@ -161,6 +163,8 @@ public sealed class HttpFetcherTests : IDisposable
         {
             await Task.Delay(1);
         }
+        // The tag is on disk while the body is still arriving: a process killed now leaves a resumable file.
+        Assert.Equal(head.Headers.ETag!.Tag, await File.ReadAllTextAsync(Tag));
         await stop.CancelAsync();
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => fetch);
         await release.CancelAsync();

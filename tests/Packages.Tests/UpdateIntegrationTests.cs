@@ -39,9 +39,9 @@ public sealed class UpdateIntegrationTests
             Assert.True(downloader.Status == OperationStatus.Succeed, downloader.Error);
             Assert.True(over);
             Assert.Equal(5, started.Count);
-            Assert.Equal(5, progress.Count);
+            Assert.Equal(progress.Select(p => p.Item4).Order(), progress.Select(p => p.Item4));
             Assert.Equal((5, 5, world.LastBuild!.TotalBytes, world.LastBuild.TotalBytes), progress[^1]);
-            // Verified bytes only: never the full amount before the last file.
+            // Bytes in flight count, but never the full amount before the last file is verified.
             Assert.All(progress.SkipLast(1), p => Assert.True(p.Item4 < p.Item3));
             update.SavePackageVersion();
 

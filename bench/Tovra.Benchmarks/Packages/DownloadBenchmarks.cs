@@ -5,14 +5,17 @@ using Tovra.ContentServer;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 using Tovra.Packages;
+using Tovra.Packages.Caching;
+using Tovra.Packages.Services;
 
 namespace Tovra.Benchmarks.Packages;
 
 /// <summary>
-/// 500 files of 128 KiB from the local content server, 10 at a time: the package downloader (write, flush,
-/// size + CRC-32 + SHA-256 check, rename) against plain parallel HttpClient GETs of the same files.
+/// 500 files of 128 KiB from the local content server, 10 at a time, onto the real disk: the package downloader,
+/// driven at 60 frames per second as the host drives it, against plain parallel HttpClient GETs that write, hash
+/// (size, CRC-32, SHA-256) and rename the same files.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 20)]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 5, iterationCount: 40)]
 public class DownloadBenchmarks
 {
     private const int FileCount = 500;
@@ -24,6 +27,7 @@ public class DownloadBenchmarks
     private HttpClient plainClient = null!;
     private ResourcePackage package = null!;
     private string[] fileNames = [];
+    private Dictionary<string, Tovra.Packages.Manifests.ManifestBundle> manifest = [];
 
     [GlobalSetup]
     public void Setup()
@@ -41,6 +45,7 @@ public class DownloadBenchmarks
         File.WriteAllBytes(logic, new byte[FileSize - 200]);
         var build = world.Publish("v1", folders, logic, []);
         fileNames = [.. build.Manifest.Bundles.Select(b => b.FileName)];
+        manifest = build.Manifest.Bundles.ToDictionary(b => b.FileName);
         server = world.StartServerAsync().GetAwaiter().GetResult();
         plainClient = new HttpClient(new SocketsHttpHandler()) { Timeout = Timeout.InfiniteTimeSpan };
 
@@ -70,6 +75,9 @@ public class DownloadBenchmarks
     [Benchmark(Baseline = true)]
     public async Task<long> PlainHttpClient()
     {
+        var temp = world.Dir.Combine("plain-temp");
+        var files = Path.Combine(world.CacheRoot, "DefaultPackage", "files");
+        Directory.CreateDirectory(temp);
         using var gate = new SemaphoreSlim(Concurrency);
         var tasks = fileNames.Select(async name =>
         {
@@ -77,8 +85,27 @@ public class DownloadBenchmarks
             try
             {
                 var url = server.BaseUrl + AuthKey.Sign("/" + PackageWorld.ResourcePath + "/" + name, TestServer.Secret, DateTimeOffset.UtcNow);
-                var bytes = await plainClient.GetByteArrayAsync(url);
-                return (long)bytes.Length;
+                using var response = await plainClient.GetAsync(url, HttpCompletionOption.ResponseHeadersRead);
+                response.EnsureSuccessStatusCode();
+                await using var body = await response.Content.ReadAsStreamAsync();
+                var partial = Path.Combine(temp, name + ".part");
+                using var hasher = new FileHasher();
+                var buffer = new byte[64 * 1024];
+                using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+                {
+                    int read;
+                    while ((read = await body.ReadAsync(buffer)) > 0)
+                    {
+                        file.Write(buffer, 0, read);
+                        hasher.Append(buffer.AsSpan(0, read));
+                    }
+                }
+                if (hasher.Check(manifest[name]) != FileCheck.Valid)
+                {
+                    throw new InvalidOperationException("Bad file " + name);
+                }
+                File.Move(partial, Path.Combine(files, name), overwrite: true);
+                return hasher.Length;
             }
             finally
             {
@@ -97,12 +124,22 @@ public class DownloadBenchmarks
             throw new InvalidOperationException("Expected " + FileCount + " missing files, got " + downloader.TotalDownloadCount);
         }
         downloader.BeginDownload();
-        Run(downloader);
+        RunAtFrameRate(downloader);
         if (downloader.Status != OperationStatus.Succeed)
         {
             throw new InvalidOperationException(downloader.Error);
         }
         return downloader.CurrentDownloadBytes;
+    }
+
+    /// <summary>The same download with frames back to back, as an uncapped headless host runs it.</summary>
+    [Benchmark]
+    public long PackageDownloaderUncapped()
+    {
+        var downloader = package.CreateResourceDownloader(Concurrency, 3, 60);
+        downloader.BeginDownload();
+        Run(downloader);
+        return downloader.Status == OperationStatus.Succeed ? downloader.CurrentDownloadBytes : throw new InvalidOperationException(downloader.Error);
     }
 
     [GlobalCleanup]
@@ -111,6 +148,23 @@ public class DownloadBenchmarks
         plainClient.Dispose();
         EngineState.Reset();
         world.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    /// <summary>Runs frames at 60 per second, as the window host does (vsync), until the operation is done.</summary>
+    private static void RunAtFrameRate(AsyncOperation operation)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0L;
+        while (!operation.isDone)
+        {
+            EngineLoop.Current.RunFrame();
+            frames++;
+            while (clock.Elapsed.TotalSeconds < frames / 60.0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+        EngineLoop.Current.RunFrame();
     }
 
     /// <summary>Runs frames back to back, as an uncapped headless host does, until the operation is done.</summary>

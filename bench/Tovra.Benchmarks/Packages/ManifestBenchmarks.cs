@@ -1,23 +1,31 @@
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
 using Tovra.Packages.Manifests;
 
 namespace Tovra.Benchmarks.Packages;
 
-/// <summary>Verifying and parsing a signed manifest of 10,000 files.</summary>
+/// <summary>
+/// Verifying and parsing a signed manifest from 1,000 to 200,000 files (about 290 bytes per file), against the
+/// signature check alone, which every manifest needs and no parser can beat.
+/// </summary>
 [MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 8)]
 public class ManifestBenchmarks
 {
     private ECDsa key = null!;
     private byte[] file = [];
 
+    [Params(1_000, 10_000, 50_000, 200_000)]
+    public int Files { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         key = ManifestKeys.Create();
-        var manifest = new PackageManifest { PackageName = "DefaultPackage", PackageVersion = "v1" };
+        var manifest = new PackageManifest { PackageName = "DefaultPackage", PackageVersion = "v1", ReleaseNumber = 1 };
         var random = new Random(7);
-        for (var i = 0; i < 10_000; i++)
+        for (var i = 0; i < Files; i++)
         {
             var sha = new byte[32];
             random.NextBytes(sha);
@@ -39,8 +47,8 @@ public class ManifestBenchmarks
     public void Cleanup() => key.Dispose();
 
     [Benchmark]
-    public int VerifyAndParse10000Files() => ManifestCodec.Decode(file, key, "DefaultPackage", "v1").Bundles.Count;
+    public int VerifyAndParse() => ManifestCodec.Decode(file, key, "DefaultPackage", "v1", ManifestCodec.DefaultMaxBytes).Bundles.Count;
 
-    [Benchmark]
-    public int VerifySignatureOnly() => ManifestCodec.VerifiedPayload(file, key).Length;
+    [Benchmark(Baseline = true)]
+    public int VerifySignatureOnly() => ManifestCodec.VerifiedPayload(file, key, ManifestCodec.DefaultMaxBytes).Length;
 }

@@ -12,6 +12,8 @@ namespace Tovra.Packages.Caching;
 public sealed class PackageCache
 {
     private readonly ConcurrentDictionary<string, (long Length, DateTime WriteTime, string Sha256)> verified = new(StringComparer.Ordinal);
+    private readonly Lock recordsWrite = new();
+    private int recordsChanged;
 
     public PackageCache(string rootDirectory, string packageName)
     {
@@ -38,6 +40,64 @@ public sealed class PackageCache
 
     private string ActiveVersionPath => Path.Combine(PackageDirectory, "active.version");
 
+    /// <summary>The checks that hold across processes: per file its size, modification time and the SHA-256 it matched.</summary>
+    private string RecordsPath => Path.Combine(PackageDirectory, "checked.records");
+
+    /// <summary>
+    /// Reads the checks a previous process recorded, so that an unchanged file (same size and modification time) is
+    /// trusted for the same SHA-256 without being hashed again. A damaged record file is ignored: files are hashed again.
+    /// </summary>
+    public void LoadRecords()
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(RecordsPath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var line in lines)
+        {
+            var parts = line.Split('\t');
+            if (parts.Length == 4 && PackageFileName.IsValid(parts[0])
+                && long.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var length)
+                && long.TryParse(parts[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var ticks)
+                && ticks <= DateTime.MaxValue.Ticks && parts[3].Length == 64)
+            {
+                verified.TryAdd(parts[0], (length, new DateTime(ticks, DateTimeKind.Utc), parts[3]));
+            }
+        }
+    }
+
+    /// <summary>Writes the checks of this process beside the cache when they changed; safe from any thread.</summary>
+    public void SaveRecords()
+    {
+        if (Interlocked.Exchange(ref recordsChanged, 0) == 0)
+        {
+            return;
+        }
+        lock (recordsWrite)
+        {
+            var text = new System.Text.StringBuilder(verified.Count * 110);
+            foreach (var (name, (length, time, sha)) in verified)
+            {
+                text.Append(name).Append('\t').Append(length.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\t')
+                    .Append(time.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\t').Append(sha).Append('\n');
+            }
+            try
+            {
+                AtomicFile.WriteAllText(RecordsPath, text.ToString());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Only a speed-up: without it the next process hashes the files again.
+                Interlocked.Exchange(ref recordsChanged, 1);
+            }
+        }
+    }
+
     /// <summary>Where the verified copy of <paramref name="fileName"/> lives.</summary>
     public string FilePath(string fileName) => Path.Combine(FilesDirectory, Checked(fileName));
 
@@ -52,8 +112,8 @@ public sealed class PackageCache
 
     /// <summary>
     /// True when the cached copy matches size, CRC-32 and SHA-256. A copy that does not match is deleted,
-    /// so it is fetched again rather than trusted. A file verified before in this process against the same hash and unchanged
-    /// since is not hashed again.
+    /// so it is fetched again rather than trusted. A file verified before (in this process, or in an earlier one through
+    /// <see cref="LoadRecords"/>) against the same hash and unchanged since is not hashed again.
     /// </summary>
     public bool IsFilePresent(ManifestBundle bundle)
     {
@@ -61,7 +121,7 @@ public sealed class PackageCache
         var info = new FileInfo(path);
         if (!info.Exists)
         {
-            verified.TryRemove(bundle.FileName, out _);
+            Forget(bundle.FileName);
             return false;
         }
         if (verified.TryGetValue(bundle.FileName, out var seen) && seen.Length == info.Length
@@ -72,7 +132,7 @@ public sealed class PackageCache
         var check = FileVerifier.Verify(path, bundle);
         if (check == FileCheck.Valid)
         {
-            verified[bundle.FileName] = (info.Length, info.LastWriteTimeUtc, bundle.FileSha256);
+            Remember(bundle.FileName, info.Length, info.LastWriteTimeUtc, bundle.FileSha256);
             return true;
         }
         Evict(bundle.FileName);
@@ -82,7 +142,7 @@ public sealed class PackageCache
     /// <summary>Removes the cached copy and any partial download of <paramref name="fileName"/>.</summary>
     public void Evict(string fileName)
     {
-        verified.TryRemove(fileName, out _);
+        Forget(fileName);
         DeleteQuietly(FilePath(fileName));
         DiscardPartial(fileName);
     }
@@ -93,15 +153,58 @@ public sealed class PackageCache
         DeleteQuietly(PartialTagPath(fileName));
     }
 
-    /// <summary>Moves a verified download into place.</summary>
-    public void Commit(ManifestBundle bundle, string verifiedTempPath)
+    /// <summary>
+    /// Makes the folders a download writes to and lists the partial files already there (by the name of the file
+    /// they are part of), so that a fresh file needs no look-up before it is written.
+    /// </summary>
+    public HashSet<string> PrepareDownloadFolders()
     {
         Directory.CreateDirectory(FilesDirectory);
+        Directory.CreateDirectory(TempDirectory);
+        var partials = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFiles(TempDirectory))
+        {
+            var name = Path.GetFileName(path);
+            partials.Add(name.EndsWith(".part", StringComparison.Ordinal) || name.EndsWith(".etag", StringComparison.Ordinal) ? name[..^5] : name);
+        }
+        return partials;
+    }
+
+    /// <summary>Moves a verified download into place; <paramref name="hadTag"/> false skips looking for an entity tag to remove.</summary>
+    public void Commit(ManifestBundle bundle, string verifiedTempPath, bool hadTag = true)
+    {
         var target = FilePath(bundle.FileName);
-        File.Move(verifiedTempPath, target, overwrite: true);
-        DeleteQuietly(PartialTagPath(bundle.FileName));
+        try
+        {
+            File.Move(verifiedTempPath, target, overwrite: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(FilesDirectory);
+            File.Move(verifiedTempPath, target, overwrite: true);
+        }
+        if (hadTag)
+        {
+            DeleteQuietly(PartialTagPath(bundle.FileName));
+        }
         var info = new FileInfo(target);
-        verified[bundle.FileName] = (info.Length, info.LastWriteTimeUtc, bundle.FileSha256);
+        Remember(bundle.FileName, info.Length, info.LastWriteTimeUtc, bundle.FileSha256);
+    }
+
+    /// <summary>Deletes the temporary files that an activation or manifest save cut short by the end of a process leaves behind.</summary>
+    public void ClearInterruptedWrites()
+    {
+        foreach (var (folder, pattern) in new[] { (PackageDirectory, ".active.version.*.tmp"), (ManifestsDirectory, ".*.manifest.*.tmp") })
+        {
+            if (!Directory.Exists(folder))
+            {
+                continue;
+            }
+            foreach (var path in Directory.EnumerateFiles(folder, pattern))
+            {
+                DeleteQuietly(path);
+            }
+        }
     }
 
     /// <summary>The version recorded as active, or null when none is (or the record is unusable).</summary>
@@ -144,6 +247,20 @@ public sealed class PackageCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
+        }
+    }
+
+    private void Remember(string fileName, long length, DateTime writeTime, string sha256)
+    {
+        verified[fileName] = (length, writeTime, sha256);
+        Volatile.Write(ref recordsChanged, 1);
+    }
+
+    private void Forget(string fileName)
+    {
+        if (verified.TryRemove(fileName, out _))
+        {
+            Volatile.Write(ref recordsChanged, 1);
         }
     }
 

@@ -1,25 +1,37 @@
+using System.Collections.Concurrent;
 using Tovra.Packages.Manifests;
 
 namespace Tovra.Packages.Downloading;
 
 /// <summary>
-/// Runs the transfers of a set of files on the thread pool and makes every decision on the caller's thread,
-/// in <see cref="Tick"/>: at most N files at once, retries per file with jittered exponential back-off, the
-/// fallback address on every other attempt, and a time-out when no bytes arrive. Events are raised from
-/// <see cref="Tick"/> only, so they reach the main thread.
+/// Downloads a set of files, at most N at once. Each of the N slots is a chain on the thread pool that takes
+/// the next file (or a retry whose back-off is over) as soon as it is free, so the transfers do not wait for
+/// frames. The caller's thread, in <see cref="Tick"/>, makes the addresses, measures time-outs and back-off on
+/// its clock, cancels, and raises every event, so events reach the main thread.
 /// </summary>
 internal sealed class DownloadScheduler
 {
-    private readonly List<Job> jobs;
-    private readonly List<Job> active = [];
-    private readonly List<Job> retrying = [];
-    private int nextWaiting;
-    private readonly int maxConcurrent;
+    /// <summary>Addresses older than this (on the caller's clock) are made again before a file starts.</summary>
+    private const double AddressLifetimeSeconds = 300;
+
+    private readonly Job[] jobs;
+    private readonly Slot[] slots;
+    private readonly ConcurrentQueue<Job> ready = new();
+    private readonly ConcurrentQueue<Job> backingOff = new();
+    private readonly ConcurrentQueue<(Job Job, EventKind Kind, string? Error)> events = new();
+    private readonly List<Job> waitingRetry = [];
     private readonly int retries;
+    private readonly int prepareAhead;
     private readonly double timeoutSeconds;
+    private readonly bool retryAtOnce;
     private readonly Func<int, ManifestBundle, Func<TransferCounter, CancellationToken, Task<FetchResult>>> attempt;
     private readonly Random jitter;
-    private bool stopping;
+    private int prepared;
+    private int taken;
+    private int settled;
+    private int refreshFrom;
+    private double lastAddressCheck;
+    private volatile bool stopping;
 
     /// <param name="files">The files to fetch.</param>
     /// <param name="maxConcurrent">How many transfers run at once (at least one).</param>
@@ -33,12 +45,15 @@ internal sealed class DownloadScheduler
         Func<int, ManifestBundle, Func<TransferCounter, CancellationToken, Task<FetchResult>>> attempt, RetryPolicy policy, Random? random = null)
     {
         jobs = [.. files.Select(f => new Job(f))];
-        this.maxConcurrent = Math.Max(1, maxConcurrent);
+        slots = [.. Enumerable.Range(0, Math.Max(1, maxConcurrent)).Select(_ => new Slot())];
         this.retries = Math.Max(0, retries);
         this.timeoutSeconds = timeoutSeconds;
         this.attempt = attempt;
         Policy = policy;
+        retryAtOnce = policy.MaxDelaySeconds <= 0 || policy.BaseDelaySeconds <= 0;
         jitter = random ?? new Random();
+        // Enough addresses ready that a free slot never waits for a frame, few enough that they stay fresh.
+        prepareAhead = Math.Max(256, slots.Length * 64);
     }
 
     public RetryPolicy Policy { get; }
@@ -46,6 +61,12 @@ internal sealed class DownloadScheduler
     public int DoneCount { get; private set; }
 
     public long DoneBytes { get; private set; }
+
+    /// <summary>Bytes of the files now in flight (resumed and received), each short of its size until it is verified.</summary>
+    public long InFlightBytes { get; private set; }
+
+    /// <summary>Files whose back-off before the next attempt is running.</summary>
+    internal int WaitingRetries => waitingRetry.Count;
 
     /// <summary>The first file that failed for good, with its error, or null.</summary>
     public string? Error { get; private set; }
@@ -66,34 +87,60 @@ internal sealed class DownloadScheduler
         {
             return;
         }
-        for (var i = active.Count - 1; i >= 0; i--)
+        DeliverEvents();
+        WatchSlots(now);
+        while (backingOff.TryDequeue(out var failed))
         {
-            var job = active[i];
-            job.Transfer!.Watch(now, timeoutSeconds);
-            if (job.Transfer.IsCompleted)
-            {
-                active.RemoveAt(i);
-                Complete(job, now);
-            }
+            failed.RetryAt = retryAtOnce ? now : now + Policy.DelayBefore(failed.Attempts, jitter.NextDouble());
+            waitingRetry.Add(failed);
         }
         if (!stopping)
         {
-            for (var i = 0; i < retrying.Count && active.Count < maxConcurrent; i++)
+            for (var i = waitingRetry.Count - 1; i >= 0; i--)
             {
-                if (now >= retrying[i].RetryAt)
+                if (now >= waitingRetry[i].RetryAt)
                 {
-                    Start(retrying[i], now);
-                    retrying.RemoveAt(i--);
+                    var job = waitingRetry[i];
+                    waitingRetry.RemoveAt(i);
+                    Prepare(job, now);
+                    ready.Enqueue(job);
                 }
             }
-            while (active.Count < maxConcurrent && nextWaiting < jobs.Count)
-            {
-                Start(jobs[nextWaiting++], now);
-            }
+            RefreshOldAddresses(now);
+            StartTransfers(now);
         }
-        if (active.Count == 0 && (stopping || (retrying.Count == 0 && nextWaiting == jobs.Count)))
+        DeliverEvents();
+        if (settled == jobs.Length || (stopping && AllSlotsIdle() && events.IsEmpty))
         {
+            DeliverEvents();
+            InFlightBytes = 0;
             Finished = true;
+        }
+    }
+
+    /// <summary>Makes addresses for the files next in line and sets free slots going; raises nothing, so it may run outside a frame.</summary>
+    public void StartTransfers(double now)
+    {
+        if (stopping || Finished)
+        {
+            return;
+        }
+        while (prepared < jobs.Length && prepared - Volatile.Read(ref taken) < prepareAhead)
+        {
+            var job = jobs[prepared++];
+            Prepare(job, now);
+            ready.Enqueue(job);
+        }
+        if (ready.IsEmpty)
+        {
+            return;
+        }
+        foreach (var slot in slots)
+        {
+            if (Interlocked.CompareExchange(ref slot.Running, 1, 0) == 0)
+            {
+                _ = Task.Run(() => RunSlotAsync(slot));
+            }
         }
     }
 
@@ -102,56 +149,185 @@ internal sealed class DownloadScheduler
     {
         stopping = true;
         Error ??= "Cancelled";
-        foreach (var job in active)
+        foreach (var slot in slots)
         {
-            job.Transfer?.Cancel();
+            slot.Cancellation?.Cancel();
         }
     }
 
-    private void Start(Job job, double now)
+    // Addresses are made here, on the caller's thread, for the attempt the file is to make next.
+    private void Prepare(Job job, double now)
     {
-        if (job.Attempts == 0)
-        {
-            FileStarted?.Invoke(job.File.FileName, job.File.FileSize);
-        }
-        job.State = JobState.Running;
-        job.Transfer = new WatchedTransfer<FetchResult>(attempt(job.Attempts, job.File), now);
-        active.Add(job);
+        job.Work = attempt(Volatile.Read(ref job.Attempts), job.File);
+        job.PreparedAt = now;
     }
 
-    private void Complete(Job job, double now)
+    // Files that wait a long time in the queue (a slow network) get fresh addresses, since signed ones expire.
+    private void RefreshOldAddresses(double now)
     {
-        var (result, error) = job.Transfer!.Outcome(timeoutSeconds);
-        job.Transfer = null;
-        job.Attempts++;
-        error ??= result.Error;
+        if (now - lastAddressCheck < AddressLifetimeSeconds / 10)
+        {
+            return;
+        }
+        lastAddressCheck = now;
+        while (refreshFrom < prepared && jobs[refreshFrom].Taken)
+        {
+            refreshFrom++;
+        }
+        for (var i = refreshFrom; i < prepared; i++)
+        {
+            var job = jobs[i];
+            if (!job.Taken && now - job.PreparedAt >= AddressLifetimeSeconds)
+            {
+                Prepare(job, now);
+            }
+        }
+    }
+
+    private void WatchSlots(double now)
+    {
+        long inFlight = 0;
+        foreach (var slot in slots)
+        {
+            var serial = Volatile.Read(ref slot.Serial);
+            var job = slot.Job;
+            var counter = slot.Counter;
+            if (job is null || counter is null)
+            {
+                continue;
+            }
+            if (serial != slot.SeenSerial)
+            {
+                slot.SeenSerial = serial;
+                slot.Watch.Restart(now);
+            }
+            inFlight += Math.Min(job.File.FileSize - 1, counter.ResumedFrom + counter.Received);
+            var reason = slot.Watch.Check(now, counter.Received, timeoutSeconds);
+            // The serial is read again so that a time-out never cancels the attempt that followed.
+            if (reason is not null && slot.TimedOutSerial != serial && Volatile.Read(ref slot.Serial) == serial)
+            {
+                slot.TimeOutReason = reason;
+                Volatile.Write(ref slot.TimedOutSerial, serial);
+                slot.Cancellation?.Cancel();
+            }
+        }
+        InFlightBytes = Math.Max(0, inFlight);
+    }
+
+    private void DeliverEvents()
+    {
+        while (events.TryDequeue(out var item))
+        {
+            var (job, kind, error) = item;
+            switch (kind)
+            {
+                case EventKind.Started:
+                    FileStarted?.Invoke(job.File.FileName, job.File.FileSize);
+                    break;
+                case EventKind.Done:
+                    settled++;
+                    DoneCount++;
+                    DoneBytes += job.File.FileSize;
+                    FileDone?.Invoke(job.File.FileName);
+                    break;
+                case EventKind.Failed:
+                    settled++;
+                    FileFailed?.Invoke(job.File.FileName, error!);
+                    Error ??= job.File.FileName + ": " + error;
+                    break;
+            }
+        }
+    }
+
+    private bool AllSlotsIdle()
+    {
+        foreach (var slot in slots)
+        {
+            if (Volatile.Read(ref slot.Running) != 0)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private async Task RunSlotAsync(Slot slot)
+    {
+        while (true)
+        {
+            if (stopping || !ready.TryDequeue(out var job))
+            {
+                Volatile.Write(ref slot.Running, 0);
+                // A file queued between the look and the release must not wait for the next frame.
+                if (stopping || ready.IsEmpty || Interlocked.CompareExchange(ref slot.Running, 1, 0) != 0)
+                {
+                    return;
+                }
+                continue;
+            }
+            if (!job.Taken)
+            {
+                job.Taken = true;
+                Interlocked.Increment(ref taken);
+            }
+            await RunJobAsync(slot, job).ConfigureAwait(false);
+        }
+    }
+
+    private async Task RunJobAsync(Slot slot, Job job)
+    {
+        var index = job.Attempts;
+        if (index == 0)
+        {
+            events.Enqueue((job, EventKind.Started, null));
+        }
+        var counter = new TransferCounter();
+        var cancellation = new CancellationTokenSource();
+        slot.Counter = counter;
+        slot.Cancellation = cancellation;
+        var serial = Interlocked.Increment(ref slot.Serial);
+        slot.Job = job;
+        string? error;
+        try
+        {
+            if (stopping)
+            {
+                await cancellation.CancelAsync().ConfigureAwait(false);
+            }
+            error = (await job.Work!(counter, cancellation.Token).ConfigureAwait(false)).Error;
+        }
+        catch (OperationCanceledException)
+        {
+            error = Volatile.Read(ref slot.TimedOutSerial) == serial ? slot.TimeOutReason : "Cancelled";
+        }
+        catch (Exception e)
+        {
+            // Whatever one transfer throws becomes that file's error; the other files go on.
+            var cause = e.GetBaseException();
+            error = cause.GetType().Name + ": " + cause.Message;
+        }
+        slot.Job = null;
+        Volatile.Write(ref job.Attempts, index + 1);
         if (error is null)
         {
-            job.State = JobState.Done;
-            DoneCount++;
-            DoneBytes += job.File.FileSize;
-            FileDone?.Invoke(job.File.FileName);
+            events.Enqueue((job, EventKind.Done, null));
             return;
         }
-        if (job.Attempts <= retries && !stopping)
+        if (index + 1 <= retries && !stopping)
         {
-            job.State = JobState.RetryWait;
-            job.RetryAt = now + Policy.DelayBefore(job.Attempts, jitter.NextDouble());
-            retrying.Add(job);
+            // The back-off is measured on the caller's clock, which also makes the next address; the slot goes on
+            // with the next file meanwhile.
+            backingOff.Enqueue(job);
             return;
         }
-        job.State = JobState.Failed;
-        FileFailed?.Invoke(job.File.FileName, error);
-        Error ??= job.File.FileName + ": " + error;
         // Files in flight may finish; nothing new is started once a file has failed for good.
         stopping = true;
+        events.Enqueue((job, EventKind.Failed, error));
     }
 
-    private enum JobState
+    private enum EventKind
     {
-        Waiting,
-        Running,
-        RetryWait,
+        Started,
         Done,
         Failed,
     }
@@ -160,12 +336,29 @@ internal sealed class DownloadScheduler
     {
         public ManifestBundle File { get; } = file;
 
-        public JobState State { get; set; }
+        public int Attempts;
 
-        public int Attempts { get; set; }
+        public volatile bool Taken;
 
         public double RetryAt { get; set; }
 
-        public WatchedTransfer<FetchResult>? Transfer { get; set; }
+        public double PreparedAt { get; set; }
+
+        public volatile Func<TransferCounter, CancellationToken, Task<FetchResult>>? Work;
+    }
+
+    private sealed class Slot
+    {
+        public int Running;
+        public int Serial;
+        public int TimedOutSerial;
+        public volatile Job? Job;
+        public volatile TransferCounter? Counter;
+        public volatile CancellationTokenSource? Cancellation;
+        public volatile string? TimeOutReason;
+
+        // Read and written by the caller's thread only.
+        public int SeenSerial;
+        public TransferWatch Watch;
     }
 }

@@ -14,6 +14,9 @@ public sealed class HttpFetcher(HttpClient client)
 {
     private const int BufferSize = 64 * 1024;
 
+    /// <summary>Files at least this large keep an entity tag so that an interrupted transfer resumes; smaller ones start over.</summary>
+    public long MinResumableBytes { get; init; } = 256 * 1024;
+
     /// <summary>A client suited to the downloader: no overall time-out (the caller watches for stalls).</summary>
     public static HttpClient CreateDefaultClient() => new(new SocketsHttpHandler
     {
@@ -33,11 +36,17 @@ public sealed class HttpFetcher(HttpClient client)
     /// </summary>
     /// <remarks>With a <paramref name="hasher"/>, the whole file ends up hashed: a resumed file's existing bytes are read back first.</remarks>
     public async Task<FetchResult> FetchToFileAsync(string url, string partialPath, string tagPath, long expectedSize,
-        TransferCounter counter, CancellationToken cancellationToken, FileHasher? hasher = null)
+        TransferCounter counter, CancellationToken cancellationToken, FileHasher? hasher = null, bool mayHavePartial = true)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(partialPath)!);
-        long existing = File.Exists(partialPath) ? new FileInfo(partialPath).Length : 0;
-        var tag = existing > 0 ? ReadTag(tagPath) : null;
+        // The caller creates the folder; a fresh file (mayHavePartial false) costs no look-up at all.
+        long existing = 0;
+        EntityTagHeaderValue? tag = null;
+        if (mayHavePartial)
+        {
+            var info = new FileInfo(partialPath);
+            existing = info.Exists ? info.Length : 0;
+            tag = existing > 0 ? ReadTag(tagPath) : null;
+        }
         if (existing >= expectedSize || tag is null)
         {
             existing = 0;
@@ -59,7 +68,7 @@ public sealed class HttpFetcher(HttpClient client)
                 var range = response.Content.Headers.ContentRange;
                 if (range is null || range.From != existing || (range.HasLength && range.Length != expectedSize))
                 {
-                    File.Delete(partialPath);
+                    Discard(partialPath, tagPath);
                     return new FetchResult("Unexpected Content-Range in resumed response", status);
                 }
                 start = existing;
@@ -72,7 +81,7 @@ public sealed class HttpFetcher(HttpClient client)
             {
                 if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
                 {
-                    File.Delete(partialPath);
+                    Discard(partialPath, tagPath);
                 }
                 return new FetchResult("HTTP " + status + " " + response.ReasonPhrase, status);
             }
@@ -82,8 +91,23 @@ public sealed class HttpFetcher(HttpClient client)
             {
                 return new FetchResult("Response is longer than the manifest size (" + (start + length) + " > " + expectedSize + ")", status);
             }
-            // The tag is recorded only when the transfer stops short, so a finished file costs no extra write.
-            var tagToKeep = start == 0 ? response.Headers.ETag : null;
+            var resumable = start > 0;
+            if (start == 0)
+            {
+                // The tag goes to disk before the first byte of the body, so a process that ends at any moment leaves a
+                // partial file it can resume. Small files are cheaper to fetch again than to keep a tag for.
+                var keep = expectedSize >= MinResumableBytes ? response.Headers.ETag : null;
+                try
+                {
+                    resumable = WriteTag(tagPath, keep, mayHavePartial);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Discard(partialPath, tagPath);
+                    return new FetchResult("Cannot write " + Path.GetFileName(tagPath) + ": " + e.Message, status);
+                }
+            }
+            counter.SetResumedFrom(start);
             hasher?.Reset();
             if (start > 0 && hasher is not null)
             {
@@ -94,20 +118,8 @@ public sealed class HttpFetcher(HttpClient client)
                     return new FetchResult("Partial file changed while resuming", status);
                 }
             }
-            var completed = false;
-            try
-            {
-                var error = await CopyBodyAsync(response, partialPath, start, remaining, counter, hasher, cancellationToken).ConfigureAwait(false);
-                completed = error is null;
-                return completed ? FetchResult.Ok(status) : new FetchResult(error, status);
-            }
-            finally
-            {
-                if (!completed && start == 0)
-                {
-                    WriteTag(tagPath, tagToKeep);
-                }
-            }
+            var error = await CopyBodyAsync(response, partialPath, start, remaining, counter, hasher, resumable ? null : tagPath, cancellationToken).ConfigureAwait(false);
+            return error is null ? FetchResult.Ok(status) : new FetchResult(error, status);
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
@@ -136,6 +148,28 @@ public sealed class HttpFetcher(HttpClient client)
                 return (null, new FetchResult("Response exceeds the size limit of " + maxBytes + " bytes", status));
             }
             using var body = await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+            if (response.Content.Headers.ContentLength is long declared)
+            {
+                // A large manifest is read straight into one array of its size: no growing buffer, no copy at the end.
+                var data = new byte[declared];
+                var filled = 0;
+                int got;
+                while (filled < data.Length && (got = await body.ReadAsync(data.AsMemory(filled), cancellationToken).ConfigureAwait(false)) > 0)
+                {
+                    counter.Add(got);
+                    filled += got;
+                }
+                if (filled < data.Length)
+                {
+                    return (null, new FetchResult("Response ended early (" + filled + " of " + data.Length + " bytes)", status));
+                }
+                var extra = new byte[1];
+                if (await body.ReadAsync(extra, cancellationToken).ConfigureAwait(false) > 0)
+                {
+                    return (null, new FetchResult("Response is longer than its Content-Length", status));
+                }
+                return (data, FetchResult.Ok(status));
+            }
             using var memory = new MemoryStream();
             var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
             try
@@ -167,15 +201,25 @@ public sealed class HttpFetcher(HttpClient client)
         }
     }
 
+    // discardTagPath is set when the partial file cannot be resumed: a write error then deletes it (and this tag)
+    // rather than leave useless bytes on a full disk.
     private static async Task<string?> CopyBodyAsync(HttpResponseMessage response, string partialPath, long start, long remaining,
-        TransferCounter counter, FileHasher? hasher, CancellationToken cancellationToken)
+        TransferCounter counter, FileHasher? hasher, string? discardTagPath, CancellationToken cancellationToken)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        FileStream? file = null;
         try
         {
             using var body = await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
-            // Plain writes: they land in the page cache at once, cheaper than the thread hops of asynchronous file I/O.
-            using var file = new FileStream(partialPath, start == 0 ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.None, 1);
+            try
+            {
+                // Plain writes: they land in the page cache at once, cheaper than the thread hops of asynchronous file I/O.
+                file = InFolder(partialPath, () => new FileStream(partialPath, start == 0 ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.None, 1));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return StorageError(partialPath, discardTagPath, e);
+            }
             long written = 0;
             while (true)
             {
@@ -192,18 +236,87 @@ public sealed class HttpFetcher(HttpClient client)
                     File.Delete(partialPath);
                     return "Response is longer than the manifest size";
                 }
+                try
+                {
 #pragma warning disable CA1849 // Plain writes on purpose: see the comment where the file is opened.
-                file.Write(buffer, 0, read);
+                    file.Write(buffer, 0, read);
 #pragma warning restore CA1849
+                }
+                catch (IOException e)
+                {
+                    return StorageError(partialPath, discardTagPath, e, file);
+                }
                 hasher?.Append(buffer.AsSpan(0, read));
                 written += read;
             }
-            // No flush to disk here: a file that a crash leaves damaged fails its check at the next start and is fetched again.
+            try
+            {
+                // No flush to disk here: a file that a crash leaves damaged fails its check at the next start and is fetched again.
+                await file.DisposeAsync().ConfigureAwait(false);
+            }
+            catch (IOException e)
+            {
+                return StorageError(partialPath, discardTagPath, e, file);
+            }
             return written == remaining ? null : "Response ended early (" + (start + written) + " of " + (start + remaining) + " bytes)";
         }
         finally
         {
+            if (file is not null)
+            {
+                await file.DisposeAsync().ConfigureAwait(false);
+            }
             ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    // The real write error (a full disk, say), named as such; a partial file that could not be resumed anyway is freed.
+    private static string StorageError(string partialPath, string? discardTagPath, Exception error, FileStream? open = null)
+    {
+        try
+        {
+            open?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Buffered bytes that cannot be written either; the file is dropped or resumed from what reached the disk.
+        }
+        if (discardTagPath is not null)
+        {
+            Discard(partialPath, discardTagPath);
+        }
+        return "Cannot write " + Path.GetFileName(partialPath) + ": " + error.Message;
+    }
+
+    // The downloader makes the folder once; a caller that did not gets it made on the first miss.
+    private static T InFolder<T>(string path, Func<T> create)
+    {
+        try
+        {
+            return create();
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            return create();
+        }
+    }
+
+    private static void Discard(string partialPath, string tagPath)
+    {
+        DeleteQuietly(partialPath);
+        DeleteQuietly(tagPath);
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind; the next attempt overwrites it.
         }
     }
 
@@ -219,16 +332,30 @@ public sealed class HttpFetcher(HttpClient client)
         }
     }
 
-    private static void WriteTag(string tagPath, EntityTagHeaderValue? tag)
+    /// <summary>Records <paramref name="tag"/> for a later resume; true when the partial file is resumable.</summary>
+    private static bool WriteTag(string tagPath, EntityTagHeaderValue? tag, bool mayExist)
     {
         // Only a strong tag can guard a Range request; without one a partial file is not resumed.
         if (tag is { IsWeak: false })
         {
-            File.WriteAllText(tagPath, tag.Tag);
+            InFolder(tagPath, () =>
+            {
+                File.WriteAllText(tagPath, tag.Tag);
+                return true;
+            });
+            return true;
         }
-        else
+        if (mayExist)
         {
-            File.Delete(tagPath);
+            try
+            {
+                File.Delete(tagPath);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // No folder, so no tag either.
+            }
         }
+        return false;
     }
 }

@@ -4,8 +4,15 @@ namespace Tovra.Packages.Downloading;
 public sealed class TransferCounter
 {
     private long received;
+    private long resumedFrom;
 
+    /// <summary>Bytes that arrived over the network in this transfer.</summary>
     public long Received => Interlocked.Read(ref received);
 
+    /// <summary>Bytes of the file that were already on disk when this transfer resumed it.</summary>
+    public long ResumedFrom => Interlocked.Read(ref resumedFrom);
+
     public void Add(long bytes) => Interlocked.Add(ref received, bytes);
+
+    public void SetResumedFrom(long bytes) => Interlocked.Exchange(ref resumedFrom, bytes);
 }

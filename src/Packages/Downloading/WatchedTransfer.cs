@@ -3,19 +3,19 @@ using Tovra.Engine;
 namespace Tovra.Packages.Downloading;
 
 /// <summary>
-/// One transfer running on the thread pool, watched from the main thread: cancelled when no byte has
-/// arrived for the time-out, measured on the caller's clock.
+/// One transfer running on the thread pool, watched from the main thread: cancelled by the rules of
+/// <see cref="TransferWatch"/>, measured on the caller's clock.
 /// </summary>
 internal sealed class WatchedTransfer<T>
 {
     private readonly CancellationTokenSource cancellation = new();
-    private long lastSeenBytes;
-    private double lastProgressAt;
+    private TransferWatch watch;
+    private string? timeOutReason;
 
     public WatchedTransfer(Func<TransferCounter, CancellationToken, Task<T>> start, double now)
     {
         Counter = new TransferCounter();
-        lastProgressAt = now;
+        watch.Restart(now);
         var token = cancellation.Token;
         Task = System.Threading.Tasks.Task.Run(() => start(Counter, token), CancellationToken.None);
     }
@@ -25,26 +25,20 @@ internal sealed class WatchedTransfer<T>
     public Task<T> Task { get; }
 
     /// <summary>True once the transfer was cancelled for lack of progress.</summary>
-    public bool TimedOut { get; private set; }
+    public bool TimedOut => timeOutReason is not null;
 
     public bool IsCompleted => Task.IsCompleted;
 
-    /// <summary>Records progress; cancels the transfer when nothing arrived for <paramref name="timeoutSeconds"/>.</summary>
+    /// <summary>Records progress; cancels the transfer once it breaks a rule of <see cref="TransferWatch"/>.</summary>
     public void Watch(double now, double timeoutSeconds)
     {
         if (Task.IsCompleted || TimedOut)
         {
             return;
         }
-        var received = Counter.Received;
-        if (received != lastSeenBytes)
+        timeOutReason = watch.Check(now, Counter.Received, timeoutSeconds);
+        if (timeOutReason is not null)
         {
-            lastSeenBytes = received;
-            lastProgressAt = now;
-        }
-        else if (timeoutSeconds > 0 && now - lastProgressAt >= timeoutSeconds)
-        {
-            TimedOut = true;
             cancellation.Cancel();
         }
     }
@@ -53,11 +47,11 @@ internal sealed class WatchedTransfer<T>
     public void Cancel() => cancellation.Cancel();
 
     /// <summary>The outcome of a completed transfer, or the error text of one that threw or timed out.</summary>
-    public (T? Value, string? Error) Outcome(double timeoutSeconds)
+    public (T? Value, string? Error) Outcome()
     {
-        if (TimedOut)
+        if (timeOutReason is not null)
         {
-            return (default, "Timed out: no data for " + timeoutSeconds + " seconds");
+            return (default, timeOutReason);
         }
         if (Task.IsCanceled)
         {

@@ -12,7 +12,8 @@ namespace Tovra.Packages.Manifests;
 public static class ManifestCodec
 {
     /// <summary>Default cap on a manifest file's size.</summary>
-    public const int DefaultMaxBytes = 16 * 1024 * 1024;
+    /// <remarks>About 290 bytes per file: room for some 230,000 files.</remarks>
+    public const int DefaultMaxBytes = 64 * 1024 * 1024;
 
     private const int HeaderFixed = 8;
     private const ushort FileFormat = 1;

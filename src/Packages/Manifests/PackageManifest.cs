@@ -12,6 +12,12 @@ public sealed class PackageManifest
 
     public string PackageVersion { get; set; } = "";
 
+    /// <summary>
+    /// Grows with every release of the package (0 when not given). A device never activates a release lower than
+    /// its active one, since old signed manifests stay valid for ever; a rollback is published as a new, higher release.
+    /// </summary>
+    public long ReleaseNumber { get; set; }
+
     public List<ManifestBundle> Bundles { get; set; } = [];
 
     private Dictionary<string, ManifestBundle>? byLocation;
@@ -41,6 +47,10 @@ public sealed class PackageManifest
         if (!PackageFileName.IsValidPart(PackageName) || !PackageFileName.IsValidPart(PackageVersion))
         {
             throw new ManifestException("Invalid package name or version in manifest");
+        }
+        if (ReleaseNumber < 0)
+        {
+            throw new ManifestException("Invalid release number in manifest: " + ReleaseNumber);
         }
         var files = new Dictionary<string, ManifestBundle>(Bundles.Count, StringComparer.OrdinalIgnoreCase);
         var locations = new Dictionary<string, ManifestBundle>(Bundles.Count, StringComparer.Ordinal);

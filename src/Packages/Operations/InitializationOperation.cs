@@ -85,6 +85,8 @@ public sealed class InitializationOperation : PackageOperation
         {
             cache = new PackageCache(cacheRoot, packageName);
             Directory.CreateDirectory(cache.FilesDirectory);
+            cache.ClearInterruptedWrites();
+            cache.LoadRecords();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

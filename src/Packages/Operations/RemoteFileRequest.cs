@@ -41,7 +41,7 @@ internal sealed class RemoteFileRequest(IRemoteServices remote, string fileName,
         {
             return;
         }
-        var (value, error) = transfer.Outcome(timeoutSeconds);
+        var (value, error) = transfer.Outcome();
         error ??= value.Result.Error;
         transfer = null;
         if (error is null)

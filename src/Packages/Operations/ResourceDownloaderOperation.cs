@@ -6,8 +6,8 @@ namespace Tovra.Packages.Operations;
 
 /// <summary>
 /// Downloads the files of the package's manifest in use that are not on the device. The counts are known
-/// when it is created; nothing starts before <see cref="BeginDownload"/>. Callbacks run on the main thread,
-/// and progress counts verified bytes only.
+/// when it is created; nothing starts before <see cref="BeginDownload"/>. Callbacks run on the main thread;
+/// progress counts the bytes in flight as well, each file short of its size until it is verified.
 /// </summary>
 public sealed class ResourceDownloaderOperation : PackageOperation
 {
@@ -16,7 +16,13 @@ public sealed class ResourceDownloaderOperation : PackageOperation
     private readonly int maxConcurrent;
     private readonly int retries;
     private readonly int timeout;
+    /// <summary>Shortest gap between two progress reports while bytes arrive, in seconds of the engine clock.</summary>
+    private const double ProgressInterval = 0.1;
+
     private DownloadScheduler? scheduler;
+    private long reportedBytes = -1;
+    private int reportedCount = -1;
+    private double reportedAt = double.NegativeInfinity;
 
     internal ResourceDownloaderOperation(ResourcePackage package, int downloadingMaxNumber, int failedTryAgain, int timeout)
     {
@@ -27,9 +33,12 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         var manifest = package.ActiveManifest;
         if (package.InitializeStatus == OperationStatus.Succeed && manifest is not null && package.PlayMode is PackagePlayMode.Host or PackagePlayMode.Web)
         {
+            // A check just made off the main thread answers for the cache; only what it did not find is looked at here.
+            var checkedPresent = package.LastLocalCheck is { } last && ReferenceEquals(last.Manifest, manifest) ? last.Present : null;
+            package.LastLocalCheck = null;
             foreach (var bundle in manifest.Bundles)
             {
-                if (package.LocalPathOf(bundle) is null)
+                if (checkedPresent?.Contains(bundle.FileName) != true && package.LocalPathOf(bundle) is null)
                 {
                     missing.Add(bundle);
                     TotalDownloadBytes += bundle.FileSize;
@@ -53,7 +62,8 @@ public sealed class ResourceDownloaderOperation : PackageOperation
     /// <summary>A file's first attempt starts: (file name, size in bytes).</summary>
     public Action<string, long>? FileStarted { get; set; }
 
-    /// <summary>A file was verified: (total files, files done, total bytes, bytes done).</summary>
+    /// <summary>Bytes moved: (total files, files verified, total bytes, bytes done including those in flight). Raised when a
+    /// file is verified and, while bytes arrive, several times a second.</summary>
     public Action<int, int, long, long>? ProgressChanged { get; set; }
 
     /// <summary>A file failed for good: (file name, error text).</summary>
@@ -75,12 +85,25 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             return;
         }
         var remote = package.RemoteServices;
-        var cache = package.Cache;
+        var cache = package.Cache!;
+        HashSet<string> partials;
+        try
+        {
+            // One folder and one listing for the whole download, rather than a look-up per file on the pool.
+            partials = cache.PrepareDownloadFolders();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            BeginCompleted("Cannot prepare the package cache: " + e.Message);
+            return;
+        }
+        var fetcher = new HttpFetcher(ResourcePackageManager.HttpClient);
         scheduler = new DownloadScheduler(missing, maxConcurrent, retries, timeout, (index, file) =>
         {
             // Addresses are made here, on the main thread; the transfer and the hashing run on the pool.
             var url = index % 2 == 0 ? remote!.GetRemoteMainURL(file.FileName) : remote!.GetRemoteFallbackURL(file.FileName);
-            return (counter, token) => FetchAndVerifyAsync(cache!, url, file, counter, token);
+            var mayHavePartial = index > 0 || partials.Contains(file.FileName);
+            return (counter, token) => FetchAndVerifyAsync(fetcher, cache, url, file, mayHavePartial, counter, token);
         }, RetryPolicy);
         scheduler.FileStarted += (name, size) => FileStarted?.Invoke(name, size);
         scheduler.FileFailed += (name, error) =>
@@ -88,12 +111,9 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             ResourcePackageManager.Logger.Error("Download failed: " + name + ": " + error);
             FileFailed?.Invoke(name, error);
         };
-        scheduler.FileDone += _ =>
-        {
-            Progress = TotalDownloadBytes == 0 ? 1f : (float)CurrentDownloadBytes / TotalDownloadBytes;
-            ProgressChanged?.Invoke(TotalDownloadCount, CurrentDownloadCount, TotalDownloadBytes, CurrentDownloadBytes);
-        };
         Begin();
+        // The transfers need no frame to begin; the first callbacks come with the next frame.
+        scheduler.StartTransfers(Engine.Time.realtimeSinceStartupAsDouble);
     }
 
     /// <summary>Stops the download; finished files stay, partial ones are resumed by a later downloader.</summary>
@@ -102,10 +122,13 @@ public sealed class ResourceDownloaderOperation : PackageOperation
     internal override void Update(double now)
     {
         scheduler!.Tick(now);
+        ReportProgress(now);
         if (!scheduler.Finished)
         {
             return;
         }
+        var cache = package.Cache!;
+        _ = Task.Run(cache.SaveRecords);
         if (scheduler.Error is null)
         {
             Succeed();
@@ -123,13 +146,32 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         base.Abort();
     }
 
-    private static async Task<FetchResult> FetchAndVerifyAsync(PackageCache cache, string url, ManifestBundle file, TransferCounter counter,
-        CancellationToken token)
+    // A file verified, or bytes arrived and the last report is old enough; nothing is raised (or allocated) while nothing moves.
+    private void ReportProgress(double now)
+    {
+        var count = scheduler!.DoneCount;
+        var bytes = Math.Min(TotalDownloadBytes, scheduler.DoneBytes + scheduler.InFlightBytes);
+        if (count == reportedCount && (bytes == reportedBytes || now - reportedAt < ProgressInterval))
+        {
+            return;
+        }
+        reportedCount = count;
+        reportedBytes = bytes;
+        reportedAt = now;
+        Progress = TotalDownloadBytes == 0 ? (count == TotalDownloadCount ? 1f : 0f) : (float)bytes / TotalDownloadBytes;
+        if (count > 0 || bytes > 0)
+        {
+            ProgressChanged?.Invoke(TotalDownloadCount, count, TotalDownloadBytes, bytes);
+        }
+    }
+
+    private static async Task<FetchResult> FetchAndVerifyAsync(HttpFetcher fetcher, PackageCache cache, string url, ManifestBundle file,
+        bool mayHavePartial, TransferCounter counter, CancellationToken token)
     {
         var partial = cache.PartialPath(file.FileName);
         using var hasher = new FileHasher();
-        var result = await new HttpFetcher(ResourcePackageManager.HttpClient)
-            .FetchToFileAsync(url, partial, cache.PartialTagPath(file.FileName), file.FileSize, counter, token, hasher).ConfigureAwait(false);
+        var result = await fetcher.FetchToFileAsync(url, partial, cache.PartialTagPath(file.FileName), file.FileSize, counter, token, hasher,
+            mayHavePartial).ConfigureAwait(false);
         if (!result.Succeeded)
         {
             return result;
@@ -141,7 +183,7 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             cache.DiscardPartial(file.FileName);
             return new FetchResult("Verification failed (" + check + ")", result.StatusCode);
         }
-        cache.Commit(file, partial);
+        cache.Commit(file, partial, hadTag: mayHavePartial || file.FileSize >= fetcher.MinResumableBytes);
         return result;
     }
 }

@@ -17,6 +17,7 @@ public sealed class UpdatePackageManifestOperation : PackageOperation
     private RemoteFileRequest? request;
     private Task<(PackageManifest? Manifest, string? Error)>? decoding;
     private bool checkedCache;
+    private long release;
 
     internal UpdatePackageManifestOperation(ResourcePackage package, string packageVersion, bool autoSaveVersion, int timeout)
     {
@@ -34,6 +35,7 @@ public sealed class UpdatePackageManifestOperation : PackageOperation
             return;
         }
         package.Cache.WriteActiveVersion(version);
+        package.ActiveRelease = Math.Max(package.ActiveRelease, release);
     }
 
     internal override void Update(double now)
@@ -120,10 +122,20 @@ public sealed class UpdatePackageManifestOperation : PackageOperation
 
     private void Apply(PackageManifest manifest)
     {
+        if (manifest.ReleaseNumber < package.ActiveRelease)
+        {
+            var refusal = "Manifest " + version + " refused: release " + manifest.ReleaseNumber + " is older than the active release "
+                + package.ActiveRelease + " (a rollback is published as a new, higher release)";
+            ResourcePackageManager.Logger.Error(refusal);
+            Fail(refusal);
+            return;
+        }
+        release = manifest.ReleaseNumber;
         package.ActiveManifest = manifest;
         if (autoSave)
         {
             package.Cache!.WriteActiveVersion(version);
+            package.ActiveRelease = Math.Max(package.ActiveRelease, release);
         }
         Succeed();
     }

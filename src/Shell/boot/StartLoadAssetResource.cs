@@ -175,6 +175,7 @@ public sealed class StartLoadAssetResource : Script
         if (request.Status != OperationStatus.Succeed)
         {
             // Weak network: with every file of the manifest in use on the device, the game starts from it.
+            yield return package.CheckLocalFilesAsync();
             var probe = package.CreateResourceDownloader(1, 1, OperationTimeout);
             var hasManifest = package.GetPackageVersion().Length > 0;
             if (probe.TotalDownloadCount > 0 || !hasManifest)
@@ -211,6 +212,8 @@ public sealed class StartLoadAssetResource : Script
     private IEnumerator Download(Action onFinishUpdate)
     {
         var package = ResourcePackageManager.GetPackage(_ResAssetIniteData!.PackageName);
+        // The cache is checked off the main thread, so the boot screen keeps moving.
+        yield return package.CheckLocalFilesAsync();
         var downloader = package.CreateResourceDownloader(10, 3, OperationTimeout);
         Log.Info("totalDownloadCount === " + downloader.TotalDownloadCount.ToString(CultureInfo.InvariantCulture));
         Log.Info("totalDownloadBytes === " + downloader.TotalDownloadBytes.ToString(CultureInfo.InvariantCulture));
@@ -229,7 +232,7 @@ public sealed class StartLoadAssetResource : Script
             Log.Info("开始下载 _sizeBytes === " + sizeBytes.ToString(CultureInfo.InvariantCulture));
         };
         downloader.ProgressChanged = (totalCount, doneCount, totalBytes, doneBytes) =>
-            RaiseProgress(DownloadText(totalCount, doneCount, totalBytes, doneBytes), (float)doneBytes / totalBytes);
+            RaiseProgress(DownloadText(totalCount, doneCount, totalBytes, doneBytes), totalBytes > 0 ? (float)doneBytes / totalBytes : 1f);
         downloader.FileFailed = (fileName, error) => Log.Error("DownloadUpdateFileFailed===" + fileName + "===" + error);
         downloader.Finished = isSucceed => Log.Info("更新情况 isSucceed === " + (isSucceed ? "True" : "False"));
         downloader.BeginDownload();
@@ -245,7 +248,22 @@ public sealed class StartLoadAssetResource : Script
             });
             yield break;
         }
-        onFinishUpdate();
+        yield return FinishDownload(onFinishUpdate);
+    }
+
+    // Activation writes to the device; a full disk offers the box again, and its button retries the activation.
+    private IEnumerator FinishDownload(Action onFinishUpdate)
+    {
+        try
+        {
+            onFinishUpdate();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("DownloadUpdateFileFailed===" + e.Message);
+            RaiseTips("DownloadFailed", () => StartCoroutine(FinishDownload(onFinishUpdate)));
+            yield break;
+        }
         RaiseProgress("", 1f);
         yield return new WaitForSeconds(SettleDelay);
         StartGame();
