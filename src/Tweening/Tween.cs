@@ -157,15 +157,23 @@ public abstract class Tween
     /// <summary>Jumps to the end, reports completion and dies.</summary>
     public void Complete() => Kill(complete: true);
 
-    internal void Advance(float unscaledDelta, float scaledDelta)
+    /// <summary>Ages the tween by the frame's time; <paramref name="frame"/> is the frame count.</summary>
+    internal void Advance(float unscaledDelta, float scaledDelta, int frame)
     {
         if (isKilled || paused)
         {
             return;
         }
-        // Made during this frame's scripts: it starts now but does not age by the frame it was made in.
-        var delta = createdFrame == Time.frameCount ? 0f : isIndependentUpdate ? unscaledDelta : scaledDelta;
-        createdFrame = -1;
+        var delta = isIndependentUpdate ? unscaledDelta : scaledDelta;
+        if (createdFrame >= 0)
+        {
+            // Made during this frame's scripts: it starts now but does not age by the frame it was made in.
+            if (createdFrame == frame)
+            {
+                delta = 0f;
+            }
+            createdFrame = -1;
+        }
         if (delayLeft > 0f)
         {
             delayLeft -= delta;
@@ -176,7 +184,10 @@ public abstract class Tween
             delta = -delayLeft;
             delayLeft = 0f;
         }
-        EnsureStarted();
+        if (!hasStarted)
+        {
+            EnsureStarted();
+        }
         elapsed += delta;
         if (duration <= 0f || (loops >= 0 && elapsed >= duration * loops))
         {

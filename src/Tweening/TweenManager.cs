@@ -59,25 +59,35 @@ internal sealed class TweenManager : IFrameUpdater
     {
         var unscaled = Time.unscaledDeltaTime;
         var scaled = Time.deltaTime;
+        var frame = Time.frameCount;
+        // The walk's length is fixed: tweens made by callbacks join after it.
+        var count = activeCount;
+        var items = active;
         walking = true;
         try
         {
-            for (var i = 0; i < activeCount; i++)
+            var i = 0;
+            while (i < count)
             {
-                var tween = active[i];
-                if (tween.isKilled)
-                {
-                    continue;
-                }
+                // One protected region for the whole walk, entered again after a tween that throws.
                 try
                 {
-                    tween.Advance(unscaled, scaled);
+                    for (; i < count; i++)
+                    {
+                        var tween = items[i];
+                        // Null only when the engine was reset by a callback of this walk.
+                        if (tween is not null && !tween.isKilled)
+                        {
+                            tween.Advance(unscaled, scaled, frame);
+                        }
+                    }
                 }
                 catch (Exception e)
                 {
                     // A target that throws (destroyed, for example) would throw every frame; the tween dies.
                     Log.Exception(e);
-                    tween.DropSilently();
+                    items[i]?.DropSilently();
+                    i++;
                 }
             }
         }
