@@ -3,8 +3,9 @@ namespace Tovra.Render;
 /// <summary>
 /// The draw items of one camera in drawing order: opaque ones by queue then front to back, transparent ones by
 /// queue, then sorting order, then back to front; ties keep the order the items were added in.
-/// Items stay where they were added; sorting orders packed 64-bit keys with the item indices by a stable radix
-/// sort, and the indexer reads through that order. Its storage only grows, so steady frames allocate nothing.
+/// Items stay where they were added; each gets a packed 64-bit key from its sorting values when added, sorting
+/// orders the keys with the item indices by a stable radix sort, and the indexer reads through that order.
+/// Its storage only grows, so steady frames allocate nothing.
 /// </summary>
 public sealed class DrawList
 {
@@ -13,16 +14,24 @@ public sealed class DrawList
 
     private const int QueueBits = 14;
     private const int MaxQueue = (1 << QueueBits) - 1;
-    private const int RadixBits = 8;
-    private const int Buckets = 1 << RadixBits;
-    private const int Passes = 64 / RadixBits;
+    private const int QueueShift = 48;
 
-    private readonly int[] histograms = new int[Passes * Buckets];
+    // The digits of the key the radix sort passes over, lowest first: the distance in three, the sorting order
+    // in two and the queue in one, so a field that all items share is skipped whole.
+    private static readonly (int Shift, int Bits)[] Digits = [(0, 11), (11, 11), (22, 10), (32, 8), (40, 8), (QueueShift, QueueBits)];
+    private static readonly int[] DigitStarts = DigitOffsets();
+
+    private readonly int[] histograms = new int[DigitStarts[^1]];
+    private int lowestQueue = int.MaxValue;
+    private int highestQueue = int.MinValue;
     private DrawItem[] items = new DrawItem[256];
     private ulong[] keys = new ulong[256];
     private ulong[] keysSwap = new ulong[256];
     private int[] order = new int[256];
     private int[] orderSwap = new int[256];
+
+    // Items past the count still referenced from an earlier, longer frame; let go of when the list is next sorted.
+    private int staleEnd;
 
     public int Count { get; private set; }
 
@@ -31,14 +40,22 @@ public sealed class DrawList
 
     public void Clear()
     {
-        Array.Clear(items, 0, Count);
+        // Every field of an item is written when it is added, so the storage is not wiped here: that would cost a
+        // pass over every item each frame.
+        staleEnd = Math.Max(staleEnd, Count);
         Count = 0;
+        lowestQueue = int.MaxValue;
+        highestQueue = int.MinValue;
     }
 
-    public void Add(in DrawItem item) => Append() = item;
+    /// <summary>Adds a copy of <paramref name="item"/>; its queue, sorting order and distance are read now.</summary>
+    public void Add(in DrawItem item) => Append(item.Queue, item.SortingOrder, item.Distance) = item;
 
-    /// <summary>A new item at the end, to be filled in place; saves copying a whole item.</summary>
-    internal ref DrawItem Append()
+    /// <summary>
+    /// A new item at the end with its sorting values set and its sort key taken, for the caller to fill in the
+    /// rest in place; saves copying a whole item.
+    /// </summary>
+    internal ref DrawItem Append(int queue, int sortingOrder, float distance)
     {
         if (Count == items.Length)
         {
@@ -46,19 +63,33 @@ public sealed class DrawList
         }
         var index = Count++;
         order[index] = index;
-        return ref items[index];
+        var key = KeyOf(queue, sortingOrder, distance);
+        keys[index] = key;
+        var queueDigit = (int)(key >> QueueShift);
+        lowestQueue = Math.Min(lowestQueue, queueDigit);
+        highestQueue = Math.Max(highestQueue, queueDigit);
+        ref var item = ref items[index];
+        item.Queue = queue;
+        item.SortingOrder = sortingOrder;
+        item.Distance = distance;
+        return ref item;
     }
 
+    /// <summary>Puts the items in drawing order by the sorting values they were added with.</summary>
     public void Sort()
     {
         var count = Count;
+        if (staleEnd > count)
+        {
+            Array.Clear(items, count, staleEnd - count);
+        }
+        staleEnd = count;
         if (count < 2)
         {
             return;
         }
         for (var i = 0; i < count; i++)
         {
-            keys[i] = KeyOf(in items[i]);
             order[i] = i;
         }
         RadixSort(count);
@@ -67,20 +98,21 @@ public sealed class DrawList
     /// <summary>
     /// Queue in the top bits, then the sorting order (transparent items only), then the distance as an ordered
     /// integer, inverted for transparent items so they sort back to front. Queues above the limit are transparent,
-    /// so ordering by queue also puts every opaque item first.
+    /// so ordering by queue also puts every opaque item first. Opaque items take the sorting order of 0, which
+    /// they ignore, so the order's digits are shared and skipped when no transparent item sets one.
     /// </summary>
-    private static ulong KeyOf(in DrawItem item)
+    private static ulong KeyOf(int queue, int sortingOrder, float distance)
     {
-        var queue = (ulong)Math.Clamp(item.Queue, 0, MaxQueue);
         // Adding zero turns -0 into +0, which compare equal.
-        var distance = OrderedBits(item.Distance + 0f);
-        ulong sortingOrder = 0;
-        if (item.Transparent)
+        var distanceBits = OrderedBits(distance + 0f);
+        var order = 0;
+        if (queue > OpaqueQueueLimit)
         {
-            distance = ~distance;
-            sortingOrder = (ulong)(Math.Clamp(item.SortingOrder, short.MinValue, short.MaxValue) - short.MinValue);
+            distanceBits = ~distanceBits;
+            order = Math.Clamp(sortingOrder, short.MinValue, short.MaxValue);
         }
-        return (queue << 48) | (sortingOrder << 32) | distance;
+        var orderBits = (ulong)(order - short.MinValue);
+        return ((ulong)Math.Clamp(queue, 0, MaxQueue) << QueueShift) | (orderBits << 32) | distanceBits;
     }
 
     /// <summary>The float's bits flipped so that unsigned integer order is numeric order.</summary>
@@ -90,30 +122,40 @@ public sealed class DrawList
         return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 
-    /// <summary>Least significant byte first; each pass is stable, so equal keys keep the order they were added in.</summary>
+    /// <summary>
+    /// Lowest digit first; each pass is stable, so equal keys keep the order they were added in. Only the queues
+    /// in use are counted and summed, so the wide queue digit costs no more than its range.
+    /// </summary>
     private void RadixSort(int count)
     {
         var counts = histograms.AsSpan();
-        counts.Clear();
+        var queueStart = DigitStarts[^2];
+        counts[..queueStart].Clear();
+        counts.Slice(queueStart + lowestQueue, highestQueue - lowestQueue + 1).Clear();
         for (var i = 0; i < count; i++)
         {
             var key = keys[i];
-            for (var pass = 0; pass < Passes; pass++)
-            {
-                counts[(pass * Buckets) + (int)((key >> (pass * RadixBits)) & (Buckets - 1))]++;
-            }
+            counts[(int)(key & 0x7FF)]++;
+            counts[DigitStarts[1] + (int)((key >> 11) & 0x7FF)]++;
+            counts[DigitStarts[2] + (int)((key >> 22) & 0x3FF)]++;
+            counts[DigitStarts[3] + (int)((key >> 32) & 0xFF)]++;
+            counts[DigitStarts[4] + (int)((key >> 40) & 0xFF)]++;
+            counts[queueStart + (int)(key >> QueueShift)]++;
         }
-        for (var pass = 0; pass < Passes; pass++)
+        for (var digit = 0; digit < Digits.Length; digit++)
         {
-            var bucket = counts.Slice(pass * Buckets, Buckets);
-            var shift = pass * RadixBits;
-            // A byte that every key shares moves nothing.
-            if (bucket[(int)((keys[0] >> shift) & (Buckets - 1))] == count)
+            var (shift, bits) = Digits[digit];
+            var mask = (1UL << bits) - 1;
+            var first = digit == Digits.Length - 1 ? lowestQueue : 0;
+            var last = digit == Digits.Length - 1 ? highestQueue : (int)mask;
+            var bucket = counts.Slice(DigitStarts[digit], (int)mask + 1);
+            // A digit that every key shares moves nothing.
+            if (bucket[(int)((keys[0] >> shift) & mask)] == count)
             {
                 continue;
             }
             var offset = 0;
-            for (var b = 0; b < Buckets; b++)
+            for (var b = first; b <= last; b++)
             {
                 var size = bucket[b];
                 bucket[b] = offset;
@@ -122,7 +164,7 @@ public sealed class DrawList
             for (var i = 0; i < count; i++)
             {
                 var key = keys[i];
-                var at = bucket[(int)((key >> shift) & (Buckets - 1))]++;
+                var at = bucket[(int)((key >> shift) & mask)]++;
                 keysSwap[at] = key;
                 orderSwap[at] = order[i];
             }
@@ -131,12 +173,23 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>Where each digit's counts start in the histogram table; the last entry is the table's size.</summary>
+    private static int[] DigitOffsets()
+    {
+        var starts = new int[Digits.Length + 1];
+        for (var i = 0; i < Digits.Length; i++)
+        {
+            starts[i + 1] = starts[i] + (1 << Digits[i].Bits);
+        }
+        return starts;
+    }
+
     private void Grow()
     {
         var size = items.Length * 2;
         Array.Resize(ref items, size);
         Array.Resize(ref order, size);
-        keys = new ulong[size];
+        Array.Resize(ref keys, size);
         keysSwap = new ulong[size];
         orderSwap = new int[size];
     }

@@ -104,16 +104,13 @@ public sealed class FramePreparer
             {
                 continue;
             }
-            ref var item = ref list.Append();
+            ref var item = ref list.Append(material.renderQueue, sortingOrder, distance);
             item.Kind = kind;
             item.Renderer = renderer;
             item.Material = material;
             item.Slot = slot;
             item.Mesh = mesh;
             item.Model = model;
-            item.Queue = material.renderQueue;
-            item.SortingOrder = sortingOrder;
-            item.Distance = distance;
             added = true;
         }
         return added;
@@ -121,16 +118,13 @@ public sealed class FramePreparer
 
     private static bool AddSingle(DrawList list, Renderer renderer, Material material, DrawKind kind, Vector3 eye, Vector3 forward)
     {
-        ref var item = ref list.Append();
+        ref var item = ref list.Append(material.renderQueue, renderer.sortingOrder, Depth(renderer.transform.position, eye, forward));
         item.Kind = kind;
         item.Renderer = renderer;
         item.Material = material;
         item.Slot = 0;
         item.Mesh = null;
         item.Model = Matrix4x4.identity;
-        item.Queue = material.renderQueue;
-        item.SortingOrder = renderer.sortingOrder;
-        item.Distance = Depth(renderer.transform.position, eye, forward);
         return true;
     }
 

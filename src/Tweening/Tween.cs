@@ -165,9 +165,43 @@ public abstract class Tween
             return;
         }
         var delta = isIndependentUpdate ? unscaledDelta : scaledDelta;
+        if ((createdFrame >= 0 || delayLeft > 0f || !hasStarted) && !TryBegin(ref delta, frame))
+        {
+            return;
+        }
+        elapsed += delta;
+        if (duration <= 0f || (loops >= 0 && elapsed >= duration * loops))
+        {
+            RunToEnd();
+            return;
+        }
+        var pass = (int)(elapsed / duration);
+        if (completedLoops < pass)
+        {
+            ReportPasses(pass);
+            if (isKilled)
+            {
+                return;
+            }
+        }
+        var t = (elapsed - (pass * duration)) / duration;
+        if (loopType == LoopType.Yoyo && (pass & 1) == 1)
+        {
+            t = 1f - t;
+        }
+        Apply(customEase is { } curve ? curve.Evaluate(t) : EaseFunctions.Evaluate(ease, t));
+        updated?.Invoke();
+    }
+
+    /// <summary>
+    /// The first frames of a tween: one made during this frame's scripts starts now but does not age by the frame
+    /// it was made in, and a delay eats the time first. False while the delay runs; the time left over is in
+    /// <paramref name="delta"/>.
+    /// </summary>
+    private bool TryBegin(ref float delta, int frame)
+    {
         if (createdFrame >= 0)
         {
-            // Made during this frame's scripts: it starts now but does not age by the frame it was made in.
             if (createdFrame == frame)
             {
                 delta = 0f;
@@ -179,47 +213,36 @@ public abstract class Tween
             delayLeft -= delta;
             if (delayLeft > 0f)
             {
-                return;
+                return false;
             }
             delta = -delayLeft;
             delayLeft = 0f;
         }
-        if (!hasStarted)
+        EnsureStarted();
+        return true;
+    }
+
+    /// <summary>Passes run through in this frame before the last one are reported one by one; the last by the finish.</summary>
+    private void RunToEnd()
+    {
+        while (duration > 0f && completedLoops < loops - 1 && !isKilled)
         {
-            EnsureStarted();
+            completedLoops++;
+            stepCompleted?.Invoke();
         }
-        elapsed += delta;
-        if (duration <= 0f || (loops >= 0 && elapsed >= duration * loops))
+        if (!isKilled)
         {
-            // Passes run through in this frame before the last one are reported one by one; the last by the finish.
-            while (duration > 0f && completedLoops < loops - 1 && !isKilled)
-            {
-                completedLoops++;
-                stepCompleted?.Invoke();
-            }
-            if (!isKilled)
-            {
-                Finish();
-            }
-            return;
+            Finish();
         }
-        var pass = (int)(elapsed / duration);
+    }
+
+    private void ReportPasses(int pass)
+    {
         while (completedLoops < pass && !isKilled)
         {
             completedLoops++;
             stepCompleted?.Invoke();
         }
-        if (isKilled)
-        {
-            return;
-        }
-        var t = (elapsed - (pass * duration)) / duration;
-        if (loopType == LoopType.Yoyo && (pass & 1) == 1)
-        {
-            t = 1f - t;
-        }
-        Apply(Eased(t));
-        updated?.Invoke();
     }
 
     /// <summary>Reads the start value from the getter.</summary>

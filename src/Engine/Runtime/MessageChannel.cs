@@ -8,10 +8,12 @@ namespace Tovra.Engine;
 /// </summary>
 public sealed class MessageChannel
 {
+    // The first few receiver types are found by a scan of references, cheaper than hashing; the rest by the table.
+    private const int ScannedTypes = 8;
+
     private readonly Dictionary<(Type Target, Type Value), Action<object, object?>?> calls = [];
-    private Type? lastTarget;
-    private Type? lastValue;
-    private Action<object, object?>? lastCall;
+    private readonly (Type Target, Type Value, Action<object, object?>? Call)[] scanned = new (Type, Type, Action<object, object?>?)[ScannedTypes];
+    private int scannedCount;
     private Component?[] buffer = new Component?[8];
     private bool bufferInUse;
 
@@ -73,18 +75,23 @@ public sealed class MessageChannel
 
     private Action<object, object?>? CallFor(Type target, Type value)
     {
-        if (ReferenceEquals(target, lastTarget) && ReferenceEquals(value, lastValue))
+        for (var i = 0; i < scannedCount; i++)
         {
-            return lastCall;
+            ref readonly var entry = ref scanned[i];
+            if (ReferenceEquals(entry.Target, target) && ReferenceEquals(entry.Value, value))
+            {
+                return entry.Call;
+            }
         }
         if (!calls.TryGetValue((target, value), out var call))
         {
             call = MessageDispatcher.Resolve(target, MethodName, value);
             calls.Add((target, value), call);
+            if (scannedCount < ScannedTypes)
+            {
+                scanned[scannedCount++] = (target, value, call);
+            }
         }
-        lastTarget = target;
-        lastValue = value;
-        lastCall = call;
         return call;
     }
 }
