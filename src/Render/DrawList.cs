@@ -24,11 +24,20 @@ public sealed class DrawList
     private readonly int[] histograms = new int[DigitStarts[^1]];
     private int lowestQueue = int.MaxValue;
     private int highestQueue = int.MinValue;
+
+    // The digits are counted as items are added, while their keys are at hand; a sort uses the counts up, and a
+    // sort after more additions without a clear counts again.
+    private bool countsCurrent = true;
     private DrawItem[] items = new DrawItem[256];
+    // Each item's key, by the index it was added at; the sort reads them and leaves them in place.
     private ulong[] keys = new ulong[256];
-    private ulong[] keysSwap = new ulong[256];
-    private int[] order = new int[256];
-    private int[] orderSwap = new int[256];
+    private ulong[] sortKeys = new ulong[256];
+    private ulong[] sortKeysSwap = new ulong[256];
+    private int[] sortOrder = new int[256];
+    private int[] sortOrderSwap = new int[256];
+
+    // The item indices in drawing order after a sort; null while the items are read in the order added.
+    private int[]? order;
 
     // Items past the count still referenced from an earlier, longer frame; let go of when the list is next sorted.
     private int staleEnd;
@@ -36,7 +45,7 @@ public sealed class DrawList
     public int Count { get; private set; }
 
     /// <summary>The item at <paramref name="index"/> in drawing order (in the order added until sorted).</summary>
-    public ref DrawItem this[int index] => ref items[order[index]];
+    public ref DrawItem this[int index] => ref items[order is null ? index : order[index]];
 
     public void Clear()
     {
@@ -44,8 +53,11 @@ public sealed class DrawList
         // pass over every item each frame.
         staleEnd = Math.Max(staleEnd, Count);
         Count = 0;
+        order = null;
+        ClearCounts();
         lowestQueue = int.MaxValue;
         highestQueue = int.MinValue;
+        countsCurrent = true;
     }
 
     /// <summary>Adds a copy of <paramref name="item"/>; its queue, sorting order and distance are read now.</summary>
@@ -62,12 +74,16 @@ public sealed class DrawList
             Grow();
         }
         var index = Count++;
-        order[index] = index;
+        order = null;
         var key = KeyOf(queue, sortingOrder, distance);
         keys[index] = key;
         var queueDigit = (int)(key >> QueueShift);
         lowestQueue = Math.Min(lowestQueue, queueDigit);
         highestQueue = Math.Max(highestQueue, queueDigit);
+        if (countsCurrent)
+        {
+            CountDigits(key);
+        }
         ref var item = ref items[index];
         item.Queue = queue;
         item.SortingOrder = sortingOrder;
@@ -87,10 +103,6 @@ public sealed class DrawList
         if (count < 2)
         {
             return;
-        }
-        for (var i = 0; i < count; i++)
-        {
-            order[i] = i;
         }
         RadixSort(count);
     }
@@ -128,20 +140,21 @@ public sealed class DrawList
     /// </summary>
     private void RadixSort(int count)
     {
-        var counts = histograms.AsSpan();
-        var queueStart = DigitStarts[^2];
-        counts[..queueStart].Clear();
-        counts.Slice(queueStart + lowestQueue, highestQueue - lowestQueue + 1).Clear();
-        for (var i = 0; i < count; i++)
+        if (!countsCurrent)
         {
-            var key = keys[i];
-            counts[(int)(key & 0x7FF)]++;
-            counts[DigitStarts[1] + (int)((key >> 11) & 0x7FF)]++;
-            counts[DigitStarts[2] + (int)((key >> 22) & 0x3FF)]++;
-            counts[DigitStarts[3] + (int)((key >> 32) & 0xFF)]++;
-            counts[DigitStarts[4] + (int)((key >> 40) & 0xFF)]++;
-            counts[queueStart + (int)(key >> QueueShift)]++;
+            ClearCounts();
+            for (var i = 0; i < count; i++)
+            {
+                CountDigits(keys[i]);
+            }
         }
+        countsCurrent = false;
+        var counts = histograms.AsSpan();
+        // The first pass reads the keys in the order added; later passes go back and forth between two buffers.
+        var fromKeys = keys;
+        int[]? fromOrder = null;
+        var toKeys = sortKeys;
+        var toOrder = sortOrder;
         for (var digit = 0; digit < Digits.Length; digit++)
         {
             var (shift, bits) = Digits[digit];
@@ -163,13 +176,38 @@ public sealed class DrawList
             }
             for (var i = 0; i < count; i++)
             {
-                var key = keys[i];
+                var key = fromKeys[i];
                 var at = bucket[(int)((key >> shift) & mask)]++;
-                keysSwap[at] = key;
-                orderSwap[at] = order[i];
+                toKeys[at] = key;
+                toOrder[at] = fromOrder is null ? i : fromOrder[i];
             }
-            (keys, keysSwap) = (keysSwap, keys);
-            (order, orderSwap) = (orderSwap, order);
+            fromKeys = toKeys;
+            fromOrder = toOrder;
+            toKeys = ReferenceEquals(toKeys, sortKeys) ? sortKeysSwap : sortKeys;
+            toOrder = ReferenceEquals(toOrder, sortOrder) ? sortOrderSwap : sortOrder;
+        }
+        order = fromOrder;
+    }
+
+    private void CountDigits(ulong key)
+    {
+        var counts = histograms;
+        counts[(int)(key & 0x7FF)]++;
+        counts[DigitStarts[1] + (int)((key >> 11) & 0x7FF)]++;
+        counts[DigitStarts[2] + (int)((key >> 22) & 0x3FF)]++;
+        counts[DigitStarts[3] + (int)((key >> 32) & 0xFF)]++;
+        counts[DigitStarts[4] + (int)((key >> 40) & 0xFF)]++;
+        counts[DigitStarts[5] + (int)(key >> QueueShift)]++;
+    }
+
+    /// <summary>Zeroes the counts; of the wide queue digit only the range in use since the last clear.</summary>
+    private void ClearCounts()
+    {
+        var queueStart = DigitStarts[^2];
+        histograms.AsSpan(0, queueStart).Clear();
+        if (lowestQueue <= highestQueue)
+        {
+            histograms.AsSpan(queueStart + lowestQueue, highestQueue - lowestQueue + 1).Clear();
         }
     }
 
@@ -188,9 +226,10 @@ public sealed class DrawList
     {
         var size = items.Length * 2;
         Array.Resize(ref items, size);
-        Array.Resize(ref order, size);
         Array.Resize(ref keys, size);
-        keysSwap = new ulong[size];
-        orderSwap = new int[size];
+        sortKeys = new ulong[size];
+        sortKeysSwap = new ulong[size];
+        sortOrder = new int[size];
+        sortOrderSwap = new int[size];
     }
 }

@@ -92,4 +92,24 @@ public class DrawListTests
         list.Sort();
         Assert.Equal([8, 7], new[] { list[0].Slot, list[1].Slot });
     }
+
+    [Fact]
+    public void Items_added_after_a_sort_are_placed_by_the_next_sort()
+    {
+        var list = new DrawList();
+        float[] distances = [5f, 1f, 3f, 0.5f, 4f, 2f];
+        for (var i = 0; i < 3; i++)
+        {
+            list.Add(new DrawItem { Slot = i, Queue = 2000 + (i % 2), Distance = distances[i] });
+        }
+        list.Sort();
+        for (var i = 3; i < distances.Length; i++)
+        {
+            list.Add(new DrawItem { Slot = i, Queue = 2000 + (i % 2), Distance = distances[i] });
+        }
+
+        list.Sort();
+
+        Assert.Equal([2, 4, 0, 3, 1, 5], Enumerable.Range(0, list.Count).Select(i => list[i].Slot));
+    }
 }
