@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Tovra.Engine;
 
 namespace Tovra.Tweening;
@@ -8,6 +10,9 @@ namespace Tovra.Tweening;
 /// </summary>
 internal sealed class TweenManager : IFrameUpdater
 {
+    // How many tweens ahead of the walk the next is fetched.
+    private const int PrefetchDistance = 8;
+
     private Tween[] active = new Tween[64];
     private int activeCount;
     private readonly List<Tween> joining = [];
@@ -74,6 +79,10 @@ internal sealed class TweenManager : IFrameUpdater
                 {
                     for (; i < count; i++)
                     {
+                        if (i + PrefetchDistance < count)
+                        {
+                            Prefetch(items[i + PrefetchDistance]);
+                        }
                         var tween = items[i];
                         // Null only when the engine was reset by a callback of this walk.
                         if (tween is not null && !tween.isKilled)
@@ -101,6 +110,24 @@ internal sealed class TweenManager : IFrameUpdater
             Append(joining[i]);
         }
         joining.Clear();
+    }
+
+    /// <summary>
+    /// Asks the processor to fetch a tween that the walk reaches a few steps later. With many tweens the walk
+    /// is bound by memory: each tween is its own object, and waiting for each in turn would cost more than its
+    /// maths. Only a hint: the object is not read, so a collection moving it meanwhile does no harm.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(Tween? tween)
+    {
+        if (!Sse.IsSupported || tween is null)
+        {
+            return;
+        }
+        var address = (byte*)Unsafe.As<Tween, nint>(ref tween);
+        Sse.Prefetch0(address);
+        Sse.Prefetch0(address + 64);
+        Sse.Prefetch0(address + 128);
     }
 
     /// <summary>Kills every live tween whose target is <paramref name="target"/>; returns how many.</summary>
