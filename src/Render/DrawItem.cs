@@ -15,8 +15,5 @@ public struct DrawItem
     public int SortingOrder;
     public float Distance;
 
-    /// <summary>Where the item was added; breaks ties so sub-meshes and renderers keep their order.</summary>
-    internal int Sequence;
-
     public readonly bool Transparent => Queue > DrawList.OpaqueQueueLimit;
 }

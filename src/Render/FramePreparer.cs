@@ -3,12 +3,16 @@ using Tovra.Engine;
 namespace Tovra.Render;
 
 /// <summary>
-/// Headless half of drawing: for a camera, gathers the enabled renderers on its layers, skins skinned meshes on
-/// the CPU and sorts the result into a <see cref="DrawList"/>. Needs no window.
+/// Headless half of drawing: for a camera, gathers the enabled renderers on its layers that its view volume can
+/// hold, skins skinned meshes on the CPU and sorts the result into a <see cref="DrawList"/>. Needs no window.
+/// Mesh renderers outside the view volume are dropped from their bounds before anything else is done for them;
+/// skinned meshes, lines, trails, particles and sprites are not culled, as their drawn shape is only known once
+/// built (and sprites face the camera).
 /// </summary>
 public sealed class FramePreparer
 {
     private static Material? fallbackStripMaterial;
+    private readonly ViewFrustum frustum = new();
 
     /// <summary>Drawn for lines, trails and particles that have no material.</summary>
     internal static Material FallbackStripMaterial =>
@@ -38,6 +42,7 @@ public sealed class FramePreparer
     public void Prepare(Camera camera, DrawList list)
     {
         list.Clear();
+        frustum.Set(camera);
         var eye = camera.transform.position;
         var forward = camera.transform.forward;
         var renderers = RenderRegistry.Renderers;
@@ -50,8 +55,8 @@ public sealed class FramePreparer
             }
             var added = renderer switch
             {
-                MeshRenderer mesh => AddMesh(list, mesh, mesh.DrawMesh, DrawKind.Mesh, mesh.transform.localToWorldMatrix, eye, forward),
-                SkinnedMeshRenderer skinned => skinned.Skin() && AddMesh(list, skinned, skinned.sharedMesh, DrawKind.SkinnedMesh, Matrix4x4.identity, eye, forward),
+                MeshRenderer mesh => AddVisibleMesh(list, mesh, eye, forward),
+                SkinnedMeshRenderer skinned => skinned.Skin() && AddMesh(list, skinned, skinned.sharedMesh, DrawKind.SkinnedMesh, Matrix4x4.identity, skinned.bounds.center, eye, forward),
                 SpriteRenderer sprite => AddSingle(list, sprite, sprite.EffectiveMaterial, DrawKind.Sprite, eye, forward),
                 LineRenderer line => line.positionCount >= 2 && AddSingle(list, line, line.DrawMaterial(0) ?? FallbackStripMaterial, DrawKind.Line, eye, forward),
                 TrailRenderer trail => trail.positionCount >= 2 && AddSingle(list, trail, trail.DrawMaterial(0) ?? FallbackStripMaterial, DrawKind.Trail, eye, forward),
@@ -63,16 +68,34 @@ public sealed class FramePreparer
         list.Sort();
     }
 
-    private static bool AddMesh(DrawList list, Renderer renderer, Mesh? mesh, DrawKind kind, in Matrix4x4 model, Vector3 eye, Vector3 forward)
+    private bool AddVisibleMesh(DrawList list, MeshRenderer renderer, Vector3 eye, Vector3 forward)
+    {
+        var mesh = renderer.DrawMesh;
+        if (mesh is null || mesh.vertexCount == 0)
+        {
+            return false;
+        }
+        var model = renderer.transform.localToWorldMatrix;
+        var local = mesh.bounds;
+        var center = model.MultiplyPoint3x4(local.center);
+        var e = local.extents;
+        var extents = new Vector3(
+            MathF.Abs(model.m00 * e.x) + MathF.Abs(model.m01 * e.y) + MathF.Abs(model.m02 * e.z),
+            MathF.Abs(model.m10 * e.x) + MathF.Abs(model.m11 * e.y) + MathF.Abs(model.m12 * e.z),
+            MathF.Abs(model.m20 * e.x) + MathF.Abs(model.m21 * e.y) + MathF.Abs(model.m22 * e.z));
+        return frustum.Intersects(center, extents) && AddMesh(list, renderer, mesh, DrawKind.Mesh, model, center, eye, forward);
+    }
+
+    /// <summary>One item per material slot; <paramref name="center"/> is the world centre of what is drawn.</summary>
+    private static bool AddMesh(DrawList list, Renderer renderer, Mesh? mesh, DrawKind kind, in Matrix4x4 model, Vector3 center, Vector3 eye, Vector3 forward)
     {
         if (mesh is null || mesh.vertexCount == 0)
         {
             return false;
         }
-        // Skinned vertices are already in world space; the bounds of plain meshes follow their model matrix.
-        var center = kind == DrawKind.Mesh ? model.MultiplyPoint3x4(mesh.bounds.center) : renderer.bounds.center;
         var distance = Depth(center, eye, forward);
         var slots = Math.Min(mesh.subMeshCount, renderer.sharedMaterialCount);
+        var sortingOrder = renderer.sortingOrder;
         var added = false;
         for (var slot = 0; slot < slots; slot++)
         {
@@ -81,18 +104,13 @@ public sealed class FramePreparer
             {
                 continue;
             }
-            list.Add(new DrawItem
-            {
-                Kind = kind,
-                Renderer = renderer,
-                Material = material,
-                Slot = slot,
-                Mesh = mesh,
-                Model = model,
-                Queue = material.renderQueue,
-                SortingOrder = renderer.sortingOrder,
-                Distance = distance,
-            });
+            ref var item = ref list.Append(material.renderQueue, sortingOrder, distance);
+            item.Kind = kind;
+            item.Renderer = renderer;
+            item.Material = material;
+            item.Slot = slot;
+            item.Mesh = mesh;
+            item.Model = model;
             added = true;
         }
         return added;
@@ -100,17 +118,13 @@ public sealed class FramePreparer
 
     private static bool AddSingle(DrawList list, Renderer renderer, Material material, DrawKind kind, Vector3 eye, Vector3 forward)
     {
-        list.Add(new DrawItem
-        {
-            Kind = kind,
-            Renderer = renderer,
-            Material = material,
-            Slot = 0,
-            Model = Matrix4x4.identity,
-            Queue = material.renderQueue,
-            SortingOrder = renderer.sortingOrder,
-            Distance = Depth(renderer.transform.position, eye, forward),
-        });
+        ref var item = ref list.Append(material.renderQueue, renderer.sortingOrder, Depth(renderer.transform.position, eye, forward));
+        item.Kind = kind;
+        item.Renderer = renderer;
+        item.Material = material;
+        item.Slot = 0;
+        item.Mesh = null;
+        item.Model = Matrix4x4.identity;
         return true;
     }
 

@@ -7,4 +7,8 @@ internal sealed class QuaternionTweener(Func<Quaternion> getter, Action<Quaterni
     : Tweener<Quaternion>(getter, setter, endValue, duration)
 {
     protected override Quaternion Interpolate(Quaternion from, Quaternion to, float factor) => Quaternion.SlerpUnclamped(from, to, factor);
+
+    /// <summary>The base's rule (the ends written exactly) with the interpolation inlined: this runs for every tween every frame.</summary>
+    protected override void Apply(float factor) =>
+        this.setter(factor == 0f ? startValue : factor == 1f ? endValue : Quaternion.SlerpUnclamped(startValue, endValue, factor));
 }

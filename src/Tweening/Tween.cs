@@ -157,58 +157,92 @@ public abstract class Tween
     /// <summary>Jumps to the end, reports completion and dies.</summary>
     public void Complete() => Kill(complete: true);
 
-    internal void Advance(float unscaledDelta, float scaledDelta)
+    /// <summary>Ages the tween by the frame's time; <paramref name="frame"/> is the frame count.</summary>
+    internal void Advance(float unscaledDelta, float scaledDelta, int frame)
     {
         if (isKilled || paused)
         {
             return;
         }
-        // Made during this frame's scripts: it starts now but does not age by the frame it was made in.
-        var delta = createdFrame == Time.frameCount ? 0f : isIndependentUpdate ? unscaledDelta : scaledDelta;
-        createdFrame = -1;
-        if (delayLeft > 0f)
+        var delta = isIndependentUpdate ? unscaledDelta : scaledDelta;
+        if ((createdFrame >= 0 || delayLeft > 0f || !hasStarted) && !TryBegin(ref delta, frame))
         {
-            delayLeft -= delta;
-            if (delayLeft > 0f)
-            {
-                return;
-            }
-            delta = -delayLeft;
-            delayLeft = 0f;
+            return;
         }
-        EnsureStarted();
         elapsed += delta;
         if (duration <= 0f || (loops >= 0 && elapsed >= duration * loops))
         {
-            // Passes run through in this frame before the last one are reported one by one; the last by the finish.
-            while (duration > 0f && completedLoops < loops - 1 && !isKilled)
-            {
-                completedLoops++;
-                stepCompleted?.Invoke();
-            }
-            if (!isKilled)
-            {
-                Finish();
-            }
+            RunToEnd();
             return;
         }
         var pass = (int)(elapsed / duration);
-        while (completedLoops < pass && !isKilled)
+        if (completedLoops < pass)
         {
-            completedLoops++;
-            stepCompleted?.Invoke();
-        }
-        if (isKilled)
-        {
-            return;
+            ReportPasses(pass);
+            if (isKilled)
+            {
+                return;
+            }
         }
         var t = (elapsed - (pass * duration)) / duration;
         if (loopType == LoopType.Yoyo && (pass & 1) == 1)
         {
             t = 1f - t;
         }
-        Apply(Eased(t));
+        Apply(customEase is { } curve ? curve.Evaluate(t) : EaseFunctions.Evaluate(ease, t));
         updated?.Invoke();
+    }
+
+    /// <summary>
+    /// The first frames of a tween: one made during this frame's scripts starts now but does not age by the frame
+    /// it was made in, and a delay eats the time first. False while the delay runs; the time left over is in
+    /// <paramref name="delta"/>.
+    /// </summary>
+    private bool TryBegin(ref float delta, int frame)
+    {
+        if (createdFrame >= 0)
+        {
+            if (createdFrame == frame)
+            {
+                delta = 0f;
+            }
+            createdFrame = -1;
+        }
+        if (delayLeft > 0f)
+        {
+            delayLeft -= delta;
+            if (delayLeft > 0f)
+            {
+                return false;
+            }
+            delta = -delayLeft;
+            delayLeft = 0f;
+        }
+        EnsureStarted();
+        return true;
+    }
+
+    /// <summary>Passes run through in this frame before the last one are reported one by one; the last by the finish.</summary>
+    private void RunToEnd()
+    {
+        while (duration > 0f && completedLoops < loops - 1 && !isKilled)
+        {
+            completedLoops++;
+            stepCompleted?.Invoke();
+        }
+        if (!isKilled)
+        {
+            Finish();
+        }
+    }
+
+    private void ReportPasses(int pass)
+    {
+        while (completedLoops < pass && !isKilled)
+        {
+            completedLoops++;
+            stepCompleted?.Invoke();
+        }
     }
 
     /// <summary>Reads the start value from the getter.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 
@@ -9,6 +11,9 @@ namespace Tovra.Tweening;
 /// </summary>
 internal sealed class TweenManager : IFrameUpdater
 {
+    // How many tweens ahead of the walk the next is fetched.
+    private const int PrefetchDistance = 8;
+
     private Tween[] active = new Tween[64];
     private int activeCount;
     private readonly List<Tween> joining = [];
@@ -60,25 +65,39 @@ internal sealed class TweenManager : IFrameUpdater
     {
         var unscaled = Time.unscaledDeltaTime;
         var scaled = Time.deltaTime;
+        var frame = Time.frameCount;
+        // The walk's length is fixed: tweens made by callbacks join after it.
+        var count = activeCount;
+        var items = active;
         walking = true;
         try
         {
-            for (var i = 0; i < activeCount; i++)
+            var i = 0;
+            while (i < count)
             {
-                var tween = active[i];
-                if (tween.isKilled)
-                {
-                    continue;
-                }
+                // One protected region for the whole walk, entered again after a tween that throws.
                 try
                 {
-                    tween.Advance(unscaled, scaled);
+                    for (; i < count; i++)
+                    {
+                        if (i + PrefetchDistance < count)
+                        {
+                            Prefetch(items[i + PrefetchDistance]);
+                        }
+                        var tween = items[i];
+                        // Null only when the engine was reset by a callback of this walk.
+                        if (tween is not null && !tween.isKilled)
+                        {
+                            tween.Advance(unscaled, scaled, frame);
+                        }
+                    }
                 }
                 catch (Exception e)
                 {
                     // A target that throws (destroyed, for example) would throw every frame; the tween dies.
                     Log.Exception(e);
-                    tween.DropSilently();
+                    items[i]?.DropSilently();
+                    i++;
                 }
             }
         }
@@ -92,6 +111,24 @@ internal sealed class TweenManager : IFrameUpdater
             Append(joining[i]);
         }
         joining.Clear();
+    }
+
+    /// <summary>
+    /// Asks the processor to fetch a tween that the walk reaches a few steps later. With many tweens the walk
+    /// is bound by memory: each tween is its own object, and waiting for each in turn would cost more than its
+    /// maths. Only a hint: the object is not read, so a collection moving it meanwhile does no harm.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(Tween? tween)
+    {
+        if (!Sse.IsSupported || tween is null)
+        {
+            return;
+        }
+        var address = (byte*)Unsafe.As<Tween, nint>(ref tween);
+        Sse.Prefetch0(address);
+        Sse.Prefetch0(address + 64);
+        Sse.Prefetch0(address + 128);
     }
 
     /// <summary>Kills every live tween whose target is <paramref name="target"/>; returns how many.</summary>

@@ -4,7 +4,9 @@ namespace Tovra.Tweening;
 public abstract class Tweener<T> : Tween
 {
     private readonly Func<T> getter;
-    private readonly Action<T> setter;
+
+    /// <summary>Writes the value; the built-in tweeners call it straight from their own <see cref="Apply"/>.</summary>
+    private protected readonly Action<T> setter;
 
     protected Tweener(Func<T> getter, Action<T> setter, T endValue, float duration)
         : base(duration)
@@ -21,7 +23,7 @@ public abstract class Tweener<T> : Tween
 
     protected sealed override void ReadStart() => startValue = getter();
 
-    protected sealed override void Apply(float factor)
+    protected override void Apply(float factor)
     {
         if (factor == 0f)
         {

@@ -19,4 +19,97 @@ public class DrawListTests
             Assert.Equal(i, list[i].Slot);
         }
     }
+
+    [Fact]
+    public void Opaque_draws_front_to_back_then_transparent_by_sorting_order_then_back_to_front()
+    {
+        var list = new DrawList();
+        (int Queue, int Order, float Distance)[] items =
+        [
+            (3000, 0, 1f), (2000, 5, 9f), (3000, 0, 7f), (2000, -5, -2f), (3000, -1, 0.5f),
+            (1000, 0, 50f), (3000, 2, 100f), (2000, 0, 0f), (2450, 0, -0f), (3000, 0, -0f), (3000, 0, 0f),
+        ];
+        for (var i = 0; i < items.Length; i++)
+        {
+            list.Add(new DrawItem { Slot = i, Queue = items[i].Queue, SortingOrder = items[i].Order, Distance = items[i].Distance });
+        }
+
+        list.Sort();
+
+        // Sorting order does not reorder opaque items; -0 and 0 are one distance, so those keep their order.
+        int[] expected = [5, 3, 7, 1, 8, 4, 2, 0, 9, 10, 6];
+        Assert.Equal(expected, Enumerable.Range(0, list.Count).Select(i => list[i].Slot));
+    }
+
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(2, 300)]
+    [InlineData(3, 5000)]
+    public void Sorting_matches_a_stable_sort_by_the_drawing_rules(int seed, int count)
+    {
+        var random = new Random(seed);
+        var list = new DrawList();
+        var added = new List<DrawItem>();
+        int[] queues = [1000, 2000, 2450, 2500, 2501, 3000, 4000];
+        for (var i = 0; i < count; i++)
+        {
+            var item = new DrawItem
+            {
+                Slot = i,
+                Queue = queues[random.Next(queues.Length)],
+                SortingOrder = random.Next(-3, 4),
+                // Few distinct distances, so many items tie.
+                Distance = (random.Next(-20, 40) / 4f) * (random.Next(10) == 0 ? 1000f : 1f),
+            };
+            list.Add(item);
+            added.Add(item);
+        }
+
+        list.Sort();
+
+        var expected = added
+            .OrderBy(d => d.Transparent)
+            .ThenBy(d => d.Queue)
+            .ThenBy(d => d.Transparent ? d.SortingOrder : 0)
+            .ThenBy(d => d.Transparent ? -d.Distance : d.Distance)
+            .Select(d => d.Slot);
+        Assert.Equal(expected, Enumerable.Range(0, list.Count).Select(i => list[i].Slot));
+    }
+
+    [Fact]
+    public void A_cleared_list_is_read_in_the_order_added_until_sorted_again()
+    {
+        var list = new DrawList();
+        list.Add(new DrawItem { Slot = 0, Queue = 2000, Distance = 9f });
+        list.Add(new DrawItem { Slot = 1, Queue = 2000, Distance = 1f });
+        list.Sort();
+        Assert.Equal(1, list[0].Slot);
+
+        list.Clear();
+        list.Add(new DrawItem { Slot = 7, Queue = 2000, Distance = 9f });
+        list.Add(new DrawItem { Slot = 8, Queue = 2000, Distance = 1f });
+        Assert.Equal([7, 8], new[] { list[0].Slot, list[1].Slot });
+        list.Sort();
+        Assert.Equal([8, 7], new[] { list[0].Slot, list[1].Slot });
+    }
+
+    [Fact]
+    public void Items_added_after_a_sort_are_placed_by_the_next_sort()
+    {
+        var list = new DrawList();
+        float[] distances = [5f, 1f, 3f, 0.5f, 4f, 2f];
+        for (var i = 0; i < 3; i++)
+        {
+            list.Add(new DrawItem { Slot = i, Queue = 2000 + (i % 2), Distance = distances[i] });
+        }
+        list.Sort();
+        for (var i = 3; i < distances.Length; i++)
+        {
+            list.Add(new DrawItem { Slot = i, Queue = 2000 + (i % 2), Distance = distances[i] });
+        }
+
+        list.Sort();
+
+        Assert.Equal([2, 4, 0, 3, 1, 5], Enumerable.Range(0, list.Count).Select(i => list[i].Slot));
+    }
 }

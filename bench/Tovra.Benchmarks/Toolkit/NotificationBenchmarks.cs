@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 
@@ -6,10 +7,12 @@ namespace Tovra.Benchmarks.Toolkit;
 
 /// <summary>
 /// A by-name post to 100 callback listeners against calling the same 100 delegates directly, and a record
-/// post to 100 component observers. The callback post should cost at most about twice the direct calls
-/// and allocate nothing.
+/// post to 100 component observers against calling their handler directly. Each kind has its own baseline. The
+/// callback post should cost at most about twice the direct calls; no post allocates.
 /// </summary>
 [MemoryDiagnoser]
+[CategoriesColumn]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class NotificationBenchmarks
 {
     private const int Listeners = 100;
@@ -18,6 +21,7 @@ public class NotificationBenchmarks
     private readonly Action[] plain = new Action[Listeners];
     private readonly Action<object?>[] withArgument = new Action<object?>[Listeners];
     private readonly object argument = new();
+    private readonly RoadObserver[] observers = new RoadObserver[Listeners];
     private NotificationCenter center = null!;
     private Notification record = null!;
     private int counter;
@@ -36,6 +40,7 @@ public class NotificationBenchmarks
             center.AddObserver("argument", withArgument[i]);
             var observer = new SceneObject("observer " + i).AddComponent<RoadObserver>();
             center.AddObserver(observer, EventName);
+            observers[i] = observer;
         }
         record = new Notification(null, EventName);
     }
@@ -44,6 +49,7 @@ public class NotificationBenchmarks
     public void Cleanup() => EngineState.Reset();
 
     [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Plain")]
     public int DirectDelegates()
     {
         foreach (var listener in plain)
@@ -54,13 +60,15 @@ public class NotificationBenchmarks
     }
 
     [Benchmark]
+    [BenchmarkCategory("Plain")]
     public int PostByName()
     {
         center.PostNotification("plain", null);
         return counter;
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Argument")]
     public int DirectDelegatesWithArgument()
     {
         foreach (var listener in withArgument)
@@ -71,13 +79,26 @@ public class NotificationBenchmarks
     }
 
     [Benchmark]
+    [BenchmarkCategory("Argument")]
     public int PostByNameWithArgument()
     {
         center.PostNotification("argument", argument);
         return counter;
     }
 
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Record")]
+    public int DirectObserverCalls()
+    {
+        foreach (var observer in observers)
+        {
+            observer.NotifyChangeRoadTexture(record);
+        }
+        return RoadObserver.Received;
+    }
+
     [Benchmark]
+    [BenchmarkCategory("Record")]
     public int PostRecordTo100Observers()
     {
         center.PostNotification(record);

@@ -314,18 +314,9 @@ public sealed class EngineLoop
 
     private void FlushDestroyed()
     {
-        for (var i = destroyQueue.Count - 1; i >= 0; i--)
+        if (destroyQueue.Count > 0)
         {
-            var (target, at) = destroyQueue[i];
-            if (time.time + Coroutines.TimeEpsilon >= at)
-            {
-                destroyQueue.RemoveAt(i);
-                if (!target.destroyQueued && !target.isDestroyed)
-                {
-                    target.destroyQueued = true;
-                    destroyNow.Add(target);
-                }
-            }
+            TakeDueDelayedDestructions();
         }
         // Destruction calls may destroy more objects; those go in the same flush.
         for (var i = 0; i < destroyNow.Count; i++)
@@ -335,6 +326,34 @@ public sealed class EngineLoop
             target.DestroyNow();
         }
         destroyNow.Clear();
+    }
+
+    /// <summary>
+    /// Moves the delayed destructions that are due to the destruction list, latest queued first, and closes the
+    /// gaps they leave in one pass: removing them one by one would be quadratic when many fall due together.
+    /// </summary>
+    private void TakeDueDelayedDestructions()
+    {
+        var now = time.time + Coroutines.TimeEpsilon;
+        for (var i = destroyQueue.Count - 1; i >= 0; i--)
+        {
+            var (target, at) = destroyQueue[i];
+            if (now >= at && !target.destroyQueued && !target.isDestroyed)
+            {
+                target.destroyQueued = true;
+                destroyNow.Add(target);
+            }
+        }
+        var kept = 0;
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            var entry = destroyQueue[i];
+            if (now < entry.At)
+            {
+                destroyQueue[kept++] = entry;
+            }
+        }
+        destroyQueue.RemoveRange(kept, destroyQueue.Count - kept);
     }
 
     private interface IScriptCall

@@ -37,6 +37,23 @@ internal static class MessageDispatcher
     }
 
     /// <summary>
+    /// The method <see cref="Invoke"/> would call on a <paramref name="targetType"/> for a non-null value of exactly
+    /// <paramref name="valueType"/>, or null when it would call none; the call takes the target and the value.
+    /// </summary>
+    public static Action<object, object?>? Resolve(Type targetType, string methodName, Type valueType)
+    {
+        var receivers = Cache.GetOrAdd((targetType, methodName), static key => Receivers.Find(key.Type, key.Name));
+        foreach (var (parameterType, call) in receivers.WithArgument)
+        {
+            if (parameterType.IsAssignableFrom(valueType))
+            {
+                return call;
+            }
+        }
+        return receivers.WithoutArgument;
+    }
+
+    /// <summary>
     /// Calls the method with the first of <paramref name="candidates"/> its parameter accepts, or the parameterless
     /// one when none fits; true when a method was called.
     /// </summary>

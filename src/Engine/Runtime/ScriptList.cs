@@ -1,31 +1,41 @@
 namespace Tovra.Engine;
 
 /// <summary>
-/// The scripts of one lifecycle call. Safe to change while walked: removals leave a hole that is
-/// closed after the walk, additions wait until the walk ends. Steady state allocates nothing.
+/// The scripts of one lifecycle call, in the order they were added. Removal is constant time everywhere: it
+/// leaves a hole, and holes are closed after a walk or, outside walks, once they are half the list, so destroying
+/// many scripts at once stays linear. Additions during a walk wait until it ends. Steady state allocates nothing.
 /// </summary>
 internal sealed class ScriptList(int slot)
 {
-    private const int Pending = -2;
+    // A script's slot value: its index in the items, -1 when not listed, or (PendingBase - i) when it waits at
+    // index i of the pending additions.
+    private const int NotListed = -1;
+    private const int PendingBase = -2;
 
-    private readonly List<Script> pending = [];
     private Script?[] items = new Script?[64];
+    private Script?[] pending = new Script?[16];
     private int count;
     private int holes;
+    private int pendingCount;
+    private int pendingHoles;
     private int walkDepth;
 
-    public int Count => count - holes + pending.Count;
+    public int Count => count - holes + pendingCount - pendingHoles;
 
     public void Add(Script script)
     {
-        if (script.loopSlots[slot] != -1)
+        if (script.loopSlots[slot] != NotListed)
         {
             return;
         }
         if (walkDepth > 0)
         {
-            script.loopSlots[slot] = Pending;
-            pending.Add(script);
+            if (pendingCount == pending.Length)
+            {
+                Array.Resize(ref pending, pending.Length * 2);
+            }
+            script.loopSlots[slot] = PendingBase - pendingCount;
+            pending[pendingCount++] = script;
             return;
         }
         Append(script);
@@ -34,19 +44,21 @@ internal sealed class ScriptList(int slot)
     public void Remove(Script script)
     {
         var index = script.loopSlots[slot];
-        if (index == -1)
+        if (index == NotListed)
         {
             return;
         }
-        script.loopSlots[slot] = -1;
-        if (index == Pending)
+        script.loopSlots[slot] = NotListed;
+        if (index <= PendingBase)
         {
-            pending.Remove(script);
+            pending[PendingBase - index] = null;
+            pendingHoles++;
             return;
         }
         items[index] = null;
         holes++;
-        if (walkDepth == 0)
+        // Outside a walk, closing the holes only once they are half the list keeps each removal constant on average.
+        if (walkDepth == 0 && holes * 2 >= count)
         {
             Compact();
         }
@@ -74,14 +86,19 @@ internal sealed class ScriptList(int slot)
         {
             Compact();
         }
-        if (pending.Count > 0)
+        if (pendingCount > 0)
         {
-            foreach (var script in pending)
+            for (var i = 0; i < pendingCount; i++)
             {
-                script.loopSlots[slot] = -1;
-                Append(script);
+                if (pending[i] is { } script)
+                {
+                    script.loopSlots[slot] = NotListed;
+                    Append(script);
+                }
             }
-            pending.Clear();
+            Array.Clear(pending, 0, pendingCount);
+            pendingCount = 0;
+            pendingHoles = 0;
         }
     }
 
@@ -91,24 +108,37 @@ internal sealed class ScriptList(int slot)
         {
             if (items[i] is { } script)
             {
-                script.loopSlots[slot] = -1;
+                script.loopSlots[slot] = NotListed;
             }
-            items[i] = null;
         }
-        foreach (var script in pending)
+        for (var i = 0; i < pendingCount; i++)
         {
-            script.loopSlots[slot] = -1;
+            if (pending[i] is { } script)
+            {
+                script.loopSlots[slot] = NotListed;
+            }
         }
-        pending.Clear();
+        Array.Clear(items, 0, count);
+        Array.Clear(pending, 0, pendingCount);
         count = 0;
         holes = 0;
+        pendingCount = 0;
+        pendingHoles = 0;
     }
 
     private void Append(Script script)
     {
         if (count == items.Length)
         {
-            Array.Resize(ref items, items.Length * 2);
+            // Holes left by removals are reused before the array grows.
+            if (holes > 0 && walkDepth == 0)
+            {
+                Compact();
+            }
+            if (count == items.Length)
+            {
+                Array.Resize(ref items, items.Length * 2);
+            }
         }
         script.loopSlots[slot] = count;
         items[count++] = script;

@@ -5,7 +5,8 @@ using Tovra.Shell;
 /// <summary>
 /// The event bus. Two independent kinds of registration share it: callback listeners, registered under a
 /// name and removed by the id they were given, and component observers, which a record post reaches
-/// through the engine's by-name message call with the event name as the method name. A name's list must
+/// through the engine's by-name message call with the event name as the method name (a channel per name
+/// keeps the method found for each receiver type, so a post does not look it up again). A name's list must
 /// not change while that name is posted: the post then stops with a collection-modified error.
 /// Main thread only.
 /// </summary>
@@ -20,6 +21,7 @@ public class NotificationCenter : Script
     private readonly Dictionary<string, PostList<SingleEvent>> mEvents = new(StringComparer.Ordinal);
     private readonly Dictionary<ulong, SingleEvent> mEvent_id = [];
     private readonly Dictionary<string, PostList<Component>> notifications = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, MessageChannel> channels = new(StringComparer.Ordinal);
 
     /// <summary>The shared centre, made on its own scene object when there is none or its object was destroyed.</summary>
     public static NotificationCenter DefaultCenter
@@ -146,6 +148,11 @@ public class NotificationCenter : Script
         {
             return;
         }
+        if (!channels.TryGetValue(name, out var channel))
+        {
+            channel = new MessageChannel(name);
+            channels.Add(name, channel);
+        }
         // Made only when an observer has died, so a post allocates nothing in the usual case.
         List<Component>? destroyed = null;
         var version = list.version;
@@ -158,7 +165,7 @@ public class NotificationCenter : Script
             }
             else
             {
-                observer.SendMessage(name, aNotification);
+                channel.Send(observer.sceneObject, aNotification);
             }
             if (list.version != version)
             {

@@ -366,6 +366,45 @@ public class NotificationCenterTests
         Assert.Empty(next.Received);
     }
 
+    [Fact]
+    public void Repeated_posts_keep_the_message_rules_for_each_receiver_type_and_object()
+    {
+        using var engine = TestEngine.Start();
+        var center = NewCenter();
+        var first = new SceneObject("first").AddComponent<Receiver>();
+        var asObject = new SceneObject("object").AddComponent<ObjectReceiver>();
+        var plain = new SceneObject("plain").AddComponent<PlainReceiver>();
+        var asleep = new SceneObject("asleep").AddComponent<Receiver>();
+        asleep.sceneObject.SetActive(false);
+        foreach (var observer in new Component[] { first, asObject, plain, asleep })
+        {
+            center.AddObserver(observer, Road);
+        }
+        // A receiver that adds a receiving component gets it served from the next post on, and may post again.
+        var nested = 0;
+        first.OnReceive = () =>
+        {
+            if (first.Received.Count == 1)
+            {
+                first.sceneObject.AddComponent<Receiver>();
+                nested++;
+                center.PostNotification(null, Road);
+            }
+        };
+
+        center.PostNotification(null, Road);
+        center.PostNotification(null, Road);
+
+        var added = first.sceneObject.GetComponents<Receiver>()[1];
+        Assert.Equal(1, nested);
+        Assert.Equal(3, first.Received.Count);
+        Assert.Equal(2, added.Received.Count);
+        Assert.Equal(3, asObject.Received.Count);
+        Assert.All(asObject.Received, r => Assert.IsType<Notification>(r));
+        Assert.Equal(3, plain.Calls);
+        Assert.Empty(asleep.Received);
+    }
+
     private static NotificationCenter NewCenter() => new SceneObject("center").AddComponent<NotificationCenter>();
 
     private sealed class Receiver : Script
@@ -385,4 +424,18 @@ public class NotificationCenterTests
     }
 
     private sealed class Bystander : Script;
+
+    private sealed class ObjectReceiver : Script
+    {
+        public List<object> Received { get; } = [];
+
+        public void NotifyChangeRoadTexture(object value) => Received.Add(value);
+    }
+
+    private sealed class PlainReceiver : Script
+    {
+        public int Calls { get; private set; }
+
+        public void NotifyChangeRoadTexture() => Calls++;
+    }
 }
