@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Benchmarks.Engine;
 
@@ -19,7 +20,7 @@ public class ScriptDestructionBenchmarks
     [IterationSetup]
     public void Setup()
     {
-        Tovra.Engine.Engine.Reset();
+        EngineState.Reset();
         Log.SetSinks();
         loop = EngineLoop.Current;
         scripts = new Ticker[Scripts];
@@ -34,7 +35,7 @@ public class ScriptDestructionBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Tovra.Engine.Engine.Reset();
+    public void Cleanup() => EngineState.Reset();
 
     [Benchmark(Baseline = true)]
     public void FrameOverLiveScripts() => loop.Step(0.016f);
