@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tovra.Desktop.Boot;
+using Tovra.Desktop.Sdk;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 using Tovra.Render;
@@ -35,6 +36,11 @@ public sealed class DesktopHost(HostOptions options)
         if (options.Scene is null && boot is null)
         {
             return 1;
+        }
+        using var sdk = InstallSdkStandIns();
+        if (sdk is null)
+        {
+            return 2;
         }
         RenderWindow? window = null;
         if (!options.Headless)
@@ -84,6 +90,19 @@ public sealed class DesktopHost(HostOptions options)
             or Tovra.Shell.BuildSettingsException or Tovra.Pack.PackException)
         {
             Log.Error("The boot cannot start: " + e.Message);
+            return null;
+        }
+    }
+
+    private SdkStandIns? InstallSdkStandIns()
+    {
+        try
+        {
+            return SdkStandIns.Install(options.SdkAnswersFile);
+        }
+        catch (Exception e) when (e is InvalidDataException or Tovra.Shell.BuildSettingsException)
+        {
+            Log.Error(e.Message);
             return null;
         }
     }

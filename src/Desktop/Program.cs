@@ -20,9 +20,10 @@ public static class Program
         var speed = new Option<int?>("--download-speed") { Description = "Limit the demo server's package downloads to this many KiB per second, to watch them." };
         var windowSize = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT; default 1280x720 (the window can also be resized)." };
         var language = new Option<string?>("--language") { Description = "The device language a first start takes, e.g. English, ChineseSimplified, Arabic." };
+        var sdkAnswers = new Option<FileInfo?>("--sdk-answers") { Description = "Scripted outcomes of the SDK stand-ins (pay, auth, share, ...), so their flows run without a person." };
         var root = new RootCommand("Tovra: the desktop shell of the Tovra runner game.")
         {
-            headless, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, speed, language, windowSize,
+            headless, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, speed, language, windowSize, sdkAnswers,
         };
         root.SetAction(async (result, cancellation) =>
         {
@@ -33,6 +34,7 @@ public static class Program
                 Screenshot: result.GetValue(screenshot)?.FullName,
                 Scene: result.GetValue(scene))
             {
+                SdkAnswersFile = result.GetValue(sdkAnswers)?.FullName,
                 Boot = new BootOptions
                 {
                     SettingsFile = result.GetValue(settings)?.FullName,
