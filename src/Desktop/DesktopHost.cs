@@ -60,6 +60,7 @@ public sealed class DesktopHost(HostOptions options)
         if (window is not null)
         {
             window.Renderer.AddPass(ui!);
+            ImageDrop.Attach(sdk.Flows.Limits);
         }
         if (options.Scene is { } sceneName && !NamedScenes.TryBuild(sceneName))
         {

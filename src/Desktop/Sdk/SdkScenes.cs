@@ -6,7 +6,7 @@ namespace Tovra.Desktop.Sdk;
 
 /// <summary>
 /// Scenes that open the stand-ins' flows (<c>--scene NAME</c>): "sdk-pay" a WeChat pay dialog,
-/// "store-update" the TapTap update prompt, "sdk-tour" every facade in turn, with the outcomes in the log.
+/// "store-update" the TapTap update prompt, "sdk-tour" every facade in turn, with the outcomes in the log, "image-parts" a part that takes a dropped image.
 /// </summary>
 public static class SdkScenes
 {
@@ -32,6 +32,7 @@ public static class SdkScenes
             BuildBackground("Store update");
             TapTapManager.Instance?.UpdateGame(static () => Log.Info("SdkTour===TapTapManager.UpdateGame cancelled"));
         });
+        NamedScenes.Register(ImagePartsScene.Name, ImagePartsScene.Build);
         NamedScenes.Register(Tour, static () =>
         {
             BuildBackground("SDK tour");
