@@ -5,12 +5,21 @@ using Texture2D = Tovra.Engine.Texture2D;
 namespace Tovra.Desktop.Sdk;
 
 /// <summary>
-/// Puts a player's own image on a registered part when a PNG or JPEG file is dropped onto the window. A
-/// file that is no image, is broken or too big is refused with a message, and the game goes on.
+/// Puts a player's own image on a registered part when a PNG or JPEG file is dropped onto the window, or
+/// when its path is typed into the path dialog (<see cref="OpenPathDialog"/>). A file that is no image, is
+/// broken or too big is refused with a message, and the game goes on.
 /// </summary>
 public sealed class ImageDrop : Script
 {
+    public const string PathDialogTitle = "Image file";
+    private const int MaxPathLength = 1024;
+
+    private static ImageDrop? attached;
+
     private SdkLimits limits = new(0, 0, 0);
+    private SdkDialog? pathDialog;
+    private Text? pathText;
+    private string typedPath = "";
 
     /// <summary>Starts listening for dropped files, for the rest of the run.</summary>
     public static ImageDrop Attach(SdkLimits limits)
@@ -19,7 +28,19 @@ public sealed class ImageDrop : Script
         DontDestroyOnLoad(holder);
         var drop = holder.AddComponent<ImageDrop>();
         drop.limits = limits;
+        attached = drop;
         return drop;
+    }
+
+    /// <summary>Opens a small dialog to type the path of an image file; needs the window, which takes the typing.</summary>
+    public static void OpenPathDialog()
+    {
+        if (!attached)
+        {
+            Log.Error("ImageDrop: there is no window to type a path in.");
+            return;
+        }
+        attached!.ShowPathDialog();
     }
 
     /// <summary>Takes one image file for a part: at once when one part is registered, after a choice when several are.</summary>
@@ -47,6 +68,10 @@ public sealed class ImageDrop : Script
 
     protected override void Update()
     {
+        if (pathDialog)
+        {
+            TypePath();
+        }
         if (!Raylib.IsFileDropped())
         {
             return;
@@ -55,6 +80,66 @@ public sealed class ImageDrop : Script
         foreach (var path in dropped.Take(1))
         {
             Accept(path, limits);
+        }
+    }
+
+    private void ShowPathDialog()
+    {
+        if (pathDialog)
+        {
+            return;
+        }
+        typedPath = "";
+        pathDialog = SdkDialog.Show(PathDialogTitle, "Type the path of a PNG or JPEG file, then press Enter or OK:\n", null, ["OK", "Cancel"], label =>
+        {
+            pathDialog = null;
+            if (label == "OK")
+            {
+                Accept(typedPath.Trim(), limits);
+            }
+        });
+        pathText = pathDialog.sceneObject.GetComponentsInChildren<Text>().First(t => t.sceneObject.name == "Body");
+    }
+
+    /// <summary>Characters typed this frame go into the path; Backspace takes one back, Enter accepts, Escape closes.</summary>
+    private void TypePath()
+    {
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        {
+            if (typedPath.Length < MaxPathLength && !char.IsControl((char)c))
+            {
+                typedPath += char.ConvertFromUtf32(c);
+            }
+        }
+        // The key queue keeps presses that came and went between two frames.
+        var accept = false;
+        var cancel = false;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.Backspace when typedPath.Length > 0:
+                    typedPath = typedPath[..^1];
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                    accept = true;
+                    break;
+                case KeyboardKey.Escape:
+                    cancel = true;
+                    break;
+            }
+        }
+        if (pathText is not null)
+        {
+            pathText.text = "Type the path of a PNG or JPEG file, then press Enter or OK:\n" + typedPath + "_";
+        }
+        if (accept)
+        {
+            pathDialog!.Press("OK");
+        }
+        else if (cancel)
+        {
+            pathDialog!.Press("Cancel");
         }
     }
 

@@ -4,7 +4,8 @@ namespace Tovra.Desktop.Sdk;
 
 /// <summary>
 /// The scene "image-parts": one customisable part (id 7) with its default checker texture, shown large. Dropping
-/// a PNG or JPEG file onto the window puts it on the part and the game logic stores it; "Reset" deletes it.
+/// a PNG or JPEG file onto the window (or typing its path after "From file…") puts it on the part and the
+/// game logic stores it; "Reset" deletes it.
 /// </summary>
 public static class ImagePartsScene
 {
@@ -33,7 +34,7 @@ public static class ImagePartsScene
         var reset = Child<Image>(canvas, "Reset");
         reset.color = SdkDialog.QuietButtonColor;
         reset.rectTransform.sizeDelta = SdkDialog.ButtonSize;
-        reset.rectTransform.anchoredPosition = new Vector2(0f, -270f);
+        reset.rectTransform.anchoredPosition = new Vector2(-100f, -270f);
         var label = Child<Text>(reset, "Caption");
         label.text = "Reset";
         label.fontSize = 28;
@@ -42,6 +43,18 @@ public static class ImagePartsScene
         label.rectTransform.Stretch(Vector2.zero, Vector2.zero);
         reset.sceneObject.AddComponent<Button>().onClick.AddListener(static () =>
             UploadImageObjControl.ShareInstance.ResetMatToOriginalAndDeleteLocal(PartId, static () => Log.Info("ImageDrop===part " + PartId + " reset")));
+
+        var choose = Child<Image>(canvas, "From file");
+        choose.color = SdkDialog.ButtonColor;
+        choose.rectTransform.sizeDelta = SdkDialog.ButtonSize;
+        choose.rectTransform.anchoredPosition = new Vector2(100f, -270f);
+        var chooseLabel = Child<Text>(choose, "Caption");
+        chooseLabel.text = "From file…";
+        chooseLabel.fontSize = 28;
+        chooseLabel.alignment = TextAnchor.MiddleCenter;
+        chooseLabel.raycastTarget = false;
+        chooseLabel.rectTransform.Stretch(Vector2.zero, Vector2.zero);
+        choose.sceneObject.AddComponent<Button>().onClick.AddListener(ImageDrop.OpenPathDialog);
 
         var material = new Material(Shader.Find("Unlit/Texture")!);
         var holder = new SceneObject("Part " + PartId + " material");

@@ -39,18 +39,7 @@ public sealed class PayDialogWindowTests
             await Pump(window, () => dialog is not null);
             await Pump(window, frames: 3);
 
-            var pay = dialog!.FindButton("Pay")!.GetComponent<RectTransform>()!;
-            Span<Vector3> corners = stackalloc Vector3[4];
-            pay.GetScreenCorners(corners);
-            var x = (int)((corners[0].x + corners[2].x) / 2f);
-            var y = Height - (int)((corners[0].y + corners[2].y) / 2f);
-            var id = (await Xdotool("search", "--sync", "--name", "^" + Title + "$")).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-            await Xdotool("windowraise", id);
-            await Xdotool("mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-            await Pump(window, frames: 3);
-            await Xdotool("mousedown", "1");
-            await Pump(window, frames: 3);
-            await Xdotool("mouseup", "1");
+            await Click(window, dialog!.FindButton("Pay")!.GetComponent<RectTransform>()!);
             await Pump(window, () => listener.HasOutcome);
 
             Assert.Equal("success:wechat pay ok", await listener.Outcome);
@@ -62,6 +51,61 @@ public sealed class PayDialogWindowTests
         {
             window.Renderer.RemovePass(pass);
         }
+    }
+
+    /// <summary>A typed path in the image file dialog: the keys go through the X server as a person's would.</summary>
+    [ClickWindowFact]
+    public async Task Typing_a_path_into_the_file_dialog_puts_that_image_on_the_part()
+    {
+        using var world = new SdkWorld();
+        using var window = RenderWindow.Open(Width, Height, Title);
+        using var ui = new UiRenderPass { TextureResolver = t => window.Renderer.GpuTexture(t) };
+        var pass = new UiPass(ui);
+        window.Renderer.AddPass(pass);
+        try
+        {
+            var file = Path.Combine(world.Engine.DataPath, "me.png");
+            await File.WriteAllBytesAsync(file, Convert.FromBase64String(
+                "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAFklEQVR4nGP4z8DwHwyBNJDBwMDAAAA8yAP9kNV6JAAAAABJRU5ErkJggg=="));
+            ImageDrop.Attach(world.StandIns.Flows.Limits);
+            ImagePartsScene.Build();
+            var parts = UploadImageObjControl.mCachePartUploadImageState;
+            await Pump(window, () => parts.TryGetValue(ImagePartsScene.PartId, out var s) && s.ViewState == ViewState.Original);
+            await Pump(window, frames: 2);
+
+            await Click(window, SceneObject.Find("From file")!.GetComponent<RectTransform>()!);
+            await Pump(window, () => EngineObject.FindObjectsOfType<SdkDialog>().Any(d => d.title == ImageDrop.PathDialogTitle));
+            // Frames go on while the keys arrive, as they would for a person typing.
+            var typing = Xdotool("type", "--delay", "30", file);
+            await Pump(window, () => typing.IsCompleted);
+            await typing;
+            await Pump(window, frames: 3);
+            await Xdotool("key", "Return");
+            var material = parts[ImagePartsScene.PartId].TargetMat!;
+            await Pump(window, () => material.GetTexture(UploadImageObjControl.MainTex)?.name == "me.png");
+
+            Assert.True(File.Exists(Path.Combine(world.Engine.DataPath, "photos", "7.byte")));
+        }
+        finally
+        {
+            window.Renderer.RemovePass(pass);
+        }
+    }
+
+    /// <summary>Moves the X pointer to the middle of <paramref name="target"/> and clicks, drawing frames in between.</summary>
+    private static async Task Click(RenderWindow window, RectTransform target)
+    {
+        var corners = new Vector3[4];
+        target.GetScreenCorners(corners);
+        var x = (int)((corners[0].x + corners[2].x) / 2f);
+        var y = Height - (int)((corners[0].y + corners[2].y) / 2f);
+        var id = (await Xdotool("search", "--sync", "--name", "^" + Title + "$")).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        await Xdotool("windowraise", id);
+        await Xdotool("mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        await Pump(window, frames: 3);
+        await Xdotool("mousedown", "1");
+        await Pump(window, frames: 3);
+        await Xdotool("mouseup", "1");
     }
 
     private static async Task Pump(RenderWindow window, Func<bool>? until = null, int frames = 0)
