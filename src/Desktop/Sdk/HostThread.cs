@@ -23,11 +23,16 @@ public sealed class HostThread : IDisposable
 
     public int ManagedThreadId => thread.ManagedThreadId;
 
+    /// <summary>Queues work; once the host is stopping, work is dropped, as a closing app drops late reports.</summary>
     public void Post(Action action)
     {
-        if (!work.IsAddingCompleted)
+        try
         {
             work.Add(action);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+        {
+            Log.Info($"{Name}: stopping, a late report is dropped");
         }
     }
 
