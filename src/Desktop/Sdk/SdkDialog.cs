@@ -71,7 +71,9 @@ public sealed class SdkDialog : Script
             var image = Child<RawImage>(panel, "Preview");
             image.texture = preview;
             image.raycastTarget = false;
-            image.rectTransform.sizeDelta = new Vector2(160f, 160f);
+            // Fitted into 160 x 160 with its own proportions.
+            var scale = 160f / Math.Max(1, Math.Max(preview.width, preview.height));
+            image.rectTransform.sizeDelta = new Vector2(preview.width * scale, preview.height * scale);
             image.rectTransform.anchoredPosition = new Vector2((-PanelSize.x / 2f) + 110f, 10f);
         }
 
