@@ -26,10 +26,11 @@ public sealed class SdkStandIns : IDisposable
     /// "sdk.answersFile"; without either every flow shows its dialog.
     /// </summary>
     /// <exception cref="InvalidDataException">the answers file cannot be used</exception>
+    /// <exception cref="BuildSettingsException">the build settings lack the stand-ins' limits</exception>
     public static SdkStandIns Install(string? answersFile, IDelaySource? delays = null)
     {
         var config = Path.Combine(AppContext.BaseDirectory, "config");
-        if (!BuildSettings.TryGet(LimitSetting, out _))
+        if (BuildSettings.Sources.Count == 0 && !BuildSettings.TryGet(LimitSetting, out _))
         {
             // A named scene starts without the boot, which would have read the settings.
             BuildSettings.Load(Path.Combine(config, "build-settings.development.json"));

@@ -52,6 +52,7 @@ public sealed class SdkTour : Script
             Try(name, call);
         }
         yield return new WaitForSeconds(1f);
+        File.Delete(notImage);
         Log.Info("SdkTour===done");
     }
 
