@@ -24,6 +24,7 @@ public sealed class DesktopCommandLine
     private readonly Option<DirectoryInfo?> demoDir = new("--demo-dir") { HelpName = "DIR", Description = "The demo's working folder (content root, builds, signing keys); default: ~/.local/share/tovra-demo." };
     private readonly Option<int?> speed = new("--download-speed") { HelpName = "KIB", Description = "Limit the demo server's package downloads to this many KiB per second, to watch them." };
     private readonly Option<string?> windowSize = new("--window") { HelpName = "WIDTHxHEIGHT", Description = "Window size; default 1280x720 (the window can also be resized)." };
+    private readonly Option<FileInfo?> sdkAnswers = new("--sdk-answers") { HelpName = "FILE", Description = "Scripted outcomes of the SDK stand-ins (pay, auth, share, ...), so their flows run without a person." };
     private readonly Option<string?> language = new("--language") { HelpName = "NAME", Description = "The device language, e.g. English, ChineseSimplified, Arabic. The first start stores it; afterwards the stored choice wins." };
 
     /// <summary>What each option that takes a value expects, as a person would say it.</summary>
@@ -45,10 +46,11 @@ public sealed class DesktopCommandLine
             [speed] = "a whole number of KiB per second, one or more (e.g. 64)",
             [windowSize] = "WIDTHxHEIGHT, at least 320x180 (e.g. 1600x900)",
             [language] = "a language name such as English, ChineseSimplified or Arabic",
+            [sdkAnswers] = "an answers file",
         };
         Root = new RootCommand("Tovra: the desktop shell of the Tovra runner game.")
         {
-            headless, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, speed, language, windowSize,
+            headless, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, speed, language, windowSize, sdkAnswers,
         };
     }
 
@@ -139,6 +141,7 @@ public sealed class DesktopCommandLine
         {
             WindowWidth = size.Width,
             WindowHeight = size.Height,
+            SdkAnswersFile = result.GetValue(sdkAnswers)?.FullName,
             Boot = new BootOptions
             {
                 SettingsFile = result.GetValue(settings)?.FullName,

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tovra.Desktop.Boot;
+using Tovra.Desktop.Sdk;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 using Tovra.Render;
@@ -39,6 +40,11 @@ public sealed class DesktopHost(HostOptions options)
             // Asked to stop while the boot was still being set up: that is an orderly end, not a failure.
             return cancellation.IsCancellationRequested ? 0 : 1;
         }
+        using var sdk = InstallSdkStandIns();
+        if (sdk is null)
+        {
+            return 2;
+        }
         RenderWindow? window = null;
         if (!options.Headless)
         {
@@ -61,6 +67,7 @@ public sealed class DesktopHost(HostOptions options)
         {
             window.Renderer.AddPass(ui!);
             window.Renderer.AddPass(widgets!);
+            ImageDrop.Attach(sdk.Flows.Limits);
         }
         if (options.Scene is { } sceneName && !NamedScenes.TryBuild(sceneName))
         {
@@ -100,6 +107,19 @@ public sealed class DesktopHost(HostOptions options)
         catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
         {
             Log.Info("Tovra===stopped before the boot");
+            return null;
+        }
+    }
+
+    private SdkStandIns? InstallSdkStandIns()
+    {
+        try
+        {
+            return SdkStandIns.Install(options.SdkAnswersFile);
+        }
+        catch (Exception e) when (e is InvalidDataException or Tovra.Shell.BuildSettingsException)
+        {
+            Log.Error(e.Message);
             return null;
         }
     }

@@ -8,6 +8,9 @@ public sealed record HostOptions(bool Headless, int? Frames, string? DataDirecto
     /// <summary>Settings and content server of the boot (used when no named scene is opened).</summary>
     public BootOptions Boot { get; init; } = new();
 
+    /// <summary>Scripted outcomes of the SDK stand-ins (<c>--sdk-answers</c>); null: the build setting, else dialogs.</summary>
+    public string? SdkAnswersFile { get; init; }
+
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;
