@@ -235,6 +235,48 @@ public sealed class UpdateAgainstServersTests
         Assert.True(answers.Count == 0, string.Join("\n", answers));
     }
 
+    /// <summary>What resuming relies on: a strong entity tag, a range honoured only while the tag still matches.</summary>
+    [Theory]
+    [ServedBy(ServerKind.Embedded)]
+    [ServedBy(ServerKind.Nginx)]
+    public async Task Ranges_are_served_under_a_strong_entity_tag_and_a_stale_tag_gets_the_whole_file(ServerKind kind)
+    {
+        await using var served = await Served.StartAsync(kind, world => world.PublishFiles("v1", count: 1, size: 1000));
+        var bundle = served.World.Bundle("b0");
+        var url = served.Server.BaseUrl + PackagePath + bundle.FileName;
+        using var http = new HttpClient();
+        string Signed() => url + AuthKey.Sign(PackagePath + bundle.FileName, TestServer.Secret, DateTimeOffset.UtcNow)[(PackagePath + bundle.FileName).Length..];
+
+        using var full = await http.GetAsync(Signed());
+        var tag = full.Headers.ETag!;
+        Assert.False(tag.IsWeak);
+        Assert.Equal("bytes", Assert.Single(full.Headers.AcceptRanges));
+
+        async Task<HttpResponseMessage> Ranged(long from, System.Net.Http.Headers.EntityTagHeaderValue? ifRange)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, Signed());
+            request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(from, null);
+            if (ifRange is not null)
+            {
+                request.Headers.IfRange = new System.Net.Http.Headers.RangeConditionHeaderValue(ifRange);
+            }
+            return await http.SendAsync(request);
+        }
+
+        using var partial = await Ranged(600, tag);
+        Assert.Equal(System.Net.HttpStatusCode.PartialContent, partial.StatusCode);
+        Assert.Equal(600, partial.Content.Headers.ContentRange!.From);
+        Assert.Equal(bundle.FileSize, partial.Content.Headers.ContentRange.Length);
+        Assert.Equal((await full.Content.ReadAsByteArrayAsync())[600..], await partial.Content.ReadAsByteArrayAsync());
+
+        using var stale = await Ranged(600, new System.Net.Http.Headers.EntityTagHeaderValue("\"old\""));
+        Assert.Equal(System.Net.HttpStatusCode.OK, stale.StatusCode);
+        Assert.Equal(bundle.FileSize, (await stale.Content.ReadAsByteArrayAsync()).Length);
+
+        using var beyond = await Ranged(bundle.FileSize, tag);
+        Assert.Equal(System.Net.HttpStatusCode.RequestedRangeNotSatisfiable, beyond.StatusCode);
+    }
+
     [Theory]
     [ServedBy(ServerKind.Embedded)]
     [ServedBy(ServerKind.Nginx)]
