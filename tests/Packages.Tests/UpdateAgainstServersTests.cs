@@ -111,6 +111,31 @@ public sealed class UpdateAgainstServersTests
     [Theory]
     [ServedBy(ServerKind.Embedded)]
     [ServedBy(ServerKind.Nginx)]
+    public async Task A_transfer_that_stalls_mid_file_hits_the_time_out_on_the_engine_clock(ServerKind kind)
+    {
+        await using var served = await Served.StartAsync(kind, world => world.PublishFiles("v1", count: 1, size: 300_000));
+        var world = served.World;
+        var file = world.Bundle("b0").FileName;
+        using var engine = TestEngine.Start();
+        var package = await world.InitPackageAsync(engine, served.Parameters());
+        await PackageWorld.UpdateManifestAsync(engine, package);
+        served.Relay.HoldNext(file, 100_000);
+        var downloader = package.CreateResourceDownloader(10, 0, timeout: 30);
+        downloader.BeginDownload();
+        var partial = Path.Combine(world.CacheRoot, "DefaultPackage", "temp", file + ".part");
+        await engine.PumpUntil(() => File.Exists(partial) && new FileInfo(partial).Length == 100_000);
+        engine.Step(29f);
+        engine.Step(0f);
+        Assert.False(downloader.isDone);
+        await engine.PumpUntil(() => downloader.isDone, step: 1f);
+        Assert.Equal(OperationStatus.Failed, downloader.Status);
+        Assert.Contains("Timed out", downloader.Error, StringComparison.Ordinal);
+        Assert.Contains(file, downloader.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [ServedBy(ServerKind.Embedded)]
+    [ServedBy(ServerKind.Nginx)]
     public async Task A_file_corrupted_on_the_server_is_retried_then_fails_by_name_leaving_no_trace(ServerKind kind)
     {
         await using var served = await Served.StartAsync(kind, world => world.PublishFiles("v1", count: 2, size: 20_000));
