@@ -82,6 +82,7 @@ internal sealed class NginxContentServer(string contentRoot, string secret, long
     private async Task<bool> TryStartAsync()
     {
         File.Delete(prefix.Combine("logs", "error.log"));
+        File.Delete(prefix.Combine("nginx.pid"));
         var start = Start("-g", "daemon off;");
         start.RedirectStandardError = true;
         process = Process.Start(start)!;
@@ -102,7 +103,8 @@ internal sealed class NginxContentServer(string contentRoot, string secret, long
                 process = null;
                 return false;
             }
-            if (await AcceptsAsync())
+            // nginx writes its pid file once it holds the port, so a listener of someone else's is not taken for it.
+            if (File.Exists(prefix.Combine("nginx.pid")) && await AcceptsAsync())
             {
                 return true;
             }
