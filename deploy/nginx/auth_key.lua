@@ -1,0 +1,102 @@
+-- The content server's access rule for nginx: package paths need a fresh auth_key signature
+-- (path?auth_key=ts-rand-uid-md5, the hash over "path-ts-rand-uid-key"); the top folders named
+-- public (the application version file's folder) are served without one. Names outside the safe
+-- character set are refused, methods other than GET and HEAD get 405.
+
+local bit = require("bit")
+local bor, bxor, byte = bit.bor, bit.bxor, string.byte
+
+local M = {}
+
+local key
+local window
+local public = {}
+
+--- Reads the signing key from nginx's environment; nginx refuses to start without one.
+function M.init(window_seconds, public_folders)
+    key = os.getenv("TOVRA_URL_SIGNING_KEY")
+    if key == nil or key == "" then
+        error("TOVRA_URL_SIGNING_KEY is not set: the content server needs the build's storage.urlSigningKey")
+    end
+    window = window_seconds
+    for _, folder in ipairs(public_folders) do
+        public[#public + 1] = "/" .. folder .. "/"
+    end
+end
+
+-- Every segment non-empty, not a dot segment, and only ASCII letters, digits and . - _ + ~
+local function servable(path)
+    if #path < 2 or byte(path, 1) ~= 47 then
+        return false
+    end
+    for segment in string.gmatch(string.sub(path, 2) .. "/", "([^/]*)/") do
+        if segment == "" or segment == "." or segment == ".." or string.find(segment, "[^%w%.%-_+~]") then
+            return false
+        end
+    end
+    return true
+end
+
+local function is_public(path)
+    for _, prefix in ipairs(public) do
+        if string.sub(path, 1, #prefix) == prefix then
+            return true
+        end
+    end
+    return false
+end
+
+-- Compares two strings of equal length without an early exit, so timing shows nothing of the hash.
+local function equal_constant_time(a, b)
+    if #a ~= #b then
+        return false
+    end
+    local diff = 0
+    for i = 1, #a do
+        diff = bor(diff, bxor(byte(a, i), byte(b, i)))
+    end
+    return diff == 0
+end
+
+local function valid(path, auth_key)
+    if auth_key == nil or auth_key == "" or #auth_key > 256 then
+        return false
+    end
+    local ts, rand, uid, hash = string.match(auth_key, "^([^-]*)-([^-]+)-([^-]+)-([^-]+)$")
+    if ts == nil or #hash ~= 32 or not string.find(ts, "^%d+$") or #ts > 18 then
+        return false
+    end
+    -- Whole seconds rounded to the nearest, as signatures carry them (ngx.time() would floor).
+    local now = math.floor(ngx.now() + 0.5)
+    local stamp = tonumber(ts)
+    if stamp < now - window or stamp > now + window then
+        return false
+    end
+    local expected = ngx.md5(path .. "-" .. ts .. "-" .. rand .. "-" .. uid .. "-" .. key)
+    return equal_constant_time(expected, hash)
+end
+
+function M.check()
+    local method = ngx.req.get_method()
+    if method ~= "GET" and method ~= "HEAD" then
+        ngx.header["Allow"] = "GET, HEAD"
+        return ngx.exit(ngx.HTTP_NOT_ALLOWED)
+    end
+    local path = ngx.var.uri
+    if not servable(path) then
+        return ngx.exit(ngx.HTTP_BAD_REQUEST)
+    end
+    if is_public(path) then
+        return
+    end
+    local auth_key = ngx.var.arg_auth_key
+    if auth_key ~= nil then
+        auth_key = ngx.unescape_uri(auth_key)
+    end
+    if not valid(path, auth_key) then
+        ngx.log(ngx.INFO, "Refused unsigned or expired request for ", path)
+        return ngx.exit(ngx.HTTP_FORBIDDEN)
+    end
+end
+
+return M
