@@ -6,7 +6,7 @@ namespace Tovra.Shell.Tests.Ui;
 internal sealed class RecordingTweener : UITweener
 {
     public readonly List<(float Factor, bool Finished)> samples = [];
-    public readonly List<UITweener?> currentDuringFinish = [];
+    public readonly List<Tovra.Widgets.UITweener?> currentDuringFinish = [];
 
     public (float Factor, bool Finished) last => samples[^1];
 
