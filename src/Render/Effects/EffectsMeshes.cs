@@ -17,7 +17,10 @@ internal static class EffectsMeshes
         return mesh;
     }
 
-    /// <summary>Two overlapping squares as two sub-meshes: part 0 on the left, part 1 on the right.</summary>
+    /// <summary>
+    /// Two overlapping squares as two sub-meshes: part 0 on the left, part 1 on the right with half-bright vertex
+    /// colours, so the picture shows which part lies on top whatever material draws it.
+    /// </summary>
     public static Mesh TwoParts(float size, float overlap)
     {
         var shift = (size - overlap) * 0.5f;
@@ -25,6 +28,8 @@ internal static class EffectsMeshes
         mesh.vertices = [.. Corners(new Vector2(-shift, 0f), size, size), .. Corners(new Vector2(shift, 0f), size, size)];
         mesh.normals = [.. Enumerable.Repeat(Vector3.back, 8)];
         mesh.uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f), new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)];
+        var half = new Color(0.5f, 0.5f, 0.5f, 1f);
+        mesh.colors = [Color.white, Color.white, Color.white, Color.white, half, half, half, half];
         mesh.subMeshCount = 2;
         mesh.SetTriangles([.. BothSides(0)], 0);
         mesh.SetTriangles([.. BothSides(4)], 1);
