@@ -5,7 +5,7 @@ namespace TovraGame;
 /// <summary>
 /// Gives every material slot of the renderer a private copy with <see cref="renderQueue"/>, once, or after every
 /// frame's updates with <c>isNeedLateUpdate</c>. A repeat keeps the copies the renderer still draws with and only
-/// copies (and releases the old copy of) a slot whose material was replaced since.
+/// copies a slot whose material was replaced since, releasing the copy it had there.
 /// </summary>
 public sealed class SetMeterialsRenderQueues : Script
 {
@@ -38,19 +38,14 @@ public sealed class SetMeterialsRenderQueues : Script
         {
             return;
         }
-        var count = renderer.sharedMaterialCount;
-        if (mMats is not null && mMats.Length == count && StillDrawn(renderer))
+        if (mMats is not null && mMats.Length == renderer.sharedMaterialCount)
         {
-            foreach (var copy in mMats)
-            {
-                copy!.renderQueue = renderQueue;
-            }
+            Repeat(renderer);
             return;
         }
-        var previous = mMats;
         var instances = renderer.materials;
         mMats = new Material?[instances.Length];
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < instances.Length; i++)
         {
             if (instances[i] is { } instance)
             {
@@ -58,35 +53,31 @@ public sealed class SetMeterialsRenderQueues : Script
             }
         }
         renderer.materials = mMats;
-        Release(previous);
     }
 
-    private bool StillDrawn(Renderer renderer)
+    // Slots still drawn with this component's copies only get the queue again; a replaced slot gets a copy of its new material.
+    private void Repeat(Renderer renderer)
     {
         renderer.GetSharedMaterials(drawn);
+        var replaced = false;
         for (var i = 0; i < mMats!.Length; i++)
         {
-            if (mMats[i] is not { } copy || !copy || !ReferenceEquals(drawn[i], copy))
+            var copy = mMats[i];
+            if (copy is not null && copy && ReferenceEquals(drawn[i], copy))
             {
-                return false;
+                copy.renderQueue = renderQueue;
+                continue;
             }
-        }
-        return true;
-    }
-
-    // Copies of an earlier application that no slot draws with any more.
-    private void Release(Material?[]? previous)
-    {
-        if (previous is null)
-        {
-            return;
-        }
-        foreach (var copy in previous)
-        {
-            if (copy is not null && copy && Array.IndexOf(mMats!, copy) < 0)
+            mMats[i] = drawn[i] is { } material ? new Material(material) { renderQueue = renderQueue } : null;
+            if (copy is not null && copy)
             {
                 Destroy(copy);
             }
+            replaced = true;
+        }
+        if (replaced)
+        {
+            renderer.sharedMaterials = mMats;
         }
     }
 }
