@@ -3,7 +3,7 @@ using Tovra.Engine;
 namespace Tovra.Render.Effects;
 
 /// <summary>Labels of the effects stage on a UI canvas, each anchored where a world point appears through the stage's camera.</summary>
-internal sealed class EffectsLabels
+public sealed class EffectsLabels
 {
     private static readonly Color Ink = new(0.85f, 0.88f, 0.95f, 1f);
     private readonly Camera camera;
@@ -15,13 +15,14 @@ internal sealed class EffectsLabels
         this.canvas = canvas;
     }
 
-    public static EffectsLabels Create(Camera camera)
+    internal static EffectsLabels Create(Camera camera)
     {
         var canvas = new SceneObject("Effects labels").AddComponent<Canvas>();
         canvas.sceneObject.AddComponent<RectTransform>().Stretch(Vector2.zero, Vector2.zero);
         return new EffectsLabels(camera, canvas);
     }
 
+    /// <summary>A label centred where <paramref name="world"/> appears on the screen.</summary>
     public void Add(string text, Vector3 world)
     {
         var viewport = camera.WorldToViewportPoint(world);

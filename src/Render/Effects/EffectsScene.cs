@@ -87,6 +87,7 @@ public static class EffectsScene
         return new EffectsStage
         {
             Camera = camera,
+            Labels = labels,
             Root = root,
             FreeArea = free,
             Flashes = flashes,

@@ -8,6 +8,9 @@ public sealed class EffectsStage
 {
     public required Camera Camera { get; init; }
 
+    /// <summary>Where the stage's labels go; another stage labels its objects here too.</summary>
+    public required EffectsLabels Labels { get; init; }
+
     /// <summary>Everything this stage built, on the left half of the picture.</summary>
     public required SceneObject Root { get; init; }
 
