@@ -19,6 +19,7 @@ public static class NamedScenes
         [UiDemoScene.Name] = ("the UI canvas: one line in each boot language, a slider and a button", static () => UiDemoScene.Build()),
         [RawImageScene.Name] = ("a UI raw image whose texture is red at the top and blue at the bottom", static () => RawImageScene.Build()),
         [UnlitFallbackScene.Name] = ("a green cube whose shader has no program, drawn unlit", static () => UnlitFallbackScene.Build()),
+        [Effects.EffectsScene.Name] = ("scene effects: blade flashes, fever colours, the scrolling road and what render order covers", static () => Effects.EffectsScene.Build()),
         [Widgets.WidgetsDemoScene.Name] = ("the widget toolkit: every sprite type, fills, clipping, shading, masks and label additions", static () => Widgets.WidgetsDemoScene.Build()),
     };
 

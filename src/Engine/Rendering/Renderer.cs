@@ -51,6 +51,17 @@ public abstract class Renderer : Behaviour
 
     public int sharedMaterialCount => m_Materials.Length;
 
+    /// <summary>Fills <paramref name="m"/> with the shared materials, one per slot, without allocating a new array.</summary>
+    public void GetSharedMaterials(List<Material?> m)
+    {
+        ArgumentNullException.ThrowIfNull(m);
+        m.Clear();
+        foreach (var material in m_Materials)
+        {
+            m.Add(Live(material));
+        }
+    }
+
     public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
 
     public bool receiveShadows { get; set; } = true;

@@ -9,4 +9,6 @@ internal enum ProgramKind
     Outline,
     Particle,
     Sprite,
+    AdditiveStroke,
+    RoadScroll,
 }

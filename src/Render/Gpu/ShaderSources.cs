@@ -209,6 +209,8 @@ internal static class ShaderSources
         ProgramKind.Toon => (MeshVertex, Expand(ToonFragment)),
         ProgramKind.Outline => (OutlineVertex, OutlineFragment),
         ProgramKind.Particle => (BatchVertex, Expand(ParticleFragment)),
+        ProgramKind.AdditiveStroke => (MeshVertex, Expand(EffectShaderSources.AdditiveStrokeFragment)),
+        ProgramKind.RoadScroll => (MeshVertex, Expand(EffectShaderSources.RoadScrollFragment)),
         _ => (BatchVertex, Expand(SpriteFragment)),
     };
 
