@@ -93,7 +93,7 @@ public sealed class AtlasFolderPackTests : IDisposable
         var result = Build(Path.Combine(RepositoryRoot(), "assets", "package"));
         var atlas = UIAtlasLoader.FromBundle(OpenBundle(result, "widgets"), "Widgets");
         Assert.NotNull(atlas);
-        Assert.Equal(["button", "circle", "frame", "heart", "smile", "star", "tile", "white"], atlas.spriteList.Select(s => s.name));
+        Assert.Equal(["button", "circle", "frame", "heart", "smile", "star", "tile", "tilebox", "white"], atlas.spriteList.Select(s => s.name));
         Assert.Equal(14, atlas.GetSprite("button")!.borderLeft);
         Assert.Equal(8, atlas.GetSprite("frame")!.borderTop);
         Assert.DoesNotContain(result.Manifest.Bundles.SelectMany(b => b.Assets), a => a.Contains(".atlas/", StringComparison.Ordinal));
