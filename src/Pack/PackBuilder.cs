@@ -180,13 +180,15 @@ public static class PackBuilder
         foreach (var file in Directory.EnumerateFiles(assetsDir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var relative = Path.GetRelativePath(assetsDir, file).Replace('\\', '/');
-            if (relative.Split('/').Any(part => part.StartsWith('.')))
+            if (relative.Split('/').Any(part => part.StartsWith('.')) || AtlasFolders.Contains(relative))
             {
                 continue;
             }
-            var slash = relative.IndexOf('/', StringComparison.Ordinal);
-            var bundle = slash < 0 ? RootBundleName : BundleNameOf(relative[..slash]);
-            Add(groups, bundle, "Assets/" + relative, ReadAsset(file));
+            Add(groups, BundleOf(relative), "Assets/" + relative, ReadAsset(file));
+        }
+        foreach (var (relative, bytes) in AtlasFolders.Pack(assetsDir))
+        {
+            Add(groups, BundleOf(relative), "Assets/" + relative, bytes);
         }
         Add(groups, LogicBundleName, BuildOptions.LogicAssetLocation, ReadAsset(logicPath));
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -198,6 +200,13 @@ public static class PackBuilder
             }
         }
         return groups;
+    }
+
+    /// <summary>The bundle of an asset: its top folder's, or "root" for a loose file.</summary>
+    private static string BundleOf(string relative)
+    {
+        var slash = relative.IndexOf('/', StringComparison.Ordinal);
+        return slash < 0 ? RootBundleName : BundleNameOf(relative[..slash]);
     }
 
     private static void Add(SortedDictionary<string, List<(string, byte[])>> groups, string bundle, string location, byte[] bytes)

@@ -47,6 +47,32 @@ public sealed class LabelTests
         Assert.Equal(4, column.geometry.verts.Select(v => v.y).Where((_, i) => i % 4 == 0).Distinct().Count());
     }
 
+    // Box glyphs are half the size wide and 1.2 sizes high: at 16 the 20 letters need two lines of a 100 × 20
+    // label that holds one, at 10 they fit one line exactly, and 200 letters fit no size from 8 up.
+    [Theory]
+    [InlineData(UILabel.Overflow.ShrinkContent, 20, 10, false)]
+    [InlineData(UILabel.Overflow.ShrinkContent, 6, 16, false)]
+    [InlineData(UILabel.Overflow.ShrinkContent, 200, UILabel.MinShrinkFontSize, true)]
+    [InlineData(UILabel.Overflow.ClampContent, 20, 16, true)]
+    public void Shrinking_steps_the_font_down_until_the_text_fits(UILabel.Overflow overflow, int letters, int printedSize, bool cut)
+    {
+        using var engine = TestEngine.Start();
+        var text = new string('a', letters);
+        var label = WidgetFixture.Add<UILabel>(WidgetFixture.Panel(), "Label", width: 100, height: 20);
+        label.fontSize = 16;
+        label.overflowMethod = overflow;
+        label.text = text;
+        engine.Step();
+        Assert.Equal(printedSize, label.printedFontSize);
+        Assert.Equal(16, label.fontSize);
+        Assert.Equal(cut, label.processedText.Replace("\n", "", StringComparison.Ordinal).Length < letters);
+        // The glyphs are printed at the shrunk size.
+        var top = label.geometry.verts.Max(v => v.y);
+        var bottom = label.geometry.verts.Min(v => v.y);
+        Assert.True(top - bottom <= 20f || cut, $"printed {top - bottom} high");
+        Assert.Equal(printedSize * 0.5f, label.geometry.verts[2].x - label.geometry.verts[0].x, 2);
+    }
+
     [Theory]
     [InlineData(FontStyle.Italic, 3f, 3f)]
     [InlineData(FontStyle.Italic, 0f, 0f)]

@@ -39,6 +39,43 @@ public sealed class SpriteTypeTests
         Assert.Equal(8, s.geometry.quadCount);
     }
 
+    // "frame" is 32 × 32 with borders of 8, so its inner region is 16 × 16; at 200 × 100 the centre is 184 × 84:
+    // 12 columns by 6 rows of tiles, the last ones cut.
+    [Theory]
+    [InlineData(true, false, 8 + 72)]
+    [InlineData(false, true, 4 + 1 + (2 * 6) + (2 * 12))]
+    [InlineData(true, true, 4 + (2 * 6) + (2 * 12) + 72)]
+    public void Advanced_tiled_sides_and_centre_repeat_the_inner_region(bool centreTiled, bool sidesTiled, int quads)
+    {
+        using var engine = TestEngine.Start();
+        var atlas = WidgetFixture.Atlas();
+        var s = WidgetFixture.Sprite(WidgetFixture.Panel(), atlas, "frame", width: 200, height: 100);
+        s.type = UIBasicSprite.Type.Advanced;
+        var sides = sidesTiled ? UIBasicSprite.AdvancedType.Tiled : UIBasicSprite.AdvancedType.Sliced;
+        s.centerType = centreTiled ? UIBasicSprite.AdvancedType.Tiled : UIBasicSprite.AdvancedType.Sliced;
+        (s.leftType, s.rightType, s.bottomType, s.topType) = (sides, sides, sides, sides);
+        engine.Step();
+        Assert.Equal(quads, s.geometry.quadCount);
+
+        var xs = s.geometry.verts.Select(v => v.x).Distinct().Order().ToArray();
+        var ys = s.geometry.verts.Select(v => v.y).Distinct().Order().ToArray();
+        Assert.Equal([-100f, -92f, -76f], xs[..3]);
+        Assert.Equal(92f, xs[^2]);
+        Assert.Equal([-50f, -42f, -26f], ys[..3]);
+        // A whole tile spans the inner region's texture coordinates; the cut tile at the end only part of them.
+        var sprite = atlas.GetSprite("frame")!;
+        var texture = atlas.texture!;
+        var innerWidth = 16f / texture.width;
+        var tileWidths = Enumerable.Range(0, s.geometry.quadCount)
+            .Where(q => s.geometry.verts[q * 4].x >= -92f && s.geometry.verts[(q * 4) + 2].x <= 92f)
+            .Select(q => s.geometry.uvs[(q * 4) + 2].x - s.geometry.uvs[q * 4].x)
+            .ToArray();
+        Assert.Contains(tileWidths, w => Math.Abs(w - innerWidth) < 1e-5f);
+        Assert.Contains(tileWidths, w => Math.Abs(w - (innerWidth * 0.5f)) < 1e-5f);
+        Assert.All(tileWidths, w => Assert.InRange(w, 0f, innerWidth + 1e-5f));
+        Assert.Equal(sprite.x + 8, (int)Math.Round(s.geometry.uvs.Where((_, i) => s.geometry.verts[i].x == -92f).Min(uv => uv.x) * texture.width));
+    }
+
     [Theory]
     [InlineData(UIBasicSprite.FillDirection.Horizontal, 0.5f, false, 5000f)]
     [InlineData(UIBasicSprite.FillDirection.Vertical, 0.25f, true, 2500f)]

@@ -23,7 +23,8 @@ internal static class DemoSprites
         Add("star", Paint(64, 64, Star));
         Add("smile", Paint(32, 32, Smile));
         Add("heart", Paint(32, 32, Heart));
-        var borders = new Dictionary<string, int[]> { ["button"] = [14, 14, 14, 14], ["frame"] = [8, 8, 8, 8] };
+        Add("tilebox", Paint(48, 48, TileBox));
+        var borders = new Dictionary<string, int[]> { ["button"] = [14, 14, 14, 14], ["frame"] = [8, 8, 8, 8], ["tilebox"] = [12, 12, 12, 12] };
         return UIAtlasLoader.Pack("Demo", textures, names, borders);
     }
 
@@ -82,6 +83,27 @@ internal static class DemoSprites
         var eye = MathF.Abs(MathF.Abs(px) - 5f) < 2f && py > 2f && py < 7f;
         var mouth = d > 7f && d < 10f && py < -3f;
         return eye || mouth ? new Color(0.3f, 0.15f, 0f, a) : new Color(1f, 0.85f, 0.1f, a);
+    }
+
+    /// <summary>
+    /// 48 × 48 with borders of 12: striped sides and a dot in the 24 × 24 centre, so an advanced sprite shows
+    /// whether its sides and centre tile (many stripes and dots) or stretch (a few wide ones).
+    /// </summary>
+    private static Color TileBox(int x, int y)
+    {
+        var insideX = x is >= 12 and < 36;
+        var insideY = y is >= 12 and < 36;
+        if (insideX && insideY)
+        {
+            var dx = x + 0.5f - 24f;
+            var dy = y + 0.5f - 24f;
+            var dot = Mathf.Clamp01(7f - MathF.Sqrt((dx * dx) + (dy * dy)));
+            return Color.Lerp(new Color(0.12f, 0.18f, 0.35f, 1f), new Color(1f, 0.45f, 0.7f, 1f), dot);
+        }
+        // Corners plain; along each side a stripe every 6 pixels.
+        var along = insideY ? y : x;
+        var stripe = (insideX || insideY) && ((along - 12) / 6) % 2 == 0;
+        return stripe ? new Color(0.95f, 0.95f, 1f, 1f) : new Color(0.2f, 0.75f, 0.8f, 1f);
     }
 
     private static Color Heart(int x, int y)

@@ -6,7 +6,8 @@ namespace Tovra.Render.Widgets;
 /// <summary>
 /// What the widget toolkit draws, on one screen: every sprite type, a sliced button, fills, a clipped scroll
 /// view, HSV and control colour, an outline with flowing light, a masked sprite and label, a column label, a
-/// slanted italic label, a label printing emojis, a drag-resize handle and a slider. The desktop host opens it
+/// slanted italic label, a label printing emojis, a drag-resize handle, a slider, an advanced sprite with tiled
+/// sides and centre and a label that shrinks its text to fit. The desktop host opens it
 /// as the scene "widgets"; the window test samples the points below (world units from the screen's centre).
 /// </summary>
 public static class WidgetsDemoScene
@@ -27,6 +28,10 @@ public static class WidgetsDemoScene
     public static readonly Vector2 ScrollPosition = new(-500f, -170f);
     public static readonly Vector2 ScrollClip = new(200f, 190f);
     public static readonly Vector2 EmojiPosition = new(130f, -120f);
+    public static readonly Vector2 TiledBoxPosition = new(565f, 70f);
+    public static readonly Vector2 ShrinkPosition = new(-200f, -310f);
+    public const int ShrinkWidth = 240;
+    public const int ShrinkHeight = 40;
 
     /// <summary>Builds the screen in the active scene and returns its main panel.</summary>
     public static UIPanel Build()
@@ -115,6 +120,11 @@ public static class WidgetsDemoScene
         gradient.effectStyle = UILabel.Effect.Outline;
         gradient.effectColor = new Color(0.1f, 0.1f, 0.3f, 1f);
         gradient.effectDistance = new Vector2(1.5f, 1.5f);
+        var tiledBox = Sprite(panel, atlas, "tilebox", TiledBoxPosition, 140, 120);
+        tiledBox.type = UIBasicSprite.Type.Advanced;
+        tiledBox.centerType = UIBasicSprite.AdvancedType.Tiled;
+        (tiledBox.leftType, tiledBox.rightType, tiledBox.bottomType, tiledBox.topType) =
+            (UIBasicSprite.AdvancedType.Tiled, UIBasicSprite.AdvancedType.Tiled, UIBasicSprite.AdvancedType.Tiled, UIBasicSprite.AdvancedType.Tiled);
 
         // Row 3: a clipped scroll view, text additions, drag resize.
         var scroll = Panel("Scroll", 1);
@@ -163,6 +173,15 @@ public static class WidgetsDemoScene
             handle.transform.position = c;
         };
         Label(panel, "ResizeHint", "drag the yellow handle", new Vector2(480f, -260f), 18, new Color(0.8f, 0.8f, 0.9f, 1f));
+
+        // A caption too long for its box at size 30: it shrinks until it fits.
+        var box = Sprite(panel, atlas, "white", ShrinkPosition, ShrinkWidth, ShrinkHeight, 2);
+        box.color = new Color(0.22f, 0.25f, 0.35f, 1f);
+        var shrink = Widget<UILabel>(panel, "Shrink", ShrinkPosition, ShrinkWidth, ShrinkHeight, 3);
+        shrink.overflowMethod = UILabel.Overflow.ShrinkContent;
+        shrink.alignment = UITextPrinter.Alignment.Center;
+        shrink.fontSize = 30;
+        shrink.text = "This long caption shrinks to fit its box";
 
         var track = Sprite(panel, atlas, "button", new Vector2(200f, -300f), 300, 24);
         track.type = UIBasicSprite.Type.Sliced;

@@ -21,8 +21,12 @@ internal static class SpriteFill
         }
     }
 
-    /// <summary>Nine pieces: the corners keep their size, the sides and the centre stretch.</summary>
-    public static void Sliced(List<Vector3> verts, List<Vector2> uvs, List<Color> cols, Vector4 d, Rect outer, Rect inner, Vector4 border, Color c, UIBasicSprite? advanced)
+    /// <summary>
+    /// Nine pieces: the corners keep their size, the sides and the centre stretch. An advanced sprite can hide a
+    /// side or the centre, or tile it at the size of the sprite's inner region (<paramref name="tile"/> is the
+    /// whole sprite in pixels, its borders included): sides tile along their length, the centre both ways.
+    /// </summary>
+    public static void Sliced(List<Vector3> verts, List<Vector2> uvs, List<Color> cols, Vector4 d, Rect outer, Rect inner, Vector4 border, Color c, UIBasicSprite? advanced, Vector2 tile = default)
     {
         // Borders that do not fit the widget shrink in proportion.
         var bl = border.x;
@@ -55,11 +59,24 @@ internal static class SpriteFill
                 {
                     continue;
                 }
-                if (advanced is not null && Piece(advanced, col, row) == UIBasicSprite.AdvancedType.Invisible)
+                var piece = advanced is null ? UIBasicSprite.AdvancedType.Sliced : Piece(advanced, col, row);
+                if (piece == UIBasicSprite.AdvancedType.Invisible)
                 {
                     continue;
                 }
-                Quad(verts, uvs, cols, new Vector4(xs[col], ys[row], xs[col + 1], ys[row + 1]), Rect.MinMaxRect(us[col], vs[row], us[col + 1], vs[row + 1]), c);
+                var rect = new Vector4(xs[col], ys[row], xs[col + 1], ys[row + 1]);
+                var uv = Rect.MinMaxRect(us[col], vs[row], us[col + 1], vs[row + 1]);
+                if (piece == UIBasicSprite.AdvancedType.Tiled)
+                {
+                    // Only the middle column repeats across and only the middle row repeats up; a border stays one tile.
+                    var tileW = col == 1 ? tile.x - border.x - border.z : rect.z - rect.x;
+                    var tileH = row == 1 ? tile.y - border.y - border.w : rect.w - rect.y;
+                    TileRect(verts, uvs, cols, rect, uv, new Vector2(tileW, tileH), c);
+                }
+                else
+                {
+                    Quad(verts, uvs, cols, rect, uv, c);
+                }
             }
         }
     }
@@ -71,11 +88,20 @@ internal static class SpriteFill
         {
             return;
         }
-        for (var y = d.y; y < d.w; y += tile.y)
+        TileRect(verts, uvs, cols, d, uv, tile, c);
+    }
+
+    /// <summary>Repeats <paramref name="uv"/> over <paramref name="d"/> in tiles of <paramref name="tile"/> units; a tile under one unit stretches instead.</summary>
+    private static void TileRect(List<Vector3> verts, List<Vector2> uvs, List<Color> cols, Vector4 d, Rect uv, Vector2 tile, Color c)
+    {
+        // Guards against a degenerate inner region (borders that fill the sprite), which would tile without end.
+        tile.x = tile.x < 1f ? d.z - d.x : tile.x;
+        tile.y = tile.y < 1f ? d.w - d.y : tile.y;
+        for (var y = d.y; y < d.w - 0.001f; y += tile.y)
         {
             var y1 = Mathf.Min(y + tile.y, d.w);
             var v1 = uv.yMin + (uv.height * (y1 - y) / tile.y);
-            for (var x = d.x; x < d.z; x += tile.x)
+            for (var x = d.x; x < d.z - 0.001f; x += tile.x)
             {
                 var x1 = Mathf.Min(x + tile.x, d.z);
                 var u1 = uv.xMin + (uv.width * (x1 - x) / tile.x);

@@ -12,6 +12,15 @@ public static class UIAtlasLoader
 {
     private const int Padding = 8;
 
+    /// <summary>The largest side of a packed atlas texture; sprites that do not fit are scaled down.</summary>
+    internal const int MaxAtlasSize = 2048;
+
+    /// <summary>The file of an atlas folder that holds the sprites' borders.</summary>
+    public const string BordersFileName = "borders.json";
+
+    /// <summary>What a packed atlas's sprite list is called beside its texture NAME.png: NAME.atlas.json.</summary>
+    public const string SpriteListSuffix = ".atlas.json";
+
     /// <summary>Packs every PNG of <paramref name="folder"/> into a new atlas named <paramref name="name"/>.</summary>
     public static UIAtlas? FromFolder(string folder, string name)
     {
@@ -36,16 +45,23 @@ public static class UIAtlasLoader
                 WidgetLog.Once("atlas-file:" + file, $"UI atlas image '{file}' is not a PNG file; it is left out.");
             }
         }
-        var borders = ReadBorders(Path.Combine(folder, "borders.json"));
+        var borders = ReadBorders(Path.Combine(folder, BordersFileName));
         return Pack(name, textures, names, borders);
     }
 
     /// <summary>Packs named textures into one atlas texture.</summary>
     public static UIAtlas Pack(string name, IReadOnlyList<Texture2D> textures, IReadOnlyList<string> names, IReadOnlyDictionary<string, int[]>? borders = null)
     {
-        var atlasTexture = new Texture2D(1, 1) { name = name, wrapMode = TextureWrapMode.Clamp };
-        var rects = atlasTexture.PackTextures([.. textures], Padding, 2048);
         var sprites = new List<UISpriteData>();
+        var atlasTexture = PackTexture(name, textures, names, borders, sprites);
+        return UIAtlas.Create(name, atlasTexture, sprites);
+    }
+
+    /// <summary>The packing itself, without an atlas object: the texture, and the sprites added to <paramref name="sprites"/>.</summary>
+    internal static Texture2D PackTexture(string name, IReadOnlyList<Texture2D> textures, IReadOnlyList<string> names, IReadOnlyDictionary<string, int[]>? borders, List<UISpriteData> sprites)
+    {
+        var atlasTexture = new Texture2D(1, 1) { name = name, wrapMode = TextureWrapMode.Clamp };
+        var rects = atlasTexture.PackTextures([.. textures], Padding, MaxAtlasSize);
         var pixels = atlasTexture.GetPixels32();
         for (var i = 0; i < rects.Length; i++)
         {
@@ -67,22 +83,35 @@ public static class UIAtlasLoader
         }
         atlasTexture.SetPixels32(pixels);
         atlasTexture.Apply();
-        return UIAtlas.Create(name, atlasTexture, sprites);
+        return atlasTexture;
     }
 
-    /// <summary>A packed atlas from a bundle: the texture <paramref name="name"/> and the text asset <paramref name="name"/> + ".atlas".</summary>
+    /// <summary>
+    /// A packed atlas from a bundle: its texture NAME.png and its sprite list NAME.atlas.json, as the pack tool
+    /// writes them from an atlas folder. <paramref name="name"/> is the atlas's name, found in any folder of the
+    /// bundle when only one atlas has it, or its location without the extension ("Assets/Ui/Hud").
+    /// </summary>
     public static UIAtlas? FromBundle(AssetBundle bundle, string name)
     {
         ArgumentNullException.ThrowIfNull(bundle);
-        var texture = bundle.LoadAsset<Texture2D>(name);
-        var list = bundle.LoadAsset<TextAsset>(name + ".atlas");
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var textureAsset = FindAsset(bundle, name, ".png");
+        var listAsset = FindAsset(bundle, name, SpriteListSuffix);
+        var texture = textureAsset is null ? null : bundle.LoadAsset<Texture2D>(textureAsset);
+        var list = listAsset is null ? null : bundle.LoadAsset<TextAsset>(listAsset);
+        var atlasName = name[(name.LastIndexOf('/') + 1)..];
         if (texture is null || list is null)
         {
             WidgetLog.Once("atlas-bundle:" + name, $"UI atlas '{name}' is not in the bundle (its texture or its sprite list is missing).");
             return null;
         }
-        var sprites = ParseSpriteList(list.text, name);
-        return sprites is null ? null : UIAtlas.Create(name, texture, sprites);
+        var sprites = ParseSpriteList(list.text, atlasName);
+        if (sprites is null)
+        {
+            return null;
+        }
+        texture.wrapMode = TextureWrapMode.Clamp;
+        return UIAtlas.Create(atlasName, texture, sprites);
     }
 
     /// <summary>
@@ -99,7 +128,7 @@ public static class UIAtlasLoader
         }
         Directory.CreateDirectory(outputFolder);
         File.WriteAllBytes(Path.Combine(outputFolder, name + ".png"), PngWriter.Encode(texture));
-        File.WriteAllText(Path.Combine(outputFolder, name + ".atlas.json"), SpriteListJson(atlas.spriteList));
+        File.WriteAllText(Path.Combine(outputFolder, name + SpriteListSuffix), SpriteListJson(atlas.spriteList));
         EngineObject.Destroy(atlas.sceneObject);
         return true;
     }
@@ -183,6 +212,29 @@ public static class UIAtlasLoader
             WidgetLog.Once("atlas-list:" + atlasName, $"The sprite list of UI atlas '{atlasName}' could not be read: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The bundle's asset <paramref name="name"/> + <paramref name="extension"/>, or the only one in any folder with that file name.</summary>
+    private static string? FindAsset(AssetBundle bundle, string name, string extension)
+    {
+        if (bundle.Contains(name + extension))
+        {
+            return name + extension;
+        }
+        var fileName = "/" + name + extension;
+        string? found = null;
+        foreach (var asset in bundle.GetAllAssetNames())
+        {
+            if (asset.EndsWith(fileName, StringComparison.Ordinal))
+            {
+                if (found is not null)
+                {
+                    return null;
+                }
+                found = asset;
+            }
+        }
+        return found;
     }
 
     /// <summary>Repeats a sprite's edge pixels into the padding around it, so filtering at its edges never mixes in a neighbour.</summary>

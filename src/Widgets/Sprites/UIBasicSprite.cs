@@ -187,7 +187,7 @@ public abstract partial class UIBasicSprite : UIWidget
                 SpriteFill.Sliced(verts, uvs, cols, d, outer, inner, border, c, null);
                 break;
             case Type.Advanced:
-                SpriteFill.Sliced(verts, uvs, cols, d, outer, inner, border, c, this);
+                SpriteFill.Sliced(verts, uvs, cols, d, outer, inner, border, c, this, tileSize);
                 break;
             case Type.Tiled:
                 SpriteFill.Tiled(verts, uvs, cols, d, outer, tileSize, c);

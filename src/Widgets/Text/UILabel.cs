@@ -267,6 +267,22 @@ public sealed partial class UILabel : UIWidget
         }
     }
 
+    /// <summary>The smallest font size a label with <see cref="Overflow.ShrinkContent"/> shrinks its text to.</summary>
+    public const int MinShrinkFontSize = 8;
+
+    /// <summary>The font size the text prints at: <see cref="fontSize"/>, or less where shrinking made the text fit.</summary>
+    public int printedFontSize
+    {
+        get
+        {
+            if (mChanged)
+            {
+                ProcessText();
+            }
+            return mPrintedFontSize > 0 ? mPrintedFontSize : mFontSize;
+        }
+    }
+
     /// <summary>Size of the printed text (of the ordinary wrapped text, also in column mode).</summary>
     public Vector2 printedSize { get; private set; }
 
@@ -309,7 +325,7 @@ public sealed partial class UILabel : UIWidget
     /// <summary>Hands the label's settings to the printer.</summary>
     public void UpdatePrinterSettings()
     {
-        UITextPrinter.fontSize = mFontSize;
+        UITextPrinter.fontSize = mPrintedFontSize > 0 ? mPrintedFontSize : mFontSize;
         UITextPrinter.fontStyle = mFontStyle;
         UITextPrinter.alignment = mAlignment;
         UITextPrinter.spacingX = mSpacingX;
@@ -343,6 +359,7 @@ public sealed partial class UILabel : UIWidget
         if (mWidth < 1 || mHeight < 0)
         {
             mProcessedText = "";
+            mPrintedFontSize = mFontSize;
             return;
         }
         // Emojis are found first so wrapping measures them.
@@ -351,8 +368,18 @@ public sealed partial class UILabel : UIWidget
             mHasEmojis = mUseEmojis && emojiProvider is { } p && p.HasEmojis(mText);
         }
         UpdatePrinterSettings();
+        var size = mFontSize;
+        UITextPrinter.fontSize = size;
         UITextPrinter.Prepare(mText);
-        UITextPrinter.WrapText(mText, out var wrapped);
+        var fits = UITextPrinter.WrapText(mText, out var wrapped);
+        // Shrinking steps the font down until every line fits the region; past the minimum the rest is cut, as clamping does.
+        while (!fits && mOverflow == Overflow.ShrinkContent && size > MinShrinkFontSize)
+        {
+            UITextPrinter.fontSize = --size;
+            UITextPrinter.Prepare(mText);
+            fits = UITextPrinter.WrapText(mText, out wrapped);
+        }
+        mPrintedFontSize = size;
         printedSize = UITextPrinter.CalculatePrintedSize(wrapped);
         if (mOverflow == Overflow.ResizeFreely)
         {
@@ -364,7 +391,6 @@ public sealed partial class UILabel : UIWidget
             mHeight = Math.Max(minHeight, Mathf.RoundToInt(printedSize.y));
         }
         mProcessedText = wrapped;
-        mPrintedFontSize = mFontSize;
         if (full)
         {
             EmojiStep();
