@@ -49,5 +49,6 @@ internal static class BuiltinShaders
         Shader.Register(Toon, Geometry, ["TCP2_RIMDIR"], [.. toonBase, .. rim]);
         Shader.Register(ToonRimOutline, Geometry, ["TCP2_RIMDIR", "TCP2_ZSMOOTH_ON"], [.. toonBase, .. rim, .. outline]);
         Shader.Register(ToonOutline, Geometry, ["TCP2_ZSMOOTH_ON"], [.. toonBase, .. outline]);
+        LiquidVolumeShader.Register();
     }
 }

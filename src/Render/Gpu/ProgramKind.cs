@@ -9,4 +9,5 @@ internal enum ProgramKind
     Outline,
     Particle,
     Sprite,
+    Liquid,
 }

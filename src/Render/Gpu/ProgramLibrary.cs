@@ -22,6 +22,7 @@ internal sealed class ProgramLibrary : IDisposable
         ("Toony Colors Pro 2/Desktop", ProgramKind.Toon, BlendMode.Alpha, false),
         ("Hidden/Toony Colors Pro 2/Variants/Desktop Rim Outline", ProgramKind.Toon, BlendMode.Alpha, true),
         ("Hidden/Toony Colors Pro 2/Variants/Desktop Outline", ProgramKind.Toon, BlendMode.Alpha, true),
+        (LiquidVolumeShader.Name, ProgramKind.Liquid, BlendMode.Alpha, false),
     ];
 
     private readonly Dictionary<string, GpuProgram> byName = new(StringComparer.Ordinal);

@@ -209,6 +209,7 @@ internal static class ShaderSources
         ProgramKind.Toon => (MeshVertex, Expand(ToonFragment)),
         ProgramKind.Outline => (OutlineVertex, OutlineFragment),
         ProgramKind.Particle => (BatchVertex, Expand(ParticleFragment)),
+        ProgramKind.Liquid => (MeshVertex, Expand(LiquidShaderSources.Fragment)),
         _ => (BatchVertex, Expand(SpriteFragment)),
     };
 
