@@ -20,6 +20,7 @@ public static class NamedScenes
         [RawImageScene.Name] = ("a UI raw image whose texture is red at the top and blue at the bottom", static () => RawImageScene.Build()),
         [UnlitFallbackScene.Name] = ("a green cube whose shader has no program, drawn unlit", static () => UnlitFallbackScene.Build()),
         [Widgets.WidgetsDemoScene.Name] = ("the widget toolkit: every sprite type, fills, clipping, shading, masks and label additions", static () => Widgets.WidgetsDemoScene.Build()),
+        [Effects.MotionStage.Name] = (Effects.MotionStage.Description, static () => Effects.MotionStage.Build()),
     };
 
     public static IEnumerable<string> Names => Builders.Keys;
