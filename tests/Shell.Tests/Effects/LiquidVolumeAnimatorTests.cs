@@ -169,13 +169,16 @@ public class LiquidVolumeAnimatorTests
     }
 
     [Fact]
-    public void A_container_without_a_mesh_renderer_logs_one_error_and_the_frames_go_on()
+    public void A_container_without_a_mesh_renderer_logs_one_error_and_one_whose_material_lacks_the_properties_runs_silently()
     {
         using var engine = TestEngine.Start();
         new SceneObject("no renderer").AddComponent<LiquidVolumeAnimator>();
+        var plain = Bottle(Vector3.zero);
+        plain.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Texture")!);
 
         engine.Step(FixedStep, frames: 5);
 
         Assert.Single(engine.LogSink.Entries);
+        Assert.Equal(0.5f, plain.mats![0].GetFloat(Level), 6);
     }
 }
