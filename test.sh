@@ -1,16 +1,26 @@
 #!/usr/bin/env bash
 # Runs every test of the solution and ends with one summary line. Tests that open a real window
-# need a display: without one, the run goes through xvfb-run when it is installed.
+# need a display: without one, the run goes through xvfb-run when it is installed. Tests that type
+# and click through the X server (trait Display=Own) run afterwards on a display of their own, since
+# keys go to whichever window has the focus and the other window tests open windows at the same time.
 set -uo pipefail
 cd "$(dirname "$0")"
-run=(dotnet test Tovra.slnx -c Release --logger "console;verbosity=minimal" "$@")
-if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  run=(xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}")
-fi
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
-"${run[@]}" 2>&1 | tee "$log"
-status=${PIPESTATUS[0]}
+
+run() {
+  local cmd=(dotnet test "$@" -c Release --logger "console;verbosity=minimal")
+  if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+    cmd=(xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}")
+  fi
+  "${cmd[@]}" 2>&1 | tee -a "$log"
+  return "${PIPESTATUS[0]}"
+}
+
+run Tovra.slnx --filter "Display!=Own" "$@"
+status=$?
+run tests/Desktop.Tests/Tovra.Desktop.Tests.csproj --no-build --filter "Display=Own" "$@" || status=$?
+
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

@@ -21,6 +21,7 @@ public static class NamedScenes
         [UnlitFallbackScene.Name] = ("a green cube whose shader has no program, drawn unlit", static () => UnlitFallbackScene.Build()),
         [Effects.EffectsScene.Name] = ("scene effects: blade flashes, fever colours, the scrolling road and what render order covers", static () => Effects.EffectsScene.Build()),
         [Widgets.WidgetsDemoScene.Name] = ("the widget toolkit: every sprite type, fills, clipping, shading, masks and label additions", static () => Widgets.WidgetsDemoScene.Build()),
+        [Effects.MotionStage.Name] = (Effects.MotionStage.Description, static () => Effects.MotionStage.Build()),
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

@@ -50,5 +50,6 @@ internal static class BuiltinShaders
         Shader.Register(ToonRimOutline, Geometry, ["TCP2_RIMDIR", "TCP2_ZSMOOTH_ON"], [.. toonBase, .. rim, .. outline]);
         Shader.Register(ToonOutline, Geometry, ["TCP2_ZSMOOTH_ON"], [.. toonBase, .. outline]);
         EffectShaders.RegisterAll();
+        LiquidVolumeShader.Register();
     }
 }

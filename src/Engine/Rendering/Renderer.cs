@@ -19,7 +19,16 @@ public abstract class Renderer : Behaviour
     public Material?[] sharedMaterials
     {
         get => (Material?[])m_Materials.Clone();
-        set => m_Materials = value is null ? [] : (Material?[])value.Clone();
+        set
+        {
+            // Setting the same number of materials every step (as animators do) reuses the renderer's own array.
+            if (value is not null && value.Length == m_Materials.Length && value.Length > 0)
+            {
+                Array.Copy(value, m_Materials, value.Length);
+                return;
+            }
+            m_Materials = value is null ? [] : (Material?[])value.Clone();
+        }
     }
 
     public Material? sharedMaterial

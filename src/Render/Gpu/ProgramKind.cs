@@ -11,4 +11,5 @@ internal enum ProgramKind
     Sprite,
     AdditiveStroke,
     RoadScroll,
+    Liquid,
 }

@@ -24,6 +24,7 @@ internal sealed class ProgramLibrary : IDisposable
         ("Hidden/Toony Colors Pro 2/Variants/Desktop Outline", ProgramKind.Toon, BlendMode.Alpha, true),
         ("Effects/Additive Stroke", ProgramKind.AdditiveStroke, BlendMode.Additive, false),
         ("Effects/Road Scroll", ProgramKind.RoadScroll, BlendMode.Alpha, false),
+        (LiquidVolumeShader.Name, ProgramKind.Liquid, BlendMode.Alpha, false),
     ];
 
     private readonly Dictionary<string, GpuProgram> byName = new(StringComparer.Ordinal);

@@ -211,6 +211,7 @@ internal static class ShaderSources
         ProgramKind.Particle => (BatchVertex, Expand(ParticleFragment)),
         ProgramKind.AdditiveStroke => (MeshVertex, Expand(EffectShaderSources.AdditiveStrokeFragment)),
         ProgramKind.RoadScroll => (MeshVertex, Expand(EffectShaderSources.RoadScrollFragment)),
+        ProgramKind.Liquid => (MeshVertex, Expand(LiquidShaderSources.Fragment)),
         _ => (BatchVertex, Expand(SpriteFragment)),
     };
 

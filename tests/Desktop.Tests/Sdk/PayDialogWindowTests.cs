@@ -9,6 +9,8 @@ using Tovra.Render.Ui;
 namespace Tovra.Desktop.Tests.Sdk;
 
 [Collection("Engine")]
+// Keys and clicks go to whichever window has the focus, so these run on a display of their own (see test.sh).
+[Trait("Display", "Own")]
 public sealed class PayDialogWindowTests
 {
     private const int Width = 960;

@@ -18,6 +18,11 @@ public class MaterialTests
     [InlineData("Hidden/Toony Colors Pro 2/Variants/Desktop Rim Outline", "_ZSmooth", true)]
     [InlineData("Hidden/Toony Colors Pro 2/Variants/Desktop Outline", "_Offset2", true)]
     [InlineData("Hidden/Toony Colors Pro 2/Variants/Desktop Outline", "_RimColor", false)]
+    [InlineData("Tovra/Liquid Volume", "_localHeight", true)]
+    [InlineData("Tovra/Liquid Volume", "_anchor", true)]
+    [InlineData("Tovra/Liquid Volume", "_point", true)]
+    [InlineData("Tovra/Liquid Volume", "_level", true)]
+    [InlineData("Tovra/Liquid Volume", "_TintColor", false)]
     public void HasProperty_answers_from_the_shader_declarations(string shaderName, string property, bool expected)
     {
         var material = new Material(Shader.Find(shaderName)!);
