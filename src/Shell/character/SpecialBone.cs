@@ -27,7 +27,7 @@ public sealed class SpecialBone
     public void FindDesktopRimOutlineController()
     {
         Outline = [];
-        foreach (Transform child in SpecialGobj!.transform)
+        foreach (var child in SpecialGobj!.transform)
         {
             foreach (var renderer in child.FindComponentsInChild<Renderer>(includeSelf: false, includeInactive: true))
             {
