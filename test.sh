@@ -5,7 +5,9 @@ set -uo pipefail
 cd "$(dirname "$0")"
 run=(dotnet test Tovra.slnx -c Release --logger "console;verbosity=minimal" "$@")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  run=(xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}")
+  # -noreset: without it the server resets whenever its last window closes, and a test class that opens
+  # the next window at that moment fails to reach the display.
+  run=(xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "${run[@]}")
 fi
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
