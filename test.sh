@@ -11,7 +11,9 @@ trap 'rm -f "$log"' EXIT
 run() {
   local cmd=(dotnet test "$@" -c Release --logger "console;verbosity=minimal")
   if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-    cmd=(xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}")
+    # -noreset: without it the server resets whenever its last window closes, and a test class that opens
+    # the next window at that moment fails to reach the display.
+    cmd=(xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "${cmd[@]}")
   fi
   "${cmd[@]}" 2>&1 | tee -a "$log"
   return "${PIPESTATUS[0]}"

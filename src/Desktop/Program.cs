@@ -8,6 +8,7 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        NamedScenes.Register(Tovra.Shell.LocalizedVisualsScene.Name, Tovra.Shell.LocalizedVisualsScene.Description, static () => Tovra.Shell.LocalizedVisualsScene.Build());
         var commandLine = new DesktopCommandLine();
         commandLine.Root.SetAction(async (result, cancellation) =>
         {
