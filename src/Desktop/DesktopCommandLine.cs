@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using Tovra.Desktop.Boot;
 using Tovra.Engine;
 using Tovra.Render;
+using Tovra.Scenes;
 
 namespace Tovra.Desktop;
 

@@ -6,6 +6,7 @@ using Tovra.Engine.Hosting;
 using Tovra.Render;
 using Tovra.Render.Widgets;
 using Tovra.Render.Ui;
+using Tovra.Scenes;
 
 namespace Tovra.Desktop;
 

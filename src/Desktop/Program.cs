@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Tovra.ContentServer;
 using Tovra.Render;
+using Tovra.Scenes;
 
 namespace Tovra.Desktop;
 
@@ -8,7 +9,8 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        NamedScenes.Register(Tovra.Shell.LocalizedVisualsScene.Name, Tovra.Shell.LocalizedVisualsScene.Description, static () => Tovra.Shell.LocalizedVisualsScene.Build());
+        // The SDK stand-ins' scenes are known before the command line names one.
+        Sdk.SdkScenes.Register();
         var commandLine = new DesktopCommandLine();
         commandLine.Root.SetAction(async (result, cancellation) =>
         {

@@ -67,12 +67,12 @@ public sealed class DesktopCommandLineTests
         var (options, error) = commandLine.Read(commandLine.Root.Parse(["--scene", "list"]));
 
         Assert.Null(error);
-        Assert.Equal(Tovra.Render.NamedScenes.ListWord, options!.Scene);
-        var listing = Tovra.Render.NamedScenes.Listing().ToList();
-        Assert.Equal(Tovra.Render.NamedScenes.Names.Count(), listing.Count);
-        Assert.All(Tovra.Render.NamedScenes.Names, name => Assert.Single(listing, line => line.StartsWith(name + " ", StringComparison.Ordinal)));
+        Assert.Equal(Tovra.Scenes.NamedScenes.ListWord, options!.Scene);
+        var listing = Tovra.Scenes.NamedScenes.Listing().ToList();
+        Assert.Equal(Tovra.Scenes.NamedScenes.Names.Count(), listing.Count);
+        Assert.All(Tovra.Scenes.NamedScenes.Names, name => Assert.Single(listing, line => line.StartsWith(name + " ", StringComparison.Ordinal)));
 
         var (_, unknown) = commandLine.Read(commandLine.Root.Parse(["--scene", "nope"]));
-        Assert.Equal("There is no scene named 'nope'; known: " + string.Join(", ", Tovra.Render.NamedScenes.Names) + ".", unknown);
+        Assert.Equal("There is no scene named 'nope'; known: " + string.Join(", ", Tovra.Scenes.NamedScenes.Names) + ".", unknown);
     }
 }

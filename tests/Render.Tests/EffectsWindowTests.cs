@@ -1,5 +1,5 @@
 using Tovra.Engine;
-using Tovra.Render.Effects;
+using Tovra.Scenes.Effects;
 using TovraGame;
 
 namespace Tovra.Render.Tests;

@@ -1,5 +1,5 @@
 using Tovra.Engine;
-using Tovra.Render.Demo;
+using Tovra.Scenes.Demo;
 
 namespace Tovra.Render.Tests;
 

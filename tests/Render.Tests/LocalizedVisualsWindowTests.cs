@@ -2,6 +2,7 @@ using Tovra.Engine;
 using Tovra.Render.Widgets;
 using Tovra.Shell;
 using Tovra.Widgets;
+using Tovra.Scenes.Settings;
 
 namespace Tovra.Render.Tests;
 

@@ -1,5 +1,5 @@
 using Tovra.Engine;
-using Tovra.Render.Effects;
+using Tovra.Scenes.Effects;
 
 namespace Tovra.Render.Tests;
 

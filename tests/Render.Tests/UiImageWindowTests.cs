@@ -1,5 +1,6 @@
 using Tovra.Engine;
 using Tovra.Render.Ui;
+using Tovra.Scenes.Ui;
 
 namespace Tovra.Render.Tests;
 

@@ -1,4 +1,5 @@
 using Tovra.Render.Ui;
+using Tovra.Scenes.Ui;
 
 namespace Tovra.Ui.Tests;
 

@@ -6,6 +6,7 @@ using EngineColor = Tovra.Engine.Color;
 using Image = Raylib_cs.Image;
 using RColor = Raylib_cs.Color;
 using Vector2 = Tovra.Engine.Vector2;
+using Tovra.Scenes.Ui;
 
 namespace Tovra.Ui.Tests;
 

@@ -5,6 +5,7 @@ using Tovra.Render.Widgets;
 using EngineColor = Tovra.Engine.Color;
 using Image = Raylib_cs.Image;
 using Vector2 = Tovra.Engine.Vector2;
+using Tovra.Scenes.Widgets;
 
 namespace Tovra.Widgets.Tests;
 

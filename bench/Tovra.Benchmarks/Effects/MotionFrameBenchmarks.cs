@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
-using Tovra.Render.Effects;
+using Tovra.Scenes.Effects;
 using Tovra.Shell;
 
 namespace Tovra.Benchmarks.Effects;

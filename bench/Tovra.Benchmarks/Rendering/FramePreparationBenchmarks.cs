@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 using Tovra.Render;
-using Tovra.Render.Demo;
+using Tovra.Scenes.Demo;
 
 namespace Tovra.Benchmarks.Rendering;
 

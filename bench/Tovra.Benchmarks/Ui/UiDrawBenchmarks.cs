@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 using Tovra.Render.Ui;
+using Tovra.Scenes.Ui;
 
 namespace Tovra.Benchmarks.Ui;
 

@@ -1,6 +1,7 @@
 using Bridge.WxApi;
 using Tovra.Engine;
 using Tovra.Render;
+using Tovra.Scenes;
 
 namespace Tovra.Desktop.Sdk;
 
