@@ -19,7 +19,7 @@ public static class NamedScenes
         [UiDemoScene.Name] = ("the UI canvas: one line in each boot language, a slider and a button", static () => UiDemoScene.Build()),
         [RawImageScene.Name] = ("a UI raw image whose texture is red at the top and blue at the bottom", static () => RawImageScene.Build()),
         [UnlitFallbackScene.Name] = ("a green cube whose shader has no program, drawn unlit", static () => UnlitFallbackScene.Build()),
-        [Effects.EffectsScene.Name] = ("scene effects: blade flashes, fever colours, the scrolling road and what render order covers", static () => Effects.EffectsScene.Build()),
+        [Effects.EffectsScene.Name] = ("scene effects: blade flashes, fever colours, the scrolling road, render order, and the motion, display and liquid stage beside them", static () => Effects.EffectsTour.Build()),
         [Widgets.WidgetsDemoScene.Name] = ("the widget toolkit: every sprite type, fills, clipping, shading, masks and label additions", static () => Widgets.WidgetsDemoScene.Build()),
         [Effects.MotionStage.Name] = (Effects.MotionStage.Description, static () => Effects.MotionStage.Build()),
         [Settings.LocalizedVisualsScene.Name] = (Settings.LocalizedVisualsScene.Description, static () => Settings.LocalizedVisualsScene.Build()),

@@ -22,19 +22,19 @@ public static class SdkScenes
 
     public static void Register()
     {
-        NamedScenes.Register(Pay, static () =>
+        NamedScenes.Register(Pay, "the WeChat pay dialog of the desktop SDK stand-in: Pay, Cancel, Fail", static () =>
         {
             BuildBackground("Pay");
             WXAPI.InitWXAPI();
             WXAPI.OpenPay(DemoOrder, new LogListener("WXAPI.OpenPay"));
         });
-        NamedScenes.Register(StoreUpdate, static () =>
+        NamedScenes.Register(StoreUpdate, "the store SDK's update prompt", static () =>
         {
             BuildBackground("Store update");
             TapTapManager.Instance?.UpdateGame(static () => Log.Info("SdkTour===TapTapManager.UpdateGame cancelled"));
         });
-        NamedScenes.Register(ImagePartsScene.Name, ImagePartsScene.Build);
-        NamedScenes.Register(Tour, static () =>
+        NamedScenes.Register(ImagePartsScene.Name, "a part showing the player's image: drop a PNG or JPEG onto the window", ImagePartsScene.Build);
+        NamedScenes.Register(Tour, "every SDK facade called once, bad input included, with the outcomes in the log", static () =>
         {
             BuildBackground("SDK tour");
             new SceneObject("SdkTour").AddComponent<SdkTour>();
