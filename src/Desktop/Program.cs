@@ -8,6 +8,7 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        Character.CharacterScene.Register();
         var commandLine = new DesktopCommandLine();
         commandLine.Root.SetAction(async (result, cancellation) =>
         {
