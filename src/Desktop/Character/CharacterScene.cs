@@ -26,7 +26,17 @@ public static class CharacterScene
     private static readonly string[] NotOwnedColors = ["_Color"];
 
     public static void Register() =>
-        NamedScenes.Register(Name, "the runner: combined in keep mode and in merge mode, swapping its outfit, and a not-owned jacket", static () => Build());
+        NamedScenes.Register(Name, "the runner: combined in keep mode and in merge mode, swapping its outfit, and a not-owned jacket", static () =>
+        {
+            try
+            {
+                Build();
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Error("CharacterScene===the runner's assets cannot be read: " + e.Message);
+            }
+        });
 
     public static string DefaultAssets => Path.Combine(AppContext.BaseDirectory, "demo-assets", "Character");
 

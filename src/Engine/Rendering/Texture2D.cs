@@ -159,7 +159,15 @@ public sealed class Texture2D : Texture, ICloneableAsset
         var placement = AtlasPacker.Pack(textures, padding, widthValue, heightValue, maximumAtlasSize);
         widthValue = placement.Width;
         heightValue = placement.Height;
-        pixels = new Color32[widthValue * heightValue];
+        // An atlas that keeps its size is cleared in place: a merge of a few small textures need not allocate it twice.
+        if (pixels.Length == widthValue * heightValue)
+        {
+            Array.Clear(pixels);
+        }
+        else
+        {
+            pixels = new Color32[widthValue * heightValue];
+        }
         var rects = new Rect[textures.Length];
         for (var i = 0; i < textures.Length; i++)
         {

@@ -192,7 +192,8 @@ public static class MgrCombineSkin
         {
             parts.Add(smr, materials, adoptMaterialCopies ? resources : null);
         }
-        if (combine && parts.Entries.Count > 0 && materials.Count == 0)
+        var first = materials.Find(m => m);
+        if (combine && parts.Entries.Count > 0 && first is null)
         {
             Log.Error(LogTag + gobSMR.name + ": no material to merge; the parts keep their sub-meshes");
             combine = false;
@@ -202,7 +203,7 @@ public static class MgrCombineSkin
         Material? merged = null;
         if (combine && parts.Entries.Count > 0)
         {
-            merged = new Material(materials[0]!) { name = gobSMR.name + " (Merged)" };
+            merged = new Material(first!) { name = gobSMR.name + " (Merged)" };
             ReRim(merged, 0.65f, 1f);
             var rects = PackAtlas(gobSMR.name, merged, materials, resources);
             if (rects is null)
