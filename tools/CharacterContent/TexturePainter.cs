@@ -22,7 +22,7 @@ internal static class TexturePainter
                     "checker" => ((x / 8) + (y / 8)) % 2 == 0,
                     "dots" => ((x % 16) - 8) * ((x % 16) - 8) + (((y % 16) - 8) * ((y % 16) - 8)) < 12,
                     "seams" => x % 16 == 0 || y % 32 == 0,
-                    "face" => y is > 26 and < 34 && (x is > 41 and < 46 || x is > 50 and < 55),
+                    "face" => y is > 26 and < 34 && (x is > 8 and < 13 || x is > 18 and < 23),
                     _ => false,
                 };
                 // A little grain keeps flat faces from looking like plastic.

@@ -7,14 +7,20 @@ namespace Tovra.Desktop.Tests.Character;
 
 /// <summary>The character scene drawn in a real window (under xvfb-run where there is no display).</summary>
 [Collection("Engine")]
-public sealed class CharacterWindowTests : IDisposable
+public sealed class CharacterWindowTests(CharacterWindowTests.WindowFixture fixture) : IClassFixture<CharacterWindowTests.WindowFixture>
 {
     private const int Width = 960;
     private const int Height = 540;
     private static readonly string[] NotOwnedColors = ["_Color"];
-    private readonly RenderWindow window = RenderWindow.Open(Width, Height, "Tovra character test");
+    private readonly RenderWindow window = fixture.Window;
 
-    public void Dispose() => window.Dispose();
+    /// <summary>One window for the class: the graphics context is opened once per process run.</summary>
+    public sealed class WindowFixture : IDisposable
+    {
+        public RenderWindow Window { get; } = RenderWindow.Open(Width, Height, "Tovra character test");
+
+        public void Dispose() => Window.Dispose();
+    }
 
     private static (int X, int Y) OnScreen(Camera camera, Vector3 world)
     {
@@ -120,6 +126,47 @@ public sealed class CharacterWindowTests : IDisposable
         scene.NotOwned.RestOrigColor(NotOwnedColors);
         var owned = Draw()[jacket.X, jacket.Y];
         Assert.True(Brightness(dark) < Brightness(owned) * 0.6, $"not owned {dark}, owned {owned}");
+    }
+
+    [Fact]
+    public void The_merged_runner_draws_the_kept_runners_picture_apart_from_texture_filtering()
+    {
+        using var engine = TestEngine.Start();
+        var scene = CharacterScene.Build();
+        scene.Showcase.degreesPerSecond = 0f;
+        scene.Showcase.swapSeconds = 1000f;
+        scene.NotOwnedItem.SetActive(false);
+        // The scene gives the kept runner a cyan rim; here it gets the merged material's rim instead.
+        MaterialTool.ResetRIM(scene.Kept.Skin, 0.65f, 1f);
+        MaterialTool.ResetRIMColor(scene.Kept.Skin, MgrCombineSkin.Col_Rim_Def);
+        scene.Merged.Root.transform.position = scene.Kept.Root.transform.position;
+        engine.Step(0.1f);
+
+        scene.Merged.Root.SetActive(false);
+        var kept = Draw();
+        scene.Merged.Root.SetActive(true);
+        scene.Kept.Root.SetActive(false);
+        var merged = Draw();
+
+        int covered = 0, differing = 0;
+        for (var i = 0; i < kept.Pixels.Length; i++)
+        {
+            var p = kept.Pixels[i];
+            var q = merged.Pixels[i];
+            if (p == CharacterScene.Background && q == CharacterScene.Background)
+            {
+                continue;
+            }
+            covered++;
+            if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 60)
+            {
+                differing++;
+            }
+        }
+        Assert.True(covered > 5000, $"the runner covers {covered} pixels");
+        // Filtering and mipmaps reach into the neighbouring texture at the edges of each atlas rectangle (the atlas
+        // has no spacing), which shows on thin faces; a part mapped to the wrong rectangle would change most pixels.
+        Assert.True(differing < covered / 10, $"{differing} of {covered} pixels differ");
     }
 
     [Fact]
