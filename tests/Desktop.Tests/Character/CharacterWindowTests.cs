@@ -114,6 +114,13 @@ public sealed class CharacterWindowTests(CharacterWindowTests.WindowFixture fixt
         }
         Assert.True(atSilhouette > 30, $"cyan next to the background: {atSilhouette} pixels");
 
+        // A narrower rim range ("_RimMin", "_RimMax") leaves less of the cyan.
+        MaterialTool.ResetRIMColor(scene.Kept.Skin, CharacterScene.RimColor);
+        MaterialTool.ResetRIM(scene.Kept.Skin, 0.97f, 1f);
+        var narrow = Draw();
+        var narrowed = Changed(narrow, withoutRim, keptCentre, 200, 60);
+        Assert.True(narrowed < rimPixels / 2, $"the narrow rim changes {narrowed} pixels, the wide one {rimPixels}");
+
         // The merged runner moves with the vertex offset its shader honours.
         MaterialTool.ResetQOffset(scene.Merged.Skin, new Vector4(0f, 0.3f, 0f, 0f));
         var lifted = Draw();
