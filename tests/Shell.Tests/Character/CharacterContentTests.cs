@@ -33,6 +33,23 @@ public class CharacterContentTests
         Assert.DoesNotContain(engine.LogSink.Entries, e => e.Type == LogType.Error);
     }
 
+    [Fact]
+    public void The_committed_assets_are_what_the_content_tool_writes()
+    {
+        using var engine = TestEngine.Start();
+        var scratch = Path.Combine(engine.DataPath, "package");
+
+        Tovra.CharacterContent.ContentWriter.Write(scratch);
+
+        var written = Path.Combine(scratch, "Character");
+        var expected = Directory.GetFiles(written, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(written, f)).Order(StringComparer.Ordinal).ToArray();
+        var committed = Directory.GetFiles(RunnerBundle.Folder, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(RunnerBundle.Folder, f)).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(expected, committed);
+        Assert.All(expected, f => Assert.True(
+            File.ReadAllBytes(Path.Combine(written, f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(RunnerBundle.Folder, f))),
+            f + " differs: run dotnet run --project tools/CharacterContent -- assets/package"));
+    }
+
     [Theory]
     [InlineData("Top", 0, "_0")]
     [InlineData("Gloves", 1, "_1")]
