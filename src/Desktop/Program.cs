@@ -11,6 +11,7 @@ public static class Program
     {
         // The SDK stand-ins' scenes are known before the command line names one.
         Sdk.SdkScenes.Register();
+        Character.CharacterScene.Register();
         var commandLine = new DesktopCommandLine();
         commandLine.Root.SetAction(async (result, cancellation) =>
         {

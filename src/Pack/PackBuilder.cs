@@ -134,6 +134,22 @@ public static class PackBuilder
         }
     }
 
+    /// <summary>
+    /// One bundle of every file under <paramref name="folder"/>, named "Assets/" + <paramref name="location"/> + "/" + its
+    /// relative path, as a package build would pack that asset folder (for tools and scenes that need it unpublished).
+    /// </summary>
+    public static byte[] BundleOf(string folder, string location)
+    {
+        var root = Path.GetFullPath(folder);
+        var assets = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Order(StringComparer.Ordinal)
+            .Select(file => ("Assets/" + location + "/" + Path.GetRelativePath(root, file).Replace('\\', '/'), file))
+            .Where(a => !a.Item1.Split('/').Any(part => part.StartsWith('.')))
+            .Select(a => (a.Item1, KindOf(a.file), (ReadOnlyMemory<byte>)ReadAsset(a.file)))
+            .ToList();
+        return AssetBundleFormat.Write(assets);
+    }
+
     /// <summary>The asset kind a file's extension stands for; anything unknown is raw bytes.</summary>
     public static AssetKind KindOf(string path) => Path.GetExtension(path).ToLowerInvariant() switch
     {
@@ -142,6 +158,7 @@ public static class PackBuilder
         ".mesh" => AssetKind.Mesh,
         ".prefab" => AssetKind.Prefab,
         ".scene" => AssetKind.Scene,
+        ".anim" => AssetKind.AnimationClip,
         _ => AssetKind.Text,
     };
 

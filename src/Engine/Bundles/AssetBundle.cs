@@ -6,6 +6,9 @@ namespace Tovra.Engine;
 /// An opened bundle of assets. Opening checks the content CRC over the bundle's own bytes (after any
 /// leading offset) and the table of contents; a missing, short or damaged bundle gives null and a log
 /// line, never an exception. Assets are decoded on first load by the decoder registered for their kind.
+/// Materials name their textures, and prefab documents their <c>$asset</c> references, by asset name in the
+/// same bundle (or, failing that, by resource path); a prefab loaded as a <see cref="SceneObject"/> is an inert
+/// template to instantiate, loaded as a <see cref="TextAsset"/> its text.
 /// </summary>
 public sealed class AssetBundle : EngineObject
 {
@@ -63,7 +66,9 @@ public sealed class AssetBundle : EngineObject
             Log.Error("AssetBundle " + name + " is unloaded; cannot load " + assetName);
             return null;
         }
-        if (loaded.TryGetValue(assetName, out var existing) && existing)
+        var asTemplate = type == typeof(SceneObject);
+        var key = asTemplate ? assetName + TemplateSuffix : assetName;
+        if (loaded.TryGetValue(key, out var existing) && existing)
         {
             return type.IsInstanceOfType(existing) ? existing : null;
         }
@@ -71,6 +76,10 @@ public sealed class AssetBundle : EngineObject
         {
             Log.Error("AssetBundle " + name + " has no asset " + assetName);
             return null;
+        }
+        if (OwnDecoder(kind, asTemplate) is { } own)
+        {
+            return Keep(key, own(payload, assetName), type, assetName);
         }
         if (!Decoders.TryGetValue(kind, out var decoder))
         {
@@ -87,7 +96,7 @@ public sealed class AssetBundle : EngineObject
             Log.Error("AssetBundle " + name + ": cannot decode " + assetName + ": " + e.Message);
             return null;
         }
-        loaded[assetName] = asset;
+        loaded[key] = asset;
         return type.IsInstanceOfType(asset) ? asset : null;
     }
 
@@ -121,6 +130,51 @@ public sealed class AssetBundle : EngineObject
         return new AssetBundle(contents, Path.GetFileName(source));
     }
 
+    private const string TemplateSuffix = "#template";
+
+    /// <summary>The decoders that need this bundle to resolve references; null where the registry decides.</summary>
+    private Func<ReadOnlyMemory<byte>, string, EngineObject?>? OwnDecoder(AssetKind kind, bool asTemplate)
+    {
+        if (kind == AssetKind.Prefab && asTemplate)
+        {
+            return (payload, assetName) =>
+            {
+                try
+                {
+                    return PrefabLoader.FromJson(System.Text.Encoding.UTF8.GetString(payload.Span), name + "/" + assetName, Resolve);
+                }
+                catch (SceneDocumentException e)
+                {
+                    Log.Error("AssetBundle " + name + ": cannot decode " + assetName + ": " + e.Message);
+                    return null;
+                }
+            };
+        }
+        if (kind == AssetKind.Material && !Decoders.ContainsKey(kind))
+        {
+            return (payload, assetName) => RenderAssetLoaders.LoadMaterial(
+                System.Text.Encoding.UTF8.GetString(payload.Span),
+                Path.GetFileNameWithoutExtension(assetName),
+                path => Resolve(path, typeof(Texture2D)) as Texture2D);
+        }
+        return null;
+    }
+
+    private EngineObject? Keep(string key, EngineObject? asset, Type type, string assetName)
+    {
+        if (asset is null)
+        {
+            Log.Error("AssetBundle " + name + ": cannot decode " + assetName);
+            return null;
+        }
+        loaded[key] = asset;
+        return type.IsInstanceOfType(asset) ? asset : null;
+    }
+
+    /// <summary>A reference from inside the bundle: an asset of this bundle, else a resource.</summary>
+    private EngineObject? Resolve(string path, Type type) =>
+        Contains(path) ? LoadAsset(path, type) : Resources.Load(path, type);
+
     private static string StreamName(Stream stream) => stream is FileStream file ? file.Name : stream.GetType().Name;
 
     private static Texture2D DecodeTexture(ReadOnlyMemory<byte> payload, string assetName)
@@ -138,6 +192,8 @@ public sealed class AssetBundle : EngineObject
         decoders[AssetKind.Prefab] = AsText;
         decoders[AssetKind.Scene] = AsText;
         decoders[AssetKind.Texture] = DecodeTexture;
+        decoders[AssetKind.Mesh] = static (payload, assetName) => MeshFormat.Read(payload.Span, Path.GetFileNameWithoutExtension(assetName));
+        decoders[AssetKind.AnimationClip] = AnimationClipDocument.Read;
         return decoders;
     }
 }

@@ -12,4 +12,6 @@ public enum AssetKind : byte
     Prefab = 5,
     /// <summary>A scene document (JSON text).</summary>
     Scene = 6,
+    /// <summary>A clip document (JSON text).</summary>
+    AnimationClip = 7,
 }

@@ -29,12 +29,15 @@ internal static class RenderAssetLoaders
     }
 
     /// <summary>Reads a material document; a malformed one logs why and gives null.</summary>
-    public static Material? LoadMaterial(string json, string name)
+    public static Material? LoadMaterial(string json, string name) => LoadMaterial(json, name, static path => Resources.Load<Texture2D>(path));
+
+    /// <summary>Reads a material document whose texture paths <paramref name="textures"/> resolves (a bundle's own assets, for one).</summary>
+    public static Material? LoadMaterial(string json, string name, Func<string, Texture2D?> textures)
     {
         try
         {
             using var document = JsonDocument.Parse(json);
-            return ReadMaterial(document.RootElement, name);
+            return ReadMaterial(document.RootElement, name, textures);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
         {
@@ -43,7 +46,7 @@ internal static class RenderAssetLoaders
         }
     }
 
-    private static Material ReadMaterial(JsonElement root, string name)
+    private static Material ReadMaterial(JsonElement root, string name, Func<string, Texture2D?> textures)
     {
         var shaderName = root.GetProperty("shader").GetString() ?? throw new FormatException("\"shader\" is a name");
         var shader = Shader.Find(shaderName);
@@ -79,7 +82,7 @@ internal static class RenderAssetLoaders
         foreach (var (key, value) in Entries(root, "textures"))
         {
             var path = value.GetString() ?? "";
-            material.SetTexture(key, Resources.Load<Texture2D>(path) ?? throw new FormatException($"no texture at '{path}'"));
+            material.SetTexture(key, textures(path) ?? throw new FormatException($"no texture at '{path}'"));
         }
         foreach (var (key, value) in Entries(root, "scaleOffsets"))
         {

@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.IO.Hashing;
 using StbImageSharp;
 
 namespace Tovra.Engine;
@@ -36,12 +39,19 @@ public sealed class Texture2D : Texture, ICloneableAsset
     /// <summary>Whether the GPU copy gets mipmaps.</summary>
     public bool mipChain { get; }
 
+    /// <summary>Whether scripts may read the pixels; <see cref="Apply(bool, bool)"/> with makeNoLongerReadable ends it for good.</summary>
+    public bool isReadable { get; private set; } = true;
+
     public int mipmapCount => mipChain ? 1 + (int)MathF.Floor(MathF.Log2(Math.Max(widthValue, heightValue))) : 1;
 
     /// <summary>The pixels as stored (no copy): for the backend's uploads.</summary>
     internal ReadOnlySpan<Color32> RawPixels => pixels;
 
-    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+    public Color32[] GetPixels32()
+    {
+        EnsureReadable();
+        return (Color32[])pixels.Clone();
+    }
 
     public void SetPixels32(Color32[] colors)
     {
@@ -55,6 +65,7 @@ public sealed class Texture2D : Texture, ICloneableAsset
 
     public Color GetPixel(int x, int y)
     {
+        EnsureReadable();
         x = Math.Clamp(x, 0, widthValue - 1);
         y = Math.Clamp(y, 0, heightValue - 1);
         return pixels[(y * widthValue) + x];
@@ -72,7 +83,10 @@ public sealed class Texture2D : Texture, ICloneableAsset
     public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
     {
         _ = updateMipmaps;
-        _ = makeNoLongerReadable;
+        if (makeNoLongerReadable)
+        {
+            isReadable = false;
+        }
         version++;
     }
 
@@ -135,10 +149,25 @@ public sealed class Texture2D : Texture, ICloneableAsset
         ArgumentNullException.ThrowIfNull(textures);
         ArgumentOutOfRangeException.ThrowIfNegative(padding);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maximumAtlasSize);
+        foreach (var texture in textures)
+        {
+            if (texture is not null && texture && !texture.isReadable)
+            {
+                throw new ArgumentException($"Texture '{texture.name}' is not readable, so it cannot be packed.", nameof(textures));
+            }
+        }
         var placement = AtlasPacker.Pack(textures, padding, widthValue, heightValue, maximumAtlasSize);
         widthValue = placement.Width;
         heightValue = placement.Height;
-        pixels = new Color32[widthValue * heightValue];
+        // An atlas that keeps its size is cleared in place: a merge of a few small textures need not allocate it twice.
+        if (pixels.Length == widthValue * heightValue)
+        {
+            Array.Clear(pixels);
+        }
+        else
+        {
+            pixels = new Color32[widthValue * heightValue];
+        }
         var rects = new Rect[textures.Length];
         for (var i = 0; i < textures.Length; i++)
         {
@@ -155,11 +184,70 @@ public sealed class Texture2D : Texture, ICloneableAsset
         return rects;
     }
 
+    /// <summary>The pixels as a PNG file (8-bit RGBA, top row first as image files keep it).</summary>
+    public byte[] EncodeToPNG()
+    {
+        EnsureReadable();
+        var raw = new byte[heightValue * ((widthValue * 4) + 1)];
+        var at = 0;
+        for (var y = heightValue - 1; y >= 0; y--)
+        {
+            raw[at++] = 0; // no filter
+            for (var x = 0; x < widthValue; x++)
+            {
+                var p = pixels[(y * widthValue) + x];
+                raw[at++] = p.r;
+                raw[at++] = p.g;
+                raw[at++] = p.b;
+                raw[at++] = p.a;
+            }
+        }
+        using var compressed = new MemoryStream();
+        using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            z.Write(raw);
+        }
+        using var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, widthValue);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), heightValue);
+        header[8] = 8; // bits per channel
+        header[9] = 6; // RGBA
+        WriteChunk(png, "IHDR", header);
+        WriteChunk(png, "IDAT", compressed.ToArray());
+        WriteChunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
     EngineObject ICloneableAsset.CloneAsset()
     {
         var copy = new Texture2D(widthValue, heightValue, format, mipChain) { name = name + "(Clone)", filterMode = filterMode, wrapMode = wrapMode };
         pixels.CopyTo(copy.pixels, 0);
         return copy;
+    }
+
+    private static void WriteChunk(Stream png, string type, byte[] data)
+    {
+        Span<byte> four = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(four, data.Length);
+        png.Write(four);
+        var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
+        png.Write(typeBytes);
+        png.Write(data);
+        var crc = new Crc32();
+        crc.Append(typeBytes);
+        crc.Append(data);
+        BinaryPrimitives.WriteUInt32BigEndian(four, crc.GetCurrentHashAsUInt32());
+        png.Write(four);
+    }
+
+    private void EnsureReadable()
+    {
+        if (!isReadable)
+        {
+            throw new InvalidOperationException($"Texture '{name}' is not readable.");
+        }
     }
 
     private void Blit(Texture2D source, int x0, int y0, int w, int h)

@@ -12,18 +12,23 @@ namespace Tovra.Engine;
 internal sealed class SceneDocument
 {
     private readonly string source;
+    private readonly Func<string, Type, EngineObject?> assets;
     private readonly Dictionary<string, EngineObject> ids = new(StringComparer.Ordinal);
     private readonly List<(Component Component, JsonElement Fields, string Path)> pendingFields = [];
     private readonly List<SceneObject> built = [];
 
-    private SceneDocument(string source)
+    private SceneDocument(string source, Func<string, Type, EngineObject?> assets)
     {
         this.source = source;
+        this.assets = assets;
     }
 
     public sealed record Result(string? Name, IReadOnlyList<SceneObject> Roots);
 
-    public static Result Build(string json, string source)
+    public static Result Build(string json, string source) => Build(json, source, static (path, type) => Resources.Load(path, type));
+
+    /// <summary>Builds a document whose <c>$asset</c> references <paramref name="assets"/> resolves.</summary>
+    public static Result Build(string json, string source, Func<string, Type, EngineObject?> assets)
     {
         JsonDocument document;
         try
@@ -36,7 +41,7 @@ internal sealed class SceneDocument
         }
         using (document)
         {
-            var builder = new SceneDocument(source);
+            var builder = new SceneDocument(source, assets);
             try
             {
                 return builder.BuildRoot(document.RootElement);
@@ -384,7 +389,7 @@ internal sealed class SceneDocument
         if (value.TryGetProperty("$asset", out var assetValue))
         {
             var assetPath = assetValue.ValueKind == JsonValueKind.String ? assetValue.GetString()! : throw new FormatException("an asset path is a string");
-            return Resources.Load(assetPath, type) ?? throw new FormatException($"no {type.Name} asset at '{assetPath}'");
+            return assets(assetPath, type) ?? throw new FormatException($"no {type.Name} asset at '{assetPath}'");
         }
         throw new FormatException("expected a reference: {\"$ref\": id} or {\"$asset\": path}");
     }

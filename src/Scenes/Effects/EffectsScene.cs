@@ -213,7 +213,7 @@ public static class EffectsScene
     private const string ReorderedPartsDocument = """
         {"root": {"name": "Parts", "active": false, "components": [
             {"type": "Tovra.Engine.SkinnedMeshRenderer"},
-            {"type": "TovraGame.ChangeMeshSubMeshTool", "fields": {"NewIndex": [1, 0]}}]}}
+            {"type": "ChangeMeshSubMeshTool", "fields": {"NewIndex": [1, 0]}}]}}
         """;
 
     private static SkinnedMeshRenderer Parts(SceneObject root, string name, Vector3 at, bool reorder)

@@ -1,7 +1,5 @@
 using Tovra.Engine;
 
-namespace TovraGame;
-
 /// <summary>
 /// The visible part of a blade flash as package content describes it: a crescent stroke in the object's XY plane,
 /// thickest in the middle of its arc, bright on its outer edge and fading inwards, drawn with <see cref="material"/>

@@ -1,8 +1,6 @@
 using Tovra.Engine;
 using Tovra.Shell;
 
-namespace TovraGame;
-
 /// <summary>
 /// Paints its items in the game logic's fever colour each time it is enabled; <c>itemSP</c> through its material,
 /// and <c>itemBgColor</c> by the game logic's own fever texture switch. Unset items are skipped.

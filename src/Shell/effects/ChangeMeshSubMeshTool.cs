@@ -1,7 +1,5 @@
 using Tovra.Engine;
 
-namespace TovraGame;
-
 /// <summary>
 /// Reorders the sub-meshes of the skinned mesh on its object by <c>NewIndex</c>: position i of the result draws
 /// source sub-mesh <c>NewIndex[i]</c>, and so with the material of slot i. The descriptors are recorded once, so

@@ -1,5 +1,3 @@
-namespace TovraGame;
-
 /// <summary>How the game logic places a flash: mirrored by scale, or by position and angles.</summary>
 public enum DaoGuangMode
 {

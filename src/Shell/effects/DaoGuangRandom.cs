@@ -1,7 +1,5 @@
 using Tovra.Engine;
 
-namespace TovraGame;
-
 /// <summary>Picks one of the candidate scales for a flash object each time it is enabled; the list is authored non-empty.</summary>
 public sealed class DaoGuangRandom : Script
 {

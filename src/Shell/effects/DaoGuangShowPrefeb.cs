@@ -1,6 +1,5 @@
 using Tovra.Engine;
-
-namespace TovraGame;
+using TovraGame;
 
 /// <summary>Shows exactly one of the seven variants of a blade flash; unset variants are skipped.</summary>
 public sealed class DaoGuangShowPrefeb : Script

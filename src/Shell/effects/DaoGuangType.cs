@@ -1,5 +1,3 @@
-namespace TovraGame;
-
 /// <summary>The strike direction of a blade flash; <see cref="Result"/> is the flash of the result arrangement.</summary>
 public enum DaoGuangType
 {

@@ -1,6 +1,5 @@
 using Tovra.Engine;
-
-namespace TovraGame;
+using TovraGame;
 
 /// <summary>
 /// The placement data of one blade flash: per strike direction the local position and Euler angles the game logic

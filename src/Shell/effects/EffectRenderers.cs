@@ -1,7 +1,5 @@
 using Tovra.Engine;
 
-namespace TovraGame;
-
 /// <summary>Where the effect components find the renderer they treat.</summary>
 internal static class EffectRenderers
 {

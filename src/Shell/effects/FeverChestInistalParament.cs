@@ -1,7 +1,5 @@
 using Tovra.Engine;
 
-namespace TovraGame;
-
 /// <summary>Puts the fever chest back into its starting position, and its two children into their starting angles.</summary>
 public sealed class FeverChestInistalParament : Script
 {

@@ -2,8 +2,6 @@ using Tovra.Engine;
 using Tovra.Shell;
 using Tovra.Widgets;
 
-namespace TovraGame;
-
 /// <summary>How the fever colour reaches one object: its sprite, label, particle system or material.</summary>
 internal static class FeverPainter
 {

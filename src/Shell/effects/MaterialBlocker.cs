@@ -1,7 +1,5 @@
 using Tovra.Engine;
 
-namespace TovraGame;
-
 /// <summary>Writes vectors and colours into one material slot of a renderer through a property block, without copying the material.</summary>
 public sealed class MaterialBlocker : Script
 {

@@ -1,7 +1,5 @@
 using Tovra.Engine;
 
-namespace TovraGame;
-
 /// <summary>What both road components do to their material: find it, take a road texture or colour, let it go.</summary>
 internal static class RoadLook
 {

@@ -1,7 +1,5 @@
 using Tovra.Engine;
 
-namespace TovraGame;
-
 /// <summary>
 /// Swaps the main texture and colour of a road piece's shared material when the game logic announces a new road
 /// look, so every piece that shares the material changes with it. It owns nothing.

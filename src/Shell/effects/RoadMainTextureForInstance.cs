@@ -1,7 +1,5 @@
 using Tovra.Engine;
 
-namespace TovraGame;
-
 /// <summary>
 /// As <see cref="RoadMainTexture"/>, on the road piece's own material instance: only this piece changes, and the
 /// instance is destroyed with the component.

@@ -1,7 +1,5 @@
 using Tovra.Engine;
 
-namespace TovraGame;
-
 /// <summary>
 /// Gives every material slot of the renderer a private copy with <see cref="renderQueue"/>, once, or after every
 /// frame's updates with <c>isNeedLateUpdate</c>. A repeat keeps the copies the renderer still draws with and only

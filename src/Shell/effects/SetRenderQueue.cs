@@ -1,7 +1,5 @@
 using Tovra.Engine;
 
-namespace TovraGame;
-
 /// <summary>Gives the renderer a private copy of its material with <see cref="renderQueue"/>; the copy dies with the component.</summary>
 public sealed class SetRenderQueue : Script
 {

@@ -1,7 +1,5 @@
 using Tovra.Engine;
 
-namespace TovraGame;
-
 /// <summary>Sets <see cref="renderQueue"/> on the renderer's own material instance (which the renderer owns).</summary>
 public sealed class SetRenderQueueBySingleInstance : Script
 {

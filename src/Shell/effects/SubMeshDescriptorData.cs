@@ -1,7 +1,5 @@
 using Tovra.Engine;
 
-namespace TovraGame;
-
 /// <summary>One source sub-mesh: its index and where it lay in the mesh when recorded.</summary>
 [Serializable]
 public sealed class SubMeshDescriptorData

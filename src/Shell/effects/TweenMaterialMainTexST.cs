@@ -1,8 +1,6 @@
 using Tovra.Engine;
 using Tovra.Widgets;
 
-namespace TovraGame;
-
 /// <summary>
 /// Tweens a four-component material property (by default the main texture's scale and offset) of one material slot,
 /// and optionally a colour, through a property block: no material is copied. The vector follows the eased factor

@@ -1,8 +1,6 @@
 using Tovra.Engine;
 using Tovra.Shell;
 
-namespace TovraGame;
-
 /// <summary>On a tall screen (the game logic's flag), shifts a flash and scales it down, once per creation.</summary>
 public sealed class ipxScale_DaoGuang : Script
 {
