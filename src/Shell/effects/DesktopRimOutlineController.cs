@@ -6,7 +6,7 @@ using Tovra.Engine;
 /// Switches the toon outline's depth-smoothing correction of the renderer on this object on with given values,
 /// and back off to the values from before the first opening, through a property block and a shader keyword.
 /// </summary>
-public sealed class DesktopRimOutlineController : Script
+public sealed class DesktopRimOutlineController : Script, IOutlineDepthCorrection
 {
     public const string ZSmoothKeyword = "TCP2_ZSMOOTH_ON";
 

@@ -56,6 +56,6 @@ public sealed class ChangeMainTextcureByLangurage : Script
         {
             texture = EnglishTexture;
         }
-        LanguageTextureTargets.SetGameObjetAllMainTextcure(sceneObject, texture);
+        MaterialTool.SetGameObjetAllMainTextcure(sceneObject, texture);
     }
 }

@@ -136,4 +136,18 @@ public sealed class SpecialBoneTests
         Assert.Equal(4, journal.Count);
         Assert.Single(blade.GetComponents<OutlineStandIn>());
     }
+
+    [Fact]
+    public void An_outlined_renderer_without_a_controller_gets_the_rim_outline_controller()
+    {
+        using var engine = TestEngine.Start();
+        var wing = new SceneObject("Wing");
+        var blade = Outlined(wing, "Blade", true, RimOutline);
+        Outlined(wing, "Plain", true, Diffuse);
+
+        new SpecialBone { SpecialGobj = wing }.OpenZCorrection(5f, 0.25f, -1f);
+
+        Assert.Single(blade.GetComponents<DesktopRimOutlineController>());
+        Assert.Null(SceneObject.Find("Plain")!.GetComponent<DesktopRimOutlineController>());
+    }
 }
