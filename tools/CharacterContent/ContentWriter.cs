@@ -14,6 +14,13 @@ internal static class ContentWriter
     public const string AssetRoot = "Assets/" + Folder + "/";
     public const string ToonShader = "Hidden/Toony Colors Pro 2/Variants/Desktop Rim Outline";
 
+    /// <summary>The buffers an equipment and a hair model carry on their root (they live in the shell's global namespace).</summary>
+    public const string EquipBuffer = "EquipModelBuffer";
+    public const string HairBuffer = "HairModelBuffer";
+
+    // The equipment buffer's renderer field of each equipment slot, in slot order.
+    private static readonly string[] EquipFields = ["NormalUp", "NormalHands", "NormalBotton", "NormalShoes"];
+
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     /// <summary>The asset name of a file written here ("Assets/Character/Meshes/Body.mesh").</summary>
@@ -34,6 +41,16 @@ internal static class ContentWriter
             File.WriteAllBytes(path, bytes);
             files++;
         }
+        var specials = RunnerWardrobe.Specials();
+        foreach (var special in specials)
+        {
+            Put("Meshes", special.Name + ".mesh", MeshFormat.Write(special.Mesh));
+            foreach (var texture in special.Textures)
+            {
+                Put("Textures", texture.name + ".png", texture.EncodeToPNG());
+                Put("Materials", texture.name + ".mat", Json(Material(texture.name)));
+            }
+        }
         foreach (var model in RunnerWardrobe.All())
         {
             Put("Meshes", model.Name + ".mesh", MeshFormat.Write(model.Mesh));
@@ -44,7 +61,7 @@ internal static class ContentWriter
             }
             if (model.Slot.Length > 0)
             {
-                Put("Prefabs", model.Name + ".prefab", Json(PartPrefab(model)));
+                Put("Prefabs", model.Name + ".prefab", Json(PartPrefab(model, [.. specials.Where(x => x.Owner == model.Name)])));
             }
         }
         foreach (var clip in RunnerClips.All())
@@ -152,26 +169,89 @@ internal static class ContentWriter
         return children;
     }
 
-    /// <summary>A model on its own: its bones (flat, at their bind positions, so it stands where it would be worn) and its renderer.</summary>
-    private static JsonObject PartPrefab(PartModel model)
+    /// <summary>
+    /// A model on its own: its bones (flat, at their bind positions, so it stands where it would be worn) with its
+    /// special objects under theirs, its renderer, and on the root the buffer that names the renderer of its slot.
+    /// </summary>
+    private static JsonObject PartPrefab(PartModel model, SpecialModel[] specials)
     {
-        var bones = new JsonArray([.. model.BoneNames.Select(b => (JsonNode)new JsonObject
+        var bones = new JsonArray();
+        foreach (var b in model.BoneNames)
         {
-            ["name"] = b,
-            ["id"] = "bone:" + b,
-            ["position"] = Vector(RunnerSkeleton.PositionOf(b)),
-        })]);
-        return new JsonObject
-        {
-            ["root"] = new JsonObject
+            var bone = new JsonObject { ["name"] = b, ["id"] = "bone:" + b, ["position"] = Vector(RunnerSkeleton.PositionOf(b)) };
+            var hanging = new JsonArray([.. specials.Where(x => x.Bone == b).Select(x => (JsonNode)SpecialObject(x))]);
+            if (hanging.Count > 0)
             {
-                ["name"] = model.Name,
-                ["children"] = new JsonArray(
-                    new JsonObject { ["name"] = "Bones", ["children"] = bones },
-                    new JsonObject { ["name"] = RendererObjectName(model), ["components"] = new JsonArray(Renderer(model)) }),
-            },
+                bone["children"] = hanging;
+            }
+            bones.Add(bone);
+        }
+        var rendererObject = RendererObjectName(model);
+        var root = new JsonObject
+        {
+            ["name"] = model.Name,
+            ["children"] = new JsonArray(
+                new JsonObject { ["name"] = "Bones", ["children"] = bones },
+                new JsonObject { ["name"] = rendererObject, ["id"] = "part:" + rendererObject, ["components"] = new JsonArray(Renderer(model)) }),
         };
+        if (Buffer(model, "part:" + rendererObject, specials) is { } buffer)
+        {
+            root["components"] = new JsonArray(buffer);
+        }
+        return new JsonObject { ["root"] = root };
     }
+
+    /// <summary>The model buffer of an equipment or hair model; weapons have none (no buffer serves their slot).</summary>
+    private static JsonObject? Buffer(PartModel model, string rendererId, SpecialModel[] specials)
+    {
+        var slot = Array.IndexOf(RunnerWardrobe.Slots, model.Slot);
+        var fields = new JsonObject();
+        string type;
+        if (slot is >= 0 and < 4)
+        {
+            type = EquipBuffer;
+            fields[EquipFields[slot]] = Ref(rendererId);
+            if (slot == 0)
+            {
+                // No top of its own for the alternative top mode: the normal top serves there too.
+                fields["BigBarUp"] = Ref(rendererId);
+            }
+        }
+        else if (model.Slot == "Hair")
+        {
+            type = HairBuffer;
+            fields["NormalHair"] = Ref(rendererId);
+        }
+        else
+        {
+            return null;
+        }
+        if (specials.Length > 0)
+        {
+            fields["SpecialGobjs"] = new JsonArray([.. specials.Select(x => (JsonNode)new JsonObject
+            {
+                ["IndexType"] = model.Slot,
+                ["SpecialGobj"] = Ref("special:" + x.Name),
+                ["CanHideSpecialGobj"] = true,
+            })]);
+        }
+        return new JsonObject { ["type"] = type, ["fields"] = fields };
+    }
+
+    private static JsonObject SpecialObject(SpecialModel special) => new()
+    {
+        ["name"] = special.Name,
+        ["id"] = "special:" + special.Name,
+        ["components"] = new JsonArray(
+            new JsonObject { ["type"] = typeof(MeshFilter).FullName, ["fields"] = new JsonObject { ["m_Mesh"] = Asset("Meshes", special.Name + ".mesh") } },
+            new JsonObject
+            {
+                ["type"] = typeof(MeshRenderer).FullName,
+                ["fields"] = new JsonObject { ["m_Materials"] = new JsonArray([.. special.Textures.Select(t => (JsonNode)Asset("Materials", t.name + ".mat"))]) },
+            }),
+    };
+
+    private static JsonObject Ref(string id) => new() { ["$ref"] = id };
 
     private static JsonObject Asset(string kind, string file) => new() { ["$asset"] = AssetName(kind, file) };
 

@@ -104,6 +104,17 @@ internal static class RunnerWardrobe
         }),
     ];
 
+    /// <summary>The rigid objects that hang on a bone of an equipment model: a quiver on the tank top's back.</summary>
+    public static IReadOnlyList<SpecialModel> Specials(int sides = 8)
+    {
+        var builder = new SkinnedPartBuilder(sides);
+        // Slanted across the back, so its top shows beside the head from the front.
+        builder.Prism("Chest", new Vector3(0.12f, 1.08f, 0.2f), new Vector3(-0.15f, 1.7f, 0.2f), 0.055f, 0.06f);
+        builder.Prism("Chest", new Vector3(-0.15f, 1.7f, 0.2f), new Vector3(-0.19f, 1.8f, 0.2f), 0.04f, 0.02f, 1f, 0.9f, 1f);
+        var texture = TexturePainter.Paint("quiver", new Color32(120, 60, 170, 255), new Color32(240, 200, 60, 255), "band");
+        return [new SpecialModel("Quiver", "Top_B", "Chest", builder.BuildRigid("Quiver", "Chest"), [texture])];
+    }
+
     private static PartModel Body(int sides) => Model("Body", "", sides, [("skin", Skin, new Color32(40, 30, 30, 255), "face")], b =>
     {
         b.Prism("Head", new Vector3(0f, 1.56f, 0f), new Vector3(0f, 1.88f, 0f), 0.115f, 0.1f, 0.95f, 0f, 1f);

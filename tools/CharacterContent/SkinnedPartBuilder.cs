@@ -93,6 +93,26 @@ internal sealed class SkinnedPartBuilder(int sides)
         return mesh;
     }
 
+    /// <summary>A rigid mesh (no weights) with its positions moved into the space of <paramref name="bone"/>.</summary>
+    public Mesh BuildRigid(string name, string bone)
+    {
+        var origin = RunnerSkeleton.PositionOf(bone);
+        var mesh = new Mesh
+        {
+            name = name,
+            vertices = [.. vertices.Select(v => v - origin)],
+            normals = [.. normals],
+            uv = [.. uvs],
+        };
+        mesh.subMeshCount = subMeshes.Count;
+        for (var s = 0; s < subMeshes.Count; s++)
+        {
+            mesh.SetTriangles([.. subMeshes[s]], s);
+        }
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
     private int Bone(string name)
     {
         var at = bones.IndexOf(name);

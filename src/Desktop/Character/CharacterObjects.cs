@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Scenes.Settings;
 using TovraGame;
 
 namespace Tovra.Desktop.Character;
@@ -11,4 +12,6 @@ public sealed record CharacterObjects(
     SceneObject NotOwnedItem,
     MateriaHSVColorChangeToolForEquipment NotOwned,
     CharacterShowcase Showcase,
-    CharacterWardrobe Wardrobe);
+    CharacterWardrobe Wardrobe,
+    LocalizedVisualsCycle Languages,
+    ChangeMainTextcureByLangurage Banner);

@@ -2,6 +2,8 @@ using Tovra.Engine;
 using Tovra.Pack;
 using Tovra.Render;
 using Tovra.Scenes;
+using Tovra.Scenes.Settings;
+using Tovra.Widgets;
 using TovraGame;
 
 namespace Tovra.Desktop.Character;
@@ -9,7 +11,10 @@ namespace Tovra.Desktop.Character;
 /// <summary>
 /// The runner on stage (<c>--scene character</c>): on the left the dressed runner in keep mode with a cyan rim
 /// light, on the right the same outfit merged into one draw call, and beside them a jacket shown as not owned.
-/// Both runners run in place and turn, and swap one piece of their outfit every few seconds. The assets come
+/// Both runners run in place and turn, and swap one piece of their outfit every few seconds (the tank top
+/// brings a quiver that hangs on the chest bone). In the top left corner the game's logo and at the back on the
+/// right a banner follow the player language, which moves to the next one every
+/// <see cref="LocalizedVisualsScene.SwitchSeconds"/> seconds. The assets come
 /// from the package's asset folder beside the executable (<c>demo-assets/Character</c>), packed into a bundle
 /// here exactly as a package build packs that folder.
 /// </summary>
@@ -24,10 +29,20 @@ public static class CharacterScene
 
     public static readonly string[] Outfit = ["Top_A", "Gloves_A", "Bottom_B", "Boots_A", "Hair_A", "Weapon_A"];
 
+    /// <summary>Centre of the language logo, in widget units from the screen's centre (720 units high), and its scale.</summary>
+    public static readonly Vector2 LogoCentre = new(-500f, 300f);
+
+    public const float LogoScale = 0.5f;
+
+    /// <summary>Centre and half side of the language banner, in world units, behind the merged runner's right.</summary>
+    public static readonly Vector3 BannerCentre = new(2.1f, 2.2f, 1f);
+
+    public const float BannerHalfSide = 0.45f;
+
     private static readonly string[] NotOwnedColors = ["_Color"];
 
     public static void Register() =>
-        NamedScenes.Register(Name, "the runner: combined in keep mode and in merge mode, swapping its outfit, and a not-owned jacket", static () =>
+        NamedScenes.Register(Name, "the runner: combined in keep mode and in merge mode, swapping its outfit, a not-owned jacket, and a logo and banner following the player language", static () =>
         {
             try
             {
@@ -77,6 +92,31 @@ public static class CharacterScene
         var showcase = new SceneObject("Showcase").AddComponent<CharacterShowcase>();
         showcase.Add(kept);
         showcase.Add(merged);
-        return new CharacterObjects(camera, kept, merged, jacket, notOwned, showcase, wardrobe);
+        var (languages, banner) = BuildLanguageVisuals();
+        return new CharacterObjects(camera, kept, merged, jacket, notOwned, showcase, wardrobe, languages, banner);
+    }
+
+    /// <summary>The logo (made anew for each language, scaled into the corner), the banner and a caption naming the language.</summary>
+    private static (LocalizedVisualsCycle Cycle, ChangeMainTextcureByLangurage Banner) BuildLanguageVisuals()
+    {
+        var logoPanel = new SceneObject("Language logo").AddComponent<UIPanel>();
+        var logoPosition = LogoCentre - (LocalizedVisualsScene.LogoPosition * LogoScale);
+        logoPanel.transform.localPosition = new Vector3(logoPosition.x, logoPosition.y, 0f);
+        logoPanel.transform.localScale = new Vector3(LogoScale, LogoScale, 1f);
+
+        var captionPanel = new SceneObject("Language caption").AddComponent<UIPanel>();
+        var captionObject = new SceneObject("Caption");
+        captionObject.transform.SetParent(captionPanel.transform, worldPositionStays: false);
+        captionObject.transform.localPosition = new Vector3(0f, -330f, 0f);
+        var caption = captionObject.AddComponent<UILabel>();
+        caption.overflowMethod = UILabel.Overflow.ResizeFreely;
+        caption.fontSize = 22;
+        caption.color = new Color(0.85f, 0.88f, 0.95f, 1f);
+
+        var banner = LocalizedVisualsScene.BuildSign(BannerCentre, BannerHalfSide);
+        banner.name = "Banner";
+        var languages = LocalizedVisualsCycle.AddTo(logoPanel, banner, caption);
+        languages.ShowPlayerLanguage();
+        return (languages, banner);
     }
 }

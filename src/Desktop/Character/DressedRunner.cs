@@ -5,7 +5,9 @@ namespace Tovra.Desktop.Character;
 
 /// <summary>
 /// One runner on the stage: its skeleton and clips from the bundle, its outfit (one model per slot) and the
-/// combined renderer on its "Skin" child, rebuilt through the skin combiner whenever the outfit changes.
+/// combined renderer on its "Skin" child, rebuilt through the skin combiner whenever the outfit changes. The
+/// special objects of the models worn (asked of their buffers bone by bone) hang on the runner's bones of the
+/// same names; the runner's <see cref="MeshBoneDataKeeper"/> lists them.
 /// </summary>
 public sealed class DressedRunner
 {
@@ -30,6 +32,7 @@ public sealed class DressedRunner
         Skeleton = Root.transform.Find("Skeleton")!.sceneObject;
         Skin = new SceneObject("Skin");
         Skin.transform.SetParent(Root.transform, worldPositionStays: false);
+        Attachments = Root.AddComponent<MeshBoneDataKeeper>();
         Dress();
     }
 
@@ -41,6 +44,9 @@ public sealed class DressedRunner
     public SceneObject Skin { get; }
 
     public bool Merge { get; }
+
+    /// <summary>The special objects hanging on the runner's bones now.</summary>
+    public MeshBoneDataKeeper Attachments { get; }
 
     public IReadOnlyList<string> Outfit => outfit;
 
@@ -78,5 +84,35 @@ public sealed class DressedRunner
         MgrCombineSkin.CombineObject3(Skin, Skeleton, [.. parts], ref materials, Merge);
         // Every combine starts from the parts' own materials: the runner's look goes on again.
         look?.Invoke(Skin);
+        HangSpecialObjects();
+    }
+
+    private void HangSpecialObjects()
+    {
+        foreach (var attached in Attachments.list_BoneData)
+        {
+            if (attached.BoneAttachObject is { } hung)
+            {
+                EngineObject.Destroy(hung);
+            }
+        }
+        Attachments.list_BoneData.Clear();
+        var bones = Skeleton.GetComponentsInChildren<Transform>();
+        foreach (var model in outfit)
+        {
+            if (wardrobe.BufferOf(model) is not { } buffer)
+            {
+                continue;
+            }
+            var slot = CharacterWardrobe.SlotOf(model);
+            foreach (var bone in bones)
+            {
+                foreach (var special in buffer.GetSpecialGobjs(bone.name, slot))
+                {
+                    var hung = EngineObject.Instantiate(special.SpecialGobj!, bone);
+                    Attachments.list_BoneData.Add(new MeshBoneDataKeeper.BoneData(bone.name, hung, slot));
+                }
+            }
+        }
     }
 }

@@ -22,6 +22,27 @@ public sealed class LocalizedVisualsCycle : Script
     /// <summary>The language on screen now.</summary>
     public string Language { get; private set; } = "";
 
+    /// <summary>
+    /// A cycle on <paramref name="panel"/> (the logo is made there, at <see cref="LocalizedVisualsScene.LogoPosition"/>)
+    /// that also enables <paramref name="sign"/> again and writes the language into <paramref name="caption"/>, each when given.
+    /// </summary>
+    public static LocalizedVisualsCycle AddTo(UIPanel panel, ChangeMainTextcureByLangurage? sign = null, UILabel? caption = null)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var cycle = panel.sceneObject.AddComponent<LocalizedVisualsCycle>();
+        cycle.panel = panel;
+        cycle.sign = sign;
+        cycle.caption = caption;
+        return cycle;
+    }
+
+    /// <summary>Shows the player's language when it has a look, else the first look's.</summary>
+    public void ShowPlayerLanguage()
+    {
+        var current = GameLanguageIP.sysLanguage;
+        Show(LocalizedVisualsScene.Looks.Any(look => look.Language == current) ? current : LocalizedVisualsScene.Looks[0].Language);
+    }
+
     /// <summary>Makes <paramref name="language"/> the player language and shows its visuals.</summary>
     public void Show(string language)
     {

@@ -60,9 +60,8 @@ public static class LocalizedVisualsScene
         Label(panel, "Logo note", "logo: one object per language", LogoPosition + new Vector2(0f, -(LogoSize.y * 0.5f) - 30f), 20, new Color(0.7f, 0.75f, 0.85f, 1f));
         Label(panel, "Sign note", "sign: one texture per language", new Vector2(SignPosition.x * 72f, (-SignHalfSide * 72f) - 30f), 20, new Color(0.7f, 0.75f, 0.85f, 1f));
         cycle.panel = panel;
-        cycle.sign = BuildSign();
-        var current = GameLanguageIP.sysLanguage;
-        cycle.Show(Looks.Any(look => look.Language == current) ? current : Looks[0].Language);
+        cycle.sign = BuildSign(SignPosition, SignHalfSide);
+        cycle.ShowPlayerLanguage();
         return cycle;
     }
 
@@ -105,12 +104,13 @@ public static class LocalizedVisualsScene
         return logo;
     }
 
-    private static ChangeMainTextcureByLangurage BuildSign()
+    /// <summary>A square sign centred on <paramref name="position"/>, facing -Z, with the texture of each look's language.</summary>
+    public static ChangeMainTextcureByLangurage BuildSign(Vector3 position, float halfSide)
     {
         var sign = new SceneObject("Sign");
         sign.SetActive(false);
-        sign.transform.position = SignPosition;
-        var h = SignHalfSide;
+        sign.transform.position = position;
+        var h = halfSide;
         var mesh = new Mesh
         {
             name = "Sign",

@@ -1,6 +1,9 @@
 using Tovra.Desktop.Character;
 using Tovra.Engine;
 using Tovra.Render;
+using Tovra.Render.Widgets;
+using Tovra.Scenes.Settings;
+using Tovra.Widgets;
 using TovraGame;
 
 namespace Tovra.Desktop.Tests.Character;
@@ -143,6 +146,7 @@ public sealed class CharacterWindowTests(CharacterWindowTests.WindowFixture fixt
         scene.Showcase.degreesPerSecond = 0f;
         scene.Showcase.swapSeconds = 1000f;
         scene.NotOwnedItem.SetActive(false);
+        scene.Banner.sceneObject.SetActive(false);
         // The scene gives the kept runner a cyan rim; here it gets the merged material's rim instead.
         MaterialTool.ResetRIM(scene.Kept.Skin, 0.65f, 1f);
         MaterialTool.ResetRIMColor(scene.Kept.Skin, MgrCombineSkin.Col_Rim_Def);
@@ -196,4 +200,96 @@ public sealed class CharacterWindowTests(CharacterWindowTests.WindowFixture fixt
         Assert.True(Changed(before, corrected, centre, 260, 40) > 50, "the depth correction moves the outline");
         Assert.Equal(0, Changed(before, reset, centre, 260, 10));
     }
+
+    private static bool Reddish(Color32 c) => c.r > c.g + 40;
+
+    private static bool Greenish(Color32 c) => c.g > c.r + 40;
+
+    [Fact]
+    public void A_swap_through_the_model_buffers_dresses_both_runners_anew_and_hangs_the_quiver_on_the_chest_bone()
+    {
+        using var engine = TestEngine.Start();
+        var scene = CharacterScene.Build();
+        scene.Showcase.degreesPerSecond = 0f;
+        scene.Showcase.swapSeconds = 0.5f;
+        engine.Step(0.1f);
+        var runners = new[] { scene.Kept, scene.Merged };
+        (int X, int Y) Front(DressedRunner runner) =>
+            OnScreen(scene.Camera, runner.Skeleton.transform.Find("Hips/Spine/Chest")!.TransformPoint(new Vector3(0f, 0.15f, -0.2f)));
+        var jacket = Draw();
+        Assert.All(runners, r => Assert.True(Reddish(jacket[Front(r).X, Front(r).Y]), $"{r.Root.name} wears the jacket: {jacket[Front(r).X, Front(r).Y]}"));
+        Assert.All(runners, r => Assert.Empty(r.Attachments.list_BoneData));
+
+        // The first swap is the top: the tank top's buffer gives its renderer and its quiver for the chest bone.
+        engine.Step(0.45f);
+        Assert.Equal(1, scene.Showcase.Swaps);
+        var tank = Draw();
+        foreach (var runner in runners)
+        {
+            Assert.Equal("Top_B", runner.Outfit[0]);
+            Assert.True(Greenish(tank[Front(runner).X, Front(runner).Y]), $"{runner.Root.name} wears the tank top: {tank[Front(runner).X, Front(runner).Y]}");
+            var quiver = Assert.Single(runner.Attachments.list_BoneData);
+            Assert.Equal(("Chest", PartIndexType.Top), (quiver.BoneName, quiver.partIndexType));
+            Assert.Same(runner.Skeleton.transform.Find("Hips/Spine/Chest"), quiver.BoneAttachObject!.transform.parent);
+        }
+
+        // The quiver shows (beside the head, from the front); swapping back takes it off again.
+        var centre = OnScreen(scene.Camera, scene.Kept.Skeleton.transform.Find("Hips/Spine/Chest")!.position);
+        var hung = scene.Kept.Attachments.list_BoneData[0].BoneAttachObject!;
+        hung.SetActive(false);
+        var withoutQuiver = Draw();
+        hung.SetActive(true);
+        Assert.True(Changed(tank, withoutQuiver, centre, 260, 60) > 20, "the quiver is drawn");
+        scene.Kept.Wear("Top_A");
+        engine.Step(0.01f);
+        Assert.Empty(scene.Kept.Attachments.list_BoneData);
+        Assert.False(hung, "the quiver taken off is destroyed");
+    }
+
+    [Fact]
+    public void The_logo_and_the_banner_follow_the_player_language_as_it_moves_on()
+    {
+        using var engine = TestEngine.Start();
+        GameLanguageIP.SetPlayerLanguage("English");
+        var scene = CharacterScene.Build();
+        scene.Showcase.degreesPerSecond = 0f;
+        scene.Showcase.swapSeconds = 1000f;
+        using var pass = new WidgetRenderPass(window.Renderer.GpuTexture);
+        window.Renderer.AddPass(pass);
+        try
+        {
+            engine.Step(0.02f);
+            window.DrawFrame();
+            AssertShows(window.DrawFrame(capture: true)!, scene, "English");
+
+            // The next language comes after the switch time; its new logo picks its plate on its first frame.
+            engine.Step(LocalizedVisualsScene.SwitchSeconds);
+            engine.Step(0.02f);
+            Assert.Equal("Chinese", scene.Languages.Language);
+            AssertShows(window.DrawFrame(capture: true)!, scene, "Chinese");
+        }
+        finally
+        {
+            window.Renderer.RemovePass(pass);
+        }
+    }
+
+    /// <summary>Samples the logo plate away from its title, and the banner's field and the disc at its middle.</summary>
+    private static void AssertShows(CapturedFrame frame, CharacterObjects scene, string language)
+    {
+        var look = LocalizedVisualsScene.Looks.First(l => l.Language == language);
+        var plate = CharacterScene.LogoCentre + (new Vector2(-LocalizedVisualsScene.LogoSize.x * 0.4f, -LocalizedVisualsScene.LogoSize.y * 0.35f) * CharacterScene.LogoScale);
+        var plateOnScreen = UIRoot.WorldToScreen(plate);
+        AssertNear(look.Plate, frame[(int)plateOnScreen.x, Height - 1 - (int)plateOnScreen.y], language + " logo plate");
+        var h = CharacterScene.BannerHalfSide;
+        var field = OnScreen(scene.Camera, CharacterScene.BannerCentre + new Vector3(-h * 0.8f, -h * 0.8f, 0f));
+        AssertNear(look.Sign, frame[field.X, field.Y], language + " banner field");
+        var middle = OnScreen(scene.Camera, CharacterScene.BannerCentre);
+        AssertNear(look.Motif, frame[middle.X, middle.Y], language + " banner motif");
+    }
+
+    private static void AssertNear(Color32 expected, Color32 actual, string what) =>
+        Assert.True(
+            Math.Abs(expected.r - actual.r) <= 8 && Math.Abs(expected.g - actual.g) <= 8 && Math.Abs(expected.b - actual.b) <= 8,
+            $"{what}: expected about {expected}, got {actual}");
 }

@@ -57,18 +57,66 @@ public class CharacterContentTests
     [InlineData("Boots", 3, "_3")]
     [InlineData("Hair", 4, "")]
     [InlineData("Weapon", 5, "")]
-    public void Every_slot_has_two_models_whose_renderers_name_their_bones(string slot, int index, string suffix)
+    public void Every_slot_has_two_models_whose_buffers_give_the_renderers_that_name_their_bones(string slot, int index, string suffix)
     {
         using var engine = TestEngine.Start();
         var bundle = RunnerBundle.Open();
-        Assert.Equal(slot, ((PartIndexType)index).ToString());
+        var part = (PartIndexType)index;
+        Assert.Equal(slot, part.ToString());
         foreach (var model in new[] { slot + "_A", slot + "_B" })
         {
-            var part = RunnerBundle.Spawn(bundle, model);
-            var renderer = part.transform.Find(model + suffix)!.sceneObject.GetComponent<SkinnedMeshRenderer>()!;
+            var instance = RunnerBundle.Spawn(bundle, model);
+            var renderer = instance.transform.Find(model + suffix)!.sceneObject.GetComponent<SkinnedMeshRenderer>()!;
             Assert.Equal(renderer.sharedMesh!.subMeshCount, renderer.sharedMaterialCount);
             Assert.All(renderer.sharedMaterials, m => Assert.NotNull(m!.mainTexture));
             Assert.Equal(renderer.sharedMesh.bindposes.Length, renderer.bones.Length);
+
+            // The buffer the prefab carries serves its slot in both top modes and nothing else, as finding the renderers anew would.
+            var buffer = instance.GetComponent<ModelBuffer>();
+            if (part == PartIndexType.Weapon)
+            {
+                Assert.Null(buffer);
+                continue;
+            }
+            Assert.IsType(part == PartIndexType.Hair ? typeof(HairModelBuffer) : typeof(EquipModelBuffer), buffer);
+            // The renderers are named after the model, which the copy is not ("(Clone)"): search as the model itself.
+            instance.name = model;
+            var found = instance.AddComponent(buffer!.GetType()) as ModelBuffer;
+            found!.FindProperty();
+            for (var other = PartIndexType.Top; other <= PartIndexType.Unknow; other++)
+            {
+                foreach (var sexy in new[] { false, true })
+                {
+                    Assert.Same(other == part ? renderer : null, buffer.GetMeshRenderer(other, sexy));
+                    Assert.Same(found.GetMeshRenderer(other, sexy), buffer.GetMeshRenderer(other, sexy));
+                }
+            }
         }
     }
+
+    [Fact]
+    public void The_tank_tops_quiver_hangs_on_its_chest_bone_and_no_other_model_has_special_objects()
+    {
+        using var engine = TestEngine.Start();
+        var bundle = RunnerBundle.Open();
+        var tank = RunnerBundle.Spawn(bundle, "Top_B").GetComponent<ModelBuffer>()!;
+
+        var quiver = Assert.Single(tank.GetSpecialGobjs("Chest", PartIndexType.Top));
+        Assert.Equal("Quiver", quiver.SpecialGobj!.name);
+        Assert.True(quiver.CanHideSpecialGobj);
+        var renderer = quiver.SpecialGobj.GetComponent<MeshRenderer>()!;
+        Assert.NotNull(quiver.SpecialGobj.GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.Equal("Hidden/Toony Colors Pro 2/Variants/Desktop Rim Outline", renderer.sharedMaterial!.shader.name);
+        Assert.Empty(tank.GetSpecialGobjs("Chest", PartIndexType.Gloves));
+        Assert.Empty(tank.GetSpecialGobjs("Spine", PartIndexType.Top));
+        foreach (var model in new[] { "Top_A", "Gloves_A", "Gloves_B", "Bottom_A", "Bottom_B", "Boots_A", "Boots_B", "Hair_A", "Hair_B" })
+        {
+            var buffer = RunnerBundle.Spawn(bundle, model).GetComponent<ModelBuffer>()!;
+            Assert.All(SomeBones, bone => Assert.Empty(buffer.GetSpecialGobjs(bone, SlotOf(model))));
+        }
+    }
+
+    private static readonly string[] SomeBones = ["Hips", "Spine", "Chest", "Neck", "Head", "Hand_L", "Hand_R", "Foot_L", "Foot_R"];
+
+    private static PartIndexType SlotOf(string model) => Enum.Parse<PartIndexType>(model[..model.IndexOf('_', StringComparison.Ordinal)]);
 }
