@@ -227,30 +227,31 @@ public sealed class UpdateAgainstServersTests
     {
         await using var served = await Served.StartAsync(kind, world => world.PublishFiles("v1", count: 1, size: 1000), windowSeconds: 300);
         var file = PackagePath + served.World.Bundle("b0").FileName;
-        var now = DateTimeOffset.UtcNow;
         var unicode = PackagePath + Uri.EscapeDataString("evil\u202Eeldnub.bundle");
-        var cases = new (string Method, string Target, int Status)[]
+        // Each target is signed when it is sent, so a slow machine cannot carry a case across the validity window.
+        var cases = new (string Method, Func<DateTimeOffset, string> Target, int Status)[]
         {
-            ("GET", AuthKey.Sign(file, TestServer.Secret, now), 200),
-            ("GET", "/www_tarq/Android/text/TOVGVersion.txt", 200),
-            ("HEAD", AuthKey.Sign(file, TestServer.Secret, now), 200),
-            ("GET", file, 403),
-            ("GET", file + "?auth_key=", 403),
-            ("GET", file + "?auth_key=" + AuthKey.Compute(file, "not-the-secret", AuthKey.UnixSeconds(now), "r"), 403),
-            ("GET", file + "?auth_key=" + AuthKey.Compute(PackagePath + "other.bundle", TestServer.Secret, AuthKey.UnixSeconds(now), "r"), 403),
-            ("GET", AuthKey.Sign(file, TestServer.Secret, now.AddSeconds(-301)), 403),
-            ("GET", AuthKey.Sign(file, TestServer.Secret, now.AddSeconds(301)), 403),
-            ("GET", file + "?auth_key=x-r-0-" + new string('0', 32), 403),
-            ("GET", AuthKey.Sign(PackagePath + "missing.bundle", TestServer.Secret, now), 404),
-            ("GET", AuthKey.Sign("/TEST/Android/TOVRA", TestServer.Secret, now), 404),
-            ("GET", "/www_tarq/Android/text/missing.txt", 404),
-            ("POST", "/www_tarq/Android/text/TOVGVersion.txt", 405),
-            ("GET", "/www_tarq//Android/text/TOVGVersion.txt", 400),
-            ("GET", unicode + AuthKey.Sign(PackagePath + "evil\u202Eeldnub.bundle", TestServer.Secret, now)[(PackagePath.Length + "evil\u202Eeldnub.bundle".Length)..], 400),
+            ("GET", now => AuthKey.Sign(file, TestServer.Secret, now), 200),
+            ("GET", now => "/www_tarq/Android/text/TOVGVersion.txt", 200),
+            ("HEAD", now => AuthKey.Sign(file, TestServer.Secret, now), 200),
+            ("GET", now => file, 403),
+            ("GET", now => file + "?auth_key=", 403),
+            ("GET", now => file + "?auth_key=" + AuthKey.Compute(file, "not-the-secret", AuthKey.UnixSeconds(now), "r"), 403),
+            ("GET", now => file + "?auth_key=" + AuthKey.Compute(PackagePath + "other.bundle", TestServer.Secret, AuthKey.UnixSeconds(now), "r"), 403),
+            ("GET", now => AuthKey.Sign(file, TestServer.Secret, now.AddSeconds(-301)), 403),
+            ("GET", now => AuthKey.Sign(file, TestServer.Secret, now.AddSeconds(301)), 403),
+            ("GET", now => file + "?auth_key=x-r-0-" + new string('0', 32), 403),
+            ("GET", now => AuthKey.Sign(PackagePath + "missing.bundle", TestServer.Secret, now), 404),
+            ("GET", now => AuthKey.Sign("/TEST/Android/TOVRA", TestServer.Secret, now), 404),
+            ("GET", now => "/www_tarq/Android/text/missing.txt", 404),
+            ("POST", now => "/www_tarq/Android/text/TOVGVersion.txt", 405),
+            ("GET", now => "/www_tarq//Android/text/TOVGVersion.txt", 400),
+            ("GET", now => unicode + AuthKey.Sign(PackagePath + "evil\u202Eeldnub.bundle", TestServer.Secret, now)[(PackagePath.Length + "evil\u202Eeldnub.bundle".Length)..], 400),
         };
         var answers = new List<string>();
-        foreach (var (method, target, status) in cases)
+        foreach (var (method, targetAt, status) in cases)
         {
+            var target = targetAt(DateTimeOffset.UtcNow);
             var (got, _) = await RawHttp.GetAsync(served.Server.Port, target, method);
             if (got != status)
             {
