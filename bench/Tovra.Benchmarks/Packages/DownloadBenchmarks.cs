@@ -118,13 +118,15 @@ public class DownloadBenchmarks
     [Benchmark]
     public long PackageDownloader()
     {
+        // The download is made and begun inside a frame, as the boot's coroutine does, so that frame's time counts.
+        var pacer = new FramePacer();
         var downloader = package.CreateResourceDownloader(Concurrency, 3, 60);
         if (downloader.TotalDownloadCount != FileCount)
         {
             throw new InvalidOperationException("Expected " + FileCount + " missing files, got " + downloader.TotalDownloadCount);
         }
         downloader.BeginDownload();
-        RunAtFrameRate(downloader);
+        pacer.RunUntilDone(downloader);
         if (downloader.Status != OperationStatus.Succeed)
         {
             throw new InvalidOperationException(downloader.Error);
@@ -150,21 +152,33 @@ public class DownloadBenchmarks
         world.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    /// <summary>Runs frames at 60 per second, as the window host does (vsync), until the operation is done.</summary>
-    private static void RunAtFrameRate(AsyncOperation operation)
+    /// <summary>
+    /// Frames at 60 per second as the host paces them: each frame starts 1/60 s after the previous one started (the
+    /// frame's own work included), and the run ends with the frame in which the main thread sees the operation done.
+    /// </summary>
+    private sealed class FramePacer
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var frames = 0L;
-        while (!operation.isDone)
+        private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / 60);
+        private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+        private TimeSpan frameStart;
+
+        public void RunUntilDone(AsyncOperation operation)
         {
-            EngineLoop.Current.RunFrame();
-            frames++;
-            while (clock.Elapsed.TotalSeconds < frames / 60.0)
+            while (true)
             {
-                Thread.Sleep(1);
+                EngineLoop.Current.RunFrame();
+                if (operation.isDone)
+                {
+                    return;
+                }
+                var budget = FrameTime - (clock.Elapsed - frameStart);
+                if (budget > TimeSpan.Zero)
+                {
+                    Thread.Sleep(budget);
+                }
+                frameStart = clock.Elapsed;
             }
         }
-        EngineLoop.Current.RunFrame();
     }
 
     /// <summary>Runs frames back to back, as an uncapped headless host does, until the operation is done.</summary>

@@ -125,12 +125,32 @@ internal sealed class DownloadScheduler
         {
             return;
         }
-        while (prepared < jobs.Length && prepared - Volatile.Read(ref taken) < prepareAhead)
+        // A first address for every slot, the slots set going, then the addresses further ahead while the first
+        // transfers are already under way.
+        PrepareUpTo(Math.Min(prepareAhead, slots.Length), now);
+        StartIdleSlots();
+        if (PrepareUpTo(prepareAhead, now))
+        {
+            StartIdleSlots();
+        }
+    }
+
+    // Queues files until <ahead> are ready and not yet taken; true when it queued any.
+    private bool PrepareUpTo(int ahead, double now)
+    {
+        var any = false;
+        while (prepared < jobs.Length && prepared - Volatile.Read(ref taken) < ahead)
         {
             var job = jobs[prepared++];
             Prepare(job, now);
             ready.Enqueue(job);
+            any = true;
         }
+        return any;
+    }
+
+    private void StartIdleSlots()
+    {
         if (ready.IsEmpty)
         {
             return;

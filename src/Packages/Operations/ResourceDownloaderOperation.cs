@@ -36,9 +36,11 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             // A check just made off the main thread answers for the cache; only what it did not find is looked at here.
             var checkedPresent = package.LastLocalCheck is { } last && ReferenceEquals(last.Manifest, manifest) ? last.Present : null;
             package.LastLocalCheck = null;
+            // One listing of the cache folder rather than a look-up per file: the main thread is in a frame here.
+            var cachedNames = package.Cache?.ListFiles();
             foreach (var bundle in manifest.Bundles)
             {
-                if (checkedPresent?.Contains(bundle.FileName) != true && package.LocalPathOf(bundle) is null)
+                if (checkedPresent?.Contains(bundle.FileName) != true && package.LocalPathOf(bundle, cachedNames) is null)
                 {
                     missing.Add(bundle);
                     TotalDownloadBytes += bundle.FileSize;
