@@ -154,7 +154,8 @@ public class DownloadBenchmarks
 
     /// <summary>
     /// Frames at 60 per second as the host paces them: each frame starts 1/60 s after the previous one started (the
-    /// frame's own work included), and the run ends with the frame in which the main thread sees the operation done.
+    /// frame's own work included, a late frame not made up for), and the run ends with the frame in which the main thread
+    /// sees the operation done.
     /// </summary>
     private sealed class FramePacer
     {
@@ -171,10 +172,15 @@ public class DownloadBenchmarks
                 {
                     return;
                 }
-                var budget = FrameTime - (clock.Elapsed - frameStart);
-                if (budget > TimeSpan.Zero)
+                // Sleeps whole milliseconds, then spins to the exact start, so frames come neither early nor late.
+                var next = frameStart + FrameTime;
+                while (next - clock.Elapsed is { TotalMilliseconds: > 1.5 } left)
                 {
-                    Thread.Sleep(budget);
+                    Thread.Sleep((int)left.TotalMilliseconds - 1);
+                }
+                while (clock.Elapsed < next)
+                {
+                    Thread.SpinWait(20);
                 }
                 frameStart = clock.Elapsed;
             }

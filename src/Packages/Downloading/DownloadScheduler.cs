@@ -157,7 +157,8 @@ internal sealed class DownloadScheduler
         }
         foreach (var slot in slots)
         {
-            if (Interlocked.CompareExchange(ref slot.Running, 1, 0) == 0)
+            // A plain read first: a frame that finds every slot busy takes no cache line away from the running chains.
+            if (Volatile.Read(ref slot.Running) == 0 && Interlocked.CompareExchange(ref slot.Running, 1, 0) == 0)
             {
                 _ = Task.Run(() => RunSlotAsync(slot));
             }

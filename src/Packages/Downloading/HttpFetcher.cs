@@ -12,7 +12,8 @@ namespace Tovra.Packages.Downloading;
 /// </summary>
 public sealed class HttpFetcher(HttpClient client)
 {
-    private const int BufferSize = 64 * 1024;
+    // Large enough that a small file comes in one or two reads and writes: fewer system calls per file.
+    private const int BufferSize = 256 * 1024;
 
     /// <summary>Files at least this large keep an entity tag so that an interrupted transfer resumes; smaller ones start over.</summary>
     public long MinResumableBytes { get; init; } = 256 * 1024;
