@@ -132,6 +132,58 @@ public sealed class HttpFetcher(HttpClient client)
         }
     }
 
+    /// <summary>
+    /// Fetches a whole file afresh into <paramref name="buffer"/>, which must be longer than <paramref name="expectedSize"/>:
+    /// for files too small to resume, so nothing reaches the disk before the bytes are complete. Never takes in more than
+    /// the expected size.
+    /// </summary>
+    public async Task<FetchResult> FetchToBufferAsync(string url, long expectedSize, byte[] buffer, TransferCounter counter,
+        CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        ArgumentNullException.ThrowIfNull(counter);
+        if (buffer.Length <= expectedSize)
+        {
+            throw new ArgumentException("The buffer must be longer than the expected size.", nameof(buffer));
+        }
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        try
+        {
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (response.StatusCode != HttpStatusCode.OK)
+            {
+                return new FetchResult("HTTP " + status + " " + response.ReasonPhrase, status);
+            }
+            if (response.Content.Headers.ContentLength is long length && length > expectedSize)
+            {
+                return new FetchResult("Response is longer than the manifest size (" + length + " > " + expectedSize + ")", status);
+            }
+            counter.SetResumedFrom(0);
+            using var body = await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+            var filled = 0;
+            int read;
+            while ((read = await body.ReadAsync(buffer.AsMemory(filled), cancellationToken).ConfigureAwait(false)) > 0)
+            {
+                counter.Add(read);
+                filled += read;
+                if (filled > expectedSize)
+                {
+                    return new FetchResult("Response is longer than the manifest size", status);
+                }
+            }
+            return filled == expectedSize ? FetchResult.Ok(status) : new FetchResult("Response ended early (" + filled + " of " + expectedSize + " bytes)", status);
+        }
+        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+        {
+            return new FetchResult(e.Message);
+        }
+    }
+
     /// <summary>Fetches a small file (version, manifest) into memory, refusing one longer than <paramref name="maxBytes"/>.</summary>
     public async Task<(byte[]? Data, FetchResult Result)> FetchToMemoryAsync(string url, int maxBytes, TransferCounter counter,
         CancellationToken cancellationToken)
