@@ -13,7 +13,8 @@ namespace Tovra.Benchmarks.Packages;
 /// <summary>
 /// 500 files of 128 KiB from the local content server, 10 at a time, onto the real disk: the package downloader,
 /// driven at 60 frames per second as the host drives it, against plain parallel HttpClient GETs that write, hash
-/// (size, CRC-32, SHA-256) and rename the same files.
+/// (size, CRC-32, SHA-256) and rename the same files. The downloader's figure runs from the frame that begins the
+/// download to the frame that sees it done, so it holds up to one frame that plain transfers do not wait for.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 5, iterationCount: 40)]
 public class DownloadBenchmarks
@@ -115,6 +116,19 @@ public class DownloadBenchmarks
         return (await Task.WhenAll(tasks)).Sum();
     }
 
+    /// <summary>
+    /// The same plain transfers watched by a main thread at 60 frames per second, which sees them done at its next frame:
+    /// the share of the frame alone, for reading the downloader's figure beside it.
+    /// </summary>
+    [Benchmark]
+    public long PlainHttpClientSeenByFrames()
+    {
+        var pacer = new FramePacer();
+        var transfers = Task.Run(PlainHttpClient);
+        pacer.RunUntil(() => transfers.IsCompleted);
+        return transfers.GetAwaiter().GetResult();
+    }
+
     [Benchmark]
     public long PackageDownloader()
     {
@@ -163,12 +177,14 @@ public class DownloadBenchmarks
         private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
         private TimeSpan frameStart;
 
-        public void RunUntilDone(AsyncOperation operation)
+        public void RunUntilDone(AsyncOperation operation) => RunUntil(() => operation.isDone);
+
+        public void RunUntil(Func<bool> done)
         {
             while (true)
             {
                 EngineLoop.Current.RunFrame();
-                if (operation.isDone)
+                if (done())
                 {
                     return;
                 }
