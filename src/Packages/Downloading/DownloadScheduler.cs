@@ -161,10 +161,13 @@ internal sealed class DownloadScheduler
             // A plain read first: a frame that finds every slot busy takes no cache line away from the running chains.
             if (Volatile.Read(ref slot.Running) == 0 && Interlocked.CompareExchange(ref slot.Running, 1, 0) == 0)
             {
-                _ = Task.Run(() => RunSlotAsync(slot));
+                Run(slot);
             }
         }
     }
+
+    // Apart from the loop above, so that the lambda's capture is made only for a slot that starts, not on every frame.
+    private void Run(Slot slot) => _ = Task.Run(() => RunSlotAsync(slot));
 
     /// <summary>Stops starting files and cancels the running ones; partial files stay for a later resume.</summary>
     public void Cancel()
