@@ -176,9 +176,11 @@ public sealed class ResourcePackage
     };
 
     /// <summary>The verified local file of <paramref name="bundle"/> (cache first, then built in), or null when it is not on the device.</summary>
-    internal string? LocalPathOf(ManifestBundle bundle)
+    /// <param name="bundle">The manifest entry.</param>
+    /// <param name="cachedNames">The cache's file listing, when the caller looks up many files at once.</param>
+    internal string? LocalPathOf(ManifestBundle bundle, IReadOnlySet<string>? cachedNames = null)
     {
-        if (Cache is not null && Cache.IsFilePresent(bundle))
+        if (Cache is not null && Cache.IsFilePresent(bundle, cachedNames))
         {
             return Cache.FilePath(bundle.FileName);
         }

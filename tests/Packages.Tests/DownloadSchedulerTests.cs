@@ -98,6 +98,35 @@ public class DownloadSchedulerTests
         Assert.Equal(["f0: HTTP 503"], failed);
     }
 
+    [Fact]
+    public async Task A_slot_takes_the_next_file_while_the_last_one_is_checked_and_its_bytes_stay_counted()
+    {
+        var script = new Script();
+        var files = Files(2);
+        var scheduler = new DownloadScheduler(files, 1, 0, 60, script.Start, RetryPolicy.Default);
+        await Settle(scheduler, 0, () => script.Count == 1);
+        var first = files.Single(f => f.FileName == script.Calls[0].File);
+        script.Calls[0].Counter.Add(first.FileSize);
+        script.Calls[0].Counter.EndTransfer();
+        await Settle(scheduler, 0, () => script.Count == 2);
+        script.Calls[1].Counter.Add(3);
+        scheduler.Tick(0);
+        // The first file is still being checked: short of its size in flight, not done.
+        Assert.Equal((0, 0L, first.FileSize - 1 + 3), (scheduler.DoneCount, scheduler.DoneBytes, scheduler.InFlightBytes));
+        script.Calls[0].Done.SetResult(FetchResult.Ok(200));
+        await Settle(scheduler, 0, () => scheduler.DoneCount == 1);
+        Assert.Equal((first.FileSize, 3L), (scheduler.DoneBytes, scheduler.InFlightBytes));
+        script.Calls[1].Counter.EndTransfer();
+        await Task.Delay(20);
+        scheduler.Tick(0);
+        // The download ends only once the file handed on is settled.
+        Assert.False(scheduler.Finished);
+        script.Calls[1].Done.SetResult(new FetchResult("Verification failed (HashMismatch)"));
+        await Settle(scheduler, 0, () => scheduler.Finished);
+        Assert.Equal(script.Calls[1].File + ": Verification failed (HashMismatch)", scheduler.Error);
+        Assert.Equal(0, scheduler.InFlightBytes);
+    }
+
     [Theory]
     [InlineData(1, 0.0, 0.5)]
     [InlineData(1, 0.999, 0.9995)]

@@ -119,6 +119,50 @@ public sealed class HttpFetcherTests : IDisposable
         Assert.False(File.Exists(Partial));
     }
 
+    [Theory]
+    [InlineData("whole", null)]
+    [InlineData("undeclared longer", "longer")]
+    [InlineData("declared longer", "longer")]
+    [InlineData("short", "ended early (150000 of 300000 bytes)")]
+    [InlineData("error page", "HTTP 503")]
+    public async Task A_small_file_comes_into_memory_whole_or_fails_without_taking_more_than_its_size(string answer, string? error)
+    {
+        await using var server = await TestServer.StartAsync(dir.Combine("root"), app => app.Use(async (HttpContext context, RequestDelegate next) =>
+        {
+            switch (answer)
+            {
+                case "undeclared longer":
+                    await context.Response.Body.WriteAsync(data.AsMemory(0, 200_000));
+                    return;
+                case "short":
+                    await context.Response.Body.WriteAsync(data.AsMemory(0, 150_000));
+                    return;
+                case "error page":
+                    context.Response.StatusCode = 503;
+                    await context.Response.WriteAsync("maintenance page");
+                    return;
+                default:
+                    await next(context);
+                    return;
+            }
+        }));
+        var expected = answer.EndsWith("longer", StringComparison.Ordinal) ? 150_000 : data.Length;
+        var buffer = new byte[expected + 1];
+        var counter = new TransferCounter();
+        var result = await new HttpFetcher(client).FetchToBufferAsync(server.BaseUrl + Public, expected, buffer, counter, CancellationToken.None);
+        if (error is null)
+        {
+            Assert.True(result.Succeeded, result.Error);
+            Assert.Equal(data, buffer[..expected]);
+        }
+        else
+        {
+            Assert.Contains(error, result.Error, StringComparison.Ordinal);
+            Assert.True(counter.Received <= expected + 1);
+        }
+        Assert.False(File.Exists(Partial));
+    }
+
     [Fact]
     public async Task An_error_status_writes_nothing_and_keeps_the_partial_file()
     {

@@ -13,7 +13,8 @@ namespace Tovra.Benchmarks.Packages;
 /// <summary>
 /// 500 files of 128 KiB from the local content server, 10 at a time, onto the real disk: the package downloader,
 /// driven at 60 frames per second as the host drives it, against plain parallel HttpClient GETs that write, hash
-/// (size, CRC-32, SHA-256) and rename the same files.
+/// (size, CRC-32, SHA-256) and rename the same files. The downloader's figure runs from the frame that begins the
+/// download to the frame that sees it done, so it holds up to one frame that plain transfers do not wait for.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 5, iterationCount: 40)]
 public class DownloadBenchmarks
@@ -115,16 +116,31 @@ public class DownloadBenchmarks
         return (await Task.WhenAll(tasks)).Sum();
     }
 
+    /// <summary>
+    /// The same plain transfers watched by a main thread at 60 frames per second, which sees them done at its next frame:
+    /// the share of the frame alone, for reading the downloader's figure beside it.
+    /// </summary>
+    [Benchmark]
+    public long PlainHttpClientSeenByFrames()
+    {
+        var pacer = new FramePacer();
+        var transfers = Task.Run(PlainHttpClient);
+        pacer.RunUntil(() => transfers.IsCompleted);
+        return transfers.GetAwaiter().GetResult();
+    }
+
     [Benchmark]
     public long PackageDownloader()
     {
+        // The download is made and begun inside a frame, as the boot's coroutine does, so that frame's time counts.
+        var pacer = new FramePacer();
         var downloader = package.CreateResourceDownloader(Concurrency, 3, 60);
         if (downloader.TotalDownloadCount != FileCount)
         {
             throw new InvalidOperationException("Expected " + FileCount + " missing files, got " + downloader.TotalDownloadCount);
         }
         downloader.BeginDownload();
-        RunAtFrameRate(downloader);
+        pacer.RunUntilDone(downloader);
         if (downloader.Status != OperationStatus.Succeed)
         {
             throw new InvalidOperationException(downloader.Error);
@@ -150,21 +166,41 @@ public class DownloadBenchmarks
         world.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    /// <summary>Runs frames at 60 per second, as the window host does (vsync), until the operation is done.</summary>
-    private static void RunAtFrameRate(AsyncOperation operation)
+    /// <summary>
+    /// Frames at 60 per second as the host paces them: each frame starts 1/60 s after the previous one started (the
+    /// frame's own work included, a late frame not made up for), and the run ends with the frame in which the main thread
+    /// sees the operation done.
+    /// </summary>
+    private sealed class FramePacer
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var frames = 0L;
-        while (!operation.isDone)
+        private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / 60);
+        private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+        private TimeSpan frameStart;
+
+        public void RunUntilDone(AsyncOperation operation) => RunUntil(() => operation.isDone);
+
+        public void RunUntil(Func<bool> done)
         {
-            EngineLoop.Current.RunFrame();
-            frames++;
-            while (clock.Elapsed.TotalSeconds < frames / 60.0)
+            while (true)
             {
-                Thread.Sleep(1);
+                EngineLoop.Current.RunFrame();
+                if (done())
+                {
+                    return;
+                }
+                // Sleeps whole milliseconds, then spins to the exact start, so frames come neither early nor late.
+                var next = frameStart + FrameTime;
+                while (next - clock.Elapsed is { TotalMilliseconds: > 1.5 } left)
+                {
+                    Thread.Sleep((int)left.TotalMilliseconds - 1);
+                }
+                while (clock.Elapsed < next)
+                {
+                    Thread.SpinWait(20);
+                }
+                frameStart = clock.Elapsed;
             }
         }
-        EngineLoop.Current.RunFrame();
     }
 
     /// <summary>Runs frames back to back, as an uncapped headless host does, until the operation is done.</summary>

@@ -22,10 +22,16 @@ public class DownloadFrameBenchmarks
     private readonly TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private string root = "";
     private ContentServerHost server = null!;
-    private ResourceDownloaderOperation downloader = null!;
+    private ResourceDownloaderOperation? downloader;
 
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>The same engine and package, without a download.</summary>
+    [GlobalSetup(Target = nameof(FrameWithoutDownload))]
+    public void SetupWithoutDownload() => Setup(beginDownload: false);
+
+    [GlobalSetup(Target = nameof(FrameWhileTenTransfersWait))]
+    public void SetupWithDownload() => Setup(beginDownload: true);
+
+    private void Setup(bool beginDownload)
     {
         root = Path.Combine(Path.GetTempPath(), "tovra-bench-" + Guid.NewGuid().ToString("N"));
         var assets = Path.Combine(root, "assets");
@@ -67,6 +73,10 @@ public class DownloadFrameBenchmarks
         var package = ResourcePackageManager.CreatePackage("DefaultPackage");
         Run(package.InitializeAsync(new HostPlayModeParameters { ManifestPublicKey = publicKey, RemoteServices = new Remote(server.BaseUrl, secret) }));
         Run(package.UpdatePackageManifestAsync("v1", autoSaveVersion: true));
+        if (!beginDownload)
+        {
+            return;
+        }
         // A time-out longer than any run, so every transfer stays in flight.
         downloader = package.CreateResourceDownloader(10, 0, 100_000);
         downloader.BeginDownload();
@@ -83,7 +93,7 @@ public class DownloadFrameBenchmarks
     public void FrameWhileTenTransfersWait()
     {
         EngineLoop.Current.RunFrame();
-        if (downloader.isDone)
+        if (downloader!.isDone)
         {
             throw new InvalidOperationException("The download ended: " + downloader.Error);
         }
@@ -92,7 +102,7 @@ public class DownloadFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        downloader.CancelDownload();
+        downloader?.CancelDownload();
         release.TrySetResult();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         EngineState.Reset();

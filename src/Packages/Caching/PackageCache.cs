@@ -115,8 +115,15 @@ public sealed class PackageCache
     /// so it is fetched again rather than trusted. A file verified before (in this process, or in an earlier one through
     /// <see cref="LoadRecords"/>) against the same hash and unchanged since is not hashed again.
     /// </summary>
-    public bool IsFilePresent(ManifestBundle bundle)
+    /// <param name="bundle">The manifest entry.</param>
+    /// <param name="listed">Names found by <see cref="ListFiles"/>: a file not among them is missing without a look-up of its own.</param>
+    public bool IsFilePresent(ManifestBundle bundle, IReadOnlySet<string>? listed = null)
     {
+        if (listed is not null && !listed.Contains(bundle.FileName))
+        {
+            Forget(bundle.FileName);
+            return false;
+        }
         var path = FilePath(bundle.FileName);
         var info = new FileInfo(path);
         if (!info.Exists)
@@ -137,6 +144,31 @@ public sealed class PackageCache
         }
         Evict(bundle.FileName);
         return false;
+    }
+
+    /// <summary>
+    /// The names in the files folder, read in one listing (cheaper than a look-up per file when most are missing); compared
+    /// ignoring case, so that a listed name is only ever a hint to look closer. Null when the folder cannot be read.
+    /// </summary>
+    public HashSet<string>? ListFiles()
+    {
+        try
+        {
+            var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var path in Directory.EnumerateFiles(FilesDirectory))
+            {
+                names.Add(Path.GetFileName(path));
+            }
+            return names;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Removes the cached copy and any partial download of <paramref name="fileName"/>.</summary>

@@ -30,6 +30,7 @@ internal sealed class DownloadScheduler
     private int taken;
     private int settled;
     private int refreshFrom;
+    private int tick;
     private double lastAddressCheck;
     private volatile bool stopping;
 
@@ -125,24 +126,48 @@ internal sealed class DownloadScheduler
         {
             return;
         }
-        while (prepared < jobs.Length && prepared - Volatile.Read(ref taken) < prepareAhead)
+        // A first address for every slot, the slots set going, then the addresses further ahead while the first
+        // transfers are already under way.
+        PrepareUpTo(Math.Min(prepareAhead, slots.Length), now);
+        StartIdleSlots();
+        if (PrepareUpTo(prepareAhead, now))
+        {
+            StartIdleSlots();
+        }
+    }
+
+    // Queues files until <ahead> are ready and not yet taken; true when it queued any.
+    private bool PrepareUpTo(int ahead, double now)
+    {
+        var any = false;
+        while (prepared < jobs.Length && prepared - Volatile.Read(ref taken) < ahead)
         {
             var job = jobs[prepared++];
             Prepare(job, now);
             ready.Enqueue(job);
+            any = true;
         }
+        return any;
+    }
+
+    private void StartIdleSlots()
+    {
         if (ready.IsEmpty)
         {
             return;
         }
         foreach (var slot in slots)
         {
-            if (Interlocked.CompareExchange(ref slot.Running, 1, 0) == 0)
+            // A plain read first: a frame that finds every slot busy takes no cache line away from the running chains.
+            if (Volatile.Read(ref slot.Running) == 0 && Interlocked.CompareExchange(ref slot.Running, 1, 0) == 0)
             {
-                _ = Task.Run(() => RunSlotAsync(slot));
+                Run(slot);
             }
         }
     }
+
+    // Apart from the loop above, so that the lambda's capture is made only for a slot that starts, not on every frame.
+    private void Run(Slot slot) => _ = Task.Run(() => RunSlotAsync(slot));
 
     /// <summary>Stops starting files and cancels the running ones; partial files stay for a later resume.</summary>
     public void Cancel()
@@ -186,9 +211,16 @@ internal sealed class DownloadScheduler
 
     private void WatchSlots(double now)
     {
+        // A file counts once, from its transfer until its event is delivered (which takes its bytes off again), so
+        // the bytes in flight never dip or double while a file moves from the network to its local checks.
+        tick++;
         long inFlight = 0;
         foreach (var slot in slots)
         {
+            if (slot.Finishing is { IsFinishing: true } finishing)
+            {
+                inFlight += Count(finishing, finishing.File.FileSize - 1);
+            }
             var serial = Volatile.Read(ref slot.Serial);
             var job = slot.Job;
             var counter = slot.Counter;
@@ -201,7 +233,7 @@ internal sealed class DownloadScheduler
                 slot.SeenSerial = serial;
                 slot.Watch.Restart(now);
             }
-            inFlight += Math.Min(job.File.FileSize - 1, counter.ResumedFrom + counter.Received);
+            inFlight += Count(job, Math.Min(job.File.FileSize - 1, counter.ResumedFrom + counter.Received));
             var reason = slot.Watch.Check(now, counter.Received, timeoutSeconds);
             // The serial is read again so that a time-out never cancels the attempt that followed.
             if (reason is not null && slot.TimedOutSerial != serial && Volatile.Read(ref slot.Serial) == serial)
@@ -212,6 +244,28 @@ internal sealed class DownloadScheduler
             }
         }
         InFlightBytes = Math.Max(0, inFlight);
+    }
+
+    private long Count(Job job, long bytes)
+    {
+        if (job.Delivered || job.CountedTick == tick)
+        {
+            return 0;
+        }
+        job.CountedTick = tick;
+        job.CountedBytes = bytes;
+        return bytes;
+    }
+
+    // A delivered file's bytes move from "in flight" to "done" (or out, when it failed) in the same step.
+    private void Delivered(Job job)
+    {
+        job.Delivered = true;
+        if (job.CountedTick == tick)
+        {
+            InFlightBytes = Math.Max(0, InFlightBytes - job.CountedBytes);
+            job.CountedBytes = 0;
+        }
     }
 
     private void DeliverEvents()
@@ -225,12 +279,14 @@ internal sealed class DownloadScheduler
                     FileStarted?.Invoke(job.File.FileName, job.File.FileSize);
                     break;
                 case EventKind.Done:
+                    Delivered(job);
                     settled++;
                     DoneCount++;
                     DoneBytes += job.File.FileSize;
                     FileDone?.Invoke(job.File.FileName);
                     break;
                 case EventKind.Failed:
+                    Delivered(job);
                     settled++;
                     FileFailed?.Invoke(job.File.FileName, error!);
                     Error ??= job.File.FileName + ": " + error;
@@ -257,6 +313,11 @@ internal sealed class DownloadScheduler
         {
             if (stopping || !ready.TryDequeue(out var job))
             {
+                // The slot stays busy until the file it handed on is stored, so the download never ends before it.
+                if (slot.FinishingTask is { } storing)
+                {
+                    await storing.ConfigureAwait(false);
+                }
                 Volatile.Write(ref slot.Running, 0);
                 // A file queued between the look and the release must not wait for the next frame.
                 if (stopping || ready.IsEmpty || Interlocked.CompareExchange(ref slot.Running, 1, 0) != 0)
@@ -294,7 +355,18 @@ internal sealed class DownloadScheduler
             {
                 await cancellation.CancelAsync().ConfigureAwait(false);
             }
-            error = (await job.Work!(counter, cancellation.Token).ConfigureAwait(false)).Error;
+            var work = job.Work!(counter, cancellation.Token);
+            if (!work.IsCompleted)
+            {
+                await Task.WhenAny(work, counter.TransferEnded).ConfigureAwait(false);
+            }
+            if (!work.IsCompleted)
+            {
+                // The bytes are all here and only local work is left: the slot takes the next file meanwhile.
+                await HandOnAsync(slot, job, index, work).ConfigureAwait(false);
+                return;
+            }
+            error = (await work.ConfigureAwait(false)).Error;
         }
         catch (OperationCanceledException)
         {
@@ -302,27 +374,72 @@ internal sealed class DownloadScheduler
         }
         catch (Exception e)
         {
-            // Whatever one transfer throws becomes that file's error; the other files go on.
-            var cause = e.GetBaseException();
-            error = cause.GetType().Name + ": " + cause.Message;
+            error = ErrorOf(e);
         }
+        Settle(job, index, error);
         slot.Job = null;
+    }
+
+    // One file at a time per slot is stored after its transfer, so the work in hand stays bounded.
+    private async Task HandOnAsync(Slot slot, Job job, int index, Task<FetchResult> work)
+    {
+        if (slot.FinishingTask is { } previous)
+        {
+            await previous.ConfigureAwait(false);
+        }
+        job.IsFinishing = true;
+        slot.Finishing = job;
+        slot.Job = null;
+        slot.FinishingTask = FinishAsync(job, index, work);
+    }
+
+    private async Task FinishAsync(Job job, int index, Task<FetchResult> work)
+    {
+        string? error;
+        try
+        {
+            error = (await work.ConfigureAwait(false)).Error;
+        }
+        catch (OperationCanceledException)
+        {
+            error = "Cancelled";
+        }
+        catch (Exception e)
+        {
+            error = ErrorOf(e);
+        }
+        Settle(job, index, error);
+    }
+
+    // Whatever one transfer throws becomes that file's error; the other files go on.
+    private static string ErrorOf(Exception e)
+    {
+        var cause = e.GetBaseException();
+        return cause.GetType().Name + ": " + cause.Message;
+    }
+
+    // The file's event is queued before it stops being counted in flight, so the main thread never misses its bytes.
+    private void Settle(Job job, int index, string? error)
+    {
         Volatile.Write(ref job.Attempts, index + 1);
         if (error is null)
         {
             events.Enqueue((job, EventKind.Done, null));
+            job.IsFinishing = false;
             return;
         }
         if (index + 1 <= retries && !stopping)
         {
             // The back-off is measured on the caller's clock, which also makes the next address; the slot goes on
             // with the next file meanwhile.
+            job.IsFinishing = false;
             backingOff.Enqueue(job);
             return;
         }
         // Files in flight may finish; nothing new is started once a file has failed for good.
         stopping = true;
         events.Enqueue((job, EventKind.Failed, error));
+        job.IsFinishing = false;
     }
 
     private enum EventKind
@@ -345,6 +462,14 @@ internal sealed class DownloadScheduler
         public double PreparedAt { get; set; }
 
         public volatile Func<TransferCounter, CancellationToken, Task<FetchResult>>? Work;
+
+        /// <summary>Its transfer is over and its local work (checks, storing) runs apart from any slot.</summary>
+        public volatile bool IsFinishing;
+
+        // Read and written by the caller's thread only.
+        public bool Delivered;
+        public int CountedTick;
+        public long CountedBytes;
     }
 
     private sealed class Slot
@@ -356,6 +481,8 @@ internal sealed class DownloadScheduler
         public volatile TransferCounter? Counter;
         public volatile CancellationTokenSource? Cancellation;
         public volatile string? TimeOutReason;
+        public volatile Job? Finishing;
+        public volatile Task? FinishingTask;
 
         // Read and written by the caller's thread only.
         public int SeenSerial;

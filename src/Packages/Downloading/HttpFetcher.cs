@@ -12,7 +12,8 @@ namespace Tovra.Packages.Downloading;
 /// </summary>
 public sealed class HttpFetcher(HttpClient client)
 {
-    private const int BufferSize = 64 * 1024;
+    // Large enough that a small file comes in one or two reads and writes: fewer system calls per file.
+    private const int BufferSize = 256 * 1024;
 
     /// <summary>Files at least this large keep an entity tag so that an interrupted transfer resumes; smaller ones start over.</summary>
     public long MinResumableBytes { get; init; } = 256 * 1024;
@@ -120,6 +121,58 @@ public sealed class HttpFetcher(HttpClient client)
             }
             var error = await CopyBodyAsync(response, partialPath, start, remaining, counter, hasher, resumable ? null : tagPath, cancellationToken).ConfigureAwait(false);
             return error is null ? FetchResult.Ok(status) : new FetchResult(error, status);
+        }
+        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+        {
+            return new FetchResult(e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Fetches a whole file afresh into <paramref name="buffer"/>, which must be longer than <paramref name="expectedSize"/>:
+    /// for files too small to resume, so nothing reaches the disk before the bytes are complete. Never takes in more than
+    /// the expected size.
+    /// </summary>
+    public async Task<FetchResult> FetchToBufferAsync(string url, long expectedSize, byte[] buffer, TransferCounter counter,
+        CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        ArgumentNullException.ThrowIfNull(counter);
+        if (buffer.Length <= expectedSize)
+        {
+            throw new ArgumentException("The buffer must be longer than the expected size.", nameof(buffer));
+        }
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        try
+        {
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (response.StatusCode != HttpStatusCode.OK)
+            {
+                return new FetchResult("HTTP " + status + " " + response.ReasonPhrase, status);
+            }
+            if (response.Content.Headers.ContentLength is long length && length > expectedSize)
+            {
+                return new FetchResult("Response is longer than the manifest size (" + length + " > " + expectedSize + ")", status);
+            }
+            counter.SetResumedFrom(0);
+            using var body = await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+            var filled = 0;
+            int read;
+            while ((read = await body.ReadAsync(buffer.AsMemory(filled), cancellationToken).ConfigureAwait(false)) > 0)
+            {
+                counter.Add(read);
+                filled += read;
+                if (filled > expectedSize)
+                {
+                    return new FetchResult("Response is longer than the manifest size", status);
+                }
+            }
+            return filled == expectedSize ? FetchResult.Ok(status) : new FetchResult("Response ended early (" + filled + " of " + expectedSize + " bytes)", status);
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {

@@ -3,8 +3,12 @@ namespace Tovra.Packages.Downloading;
 /// <summary>Bytes that have arrived for a transfer, written by the I/O thread and read by the main thread.</summary>
 public sealed class TransferCounter
 {
+    private readonly TaskCompletionSource transferEnded = new();
     private long received;
     private long resumedFrom;
+
+    /// <summary>Completes once the transfer is over and only local work is left, so its slot may take the next file.</summary>
+    internal Task TransferEnded => transferEnded.Task;
 
     /// <summary>Bytes that arrived over the network in this transfer.</summary>
     public long Received => Interlocked.Read(ref received);
@@ -15,4 +19,7 @@ public sealed class TransferCounter
     public void Add(long bytes) => Interlocked.Add(ref received, bytes);
 
     public void SetResumedFrom(long bytes) => Interlocked.Exchange(ref resumedFrom, bytes);
+
+    /// <summary>Marks the transfer as over (every byte has arrived); what follows runs without holding a slot.</summary>
+    internal void EndTransfer() => transferEnded.TrySetResult();
 }

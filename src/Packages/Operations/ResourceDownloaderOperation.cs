@@ -1,3 +1,4 @@
+using System.Buffers;
 using Tovra.Packages.Caching;
 using Tovra.Packages.Downloading;
 using Tovra.Packages.Manifests;
@@ -36,9 +37,11 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             // A check just made off the main thread answers for the cache; only what it did not find is looked at here.
             var checkedPresent = package.LastLocalCheck is { } last && ReferenceEquals(last.Manifest, manifest) ? last.Present : null;
             package.LastLocalCheck = null;
+            // One listing of the cache folder rather than a look-up per file: the main thread is in a frame here.
+            var cachedNames = package.Cache?.ListFiles();
             foreach (var bundle in manifest.Bundles)
             {
-                if (checkedPresent?.Contains(bundle.FileName) != true && package.LocalPathOf(bundle) is null)
+                if (checkedPresent?.Contains(bundle.FileName) != true && package.LocalPathOf(bundle, cachedNames) is null)
                 {
                     missing.Add(bundle);
                     TotalDownloadBytes += bundle.FileSize;
@@ -165,10 +168,73 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         }
     }
 
+    // A file too small to resume comes into memory whole; then its slot goes on with the next file while this one is
+    // checked and written (it never touches the disk unless it is right), so the network waits for no local work.
+    private static async Task<FetchResult> FetchSmallAsync(HttpFetcher fetcher, PackageCache cache, string url, ManifestBundle file,
+        string partial, TransferCounter counter, CancellationToken token)
+    {
+        var size = (int)file.FileSize;
+        var buffer = ArrayPool<byte>.Shared.Rent(size + 1);
+        try
+        {
+            var result = await fetcher.FetchToBufferAsync(url, size, buffer, counter, token).ConfigureAwait(false);
+            if (!result.Succeeded)
+            {
+                return result;
+            }
+            // The slot's chain may run on from here (it sends the next request) before the checks below.
+            counter.EndTransfer();
+            using var hasher = new FileHasher();
+            hasher.Append(buffer.AsSpan(0, size));
+            var check = hasher.Check(file);
+            if (check != FileCheck.Valid)
+            {
+                return new FetchResult("Verification failed (" + check + ")", result.StatusCode);
+            }
+            try
+            {
+                WriteNew(partial, buffer.AsSpan(0, size));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                cache.DiscardPartial(file.FileName);
+                return new FetchResult("Cannot write " + Path.GetFileName(partial) + ": " + e.Message, result.StatusCode);
+            }
+            cache.Commit(file, partial, hadTag: false);
+            return result;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static void WriteNew(string path, ReadOnlySpan<byte> data)
+    {
+        FileStream file;
+        try
+        {
+            file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+        }
+        using (file)
+        {
+            file.Write(data);
+        }
+    }
+
     private static async Task<FetchResult> FetchAndVerifyAsync(HttpFetcher fetcher, PackageCache cache, string url, ManifestBundle file,
         bool mayHavePartial, TransferCounter counter, CancellationToken token)
     {
         var partial = cache.PartialPath(file.FileName);
+        if (!mayHavePartial && file.FileSize < fetcher.MinResumableBytes)
+        {
+            return await FetchSmallAsync(fetcher, cache, url, file, partial, counter, token).ConfigureAwait(false);
+        }
         using var hasher = new FileHasher();
         var result = await fetcher.FetchToFileAsync(url, partial, cache.PartialTagPath(file.FileName), file.FileSize, counter, token, hasher,
             mayHavePartial).ConfigureAwait(false);
