@@ -130,17 +130,23 @@ public sealed class DesktopHost(HostOptions options)
     {
         var frameClock = Stopwatch.StartNew();
         var frame = 0;
+        var nextFrame = TimeSpan.Zero;
         while (!cancellation.IsCancellationRequested && !Application.isQuitRequested && (options.Frames is not { } limit || frame < limit))
         {
-            var frameStart = frameClock.Elapsed;
             loop.RunFrame();
             frame++;
             var frameRate = Application.targetFrameRate > 0 ? Application.targetFrameRate : DefaultFrameRate;
-            var budget = TimeSpan.FromSeconds(1.0 / frameRate) - (frameClock.Elapsed - frameStart);
-            if (budget > TimeSpan.Zero)
+            // Frames start on a fixed grid from the first one, so waits that end late do not add up; a frame that
+            // overran starts the grid anew instead of rushing to catch up.
+            nextFrame += TimeSpan.FromSeconds(1.0 / frameRate);
+            var now = frameClock.Elapsed;
+            if (nextFrame <= now)
             {
-                cancellation.WaitHandle.WaitOne(budget);
+                nextFrame = now;
+                continue;
             }
+            // The wait handle counts whole milliseconds and drops the rest: round up, or the loop runs fast.
+            cancellation.WaitHandle.WaitOne((int)Math.Ceiling((nextFrame - now).TotalMilliseconds));
         }
         return frame;
     }
