@@ -1,24 +1,35 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 
 namespace Tovra.Tweening;
 
 /// <summary>
-/// Advances every live tween once per frame from the engine loop. Tweens made during the walk join
-/// after it; dead tweens are compacted out in place, so a steady frame allocates nothing.
+/// Advances every live tween once per frame from the engine loop. Each tween's per-frame state is a slot of one
+/// array, walked in order; a running tween of a built-in kind is aged, eased and written there without touching its
+/// handle. Tweens made during a walk take slots after its end and start with the next one. Dead slots are packed
+/// out once they are a good share of the array (or it is full), so a steady frame allocates and moves nothing.
 /// </summary>
 internal sealed class TweenManager : IFrameUpdater
 {
-    // How many tweens ahead of the walk the next is fetched.
-    private const int PrefetchDistance = 8;
+    // Dead slots are packed out after a frame once they are at least this share (1 / n) of the array.
+    private const int PackShare = 8;
 
-    private Tween[] active = new Tween[64];
-    private int activeCount;
-    private readonly List<Tween> joining = [];
+    private TweenSlot[] slots = new TweenSlot[64];
+    private Tween?[] handles = new Tween?[64];
+    private int slotCount;
+    private int deadCount;
+    private int firstDead = int.MaxValue;
+
+    // Frame and kill walks in progress: slots must not move under them.
+    private int walks;
+
+    // The end of the frame walk in progress; an engine reset during it ends it.
+    private int walkEnd;
+
+    // Changes on every reset, so a kill walk that a reset interrupted stops.
+    private int generation;
     private EngineLoop? loop;
-    private bool walking;
 
     static TweenManager()
     {
@@ -27,22 +38,11 @@ internal sealed class TweenManager : IFrameUpdater
 
     public static TweenManager Instance { get; } = new();
 
-    /// <summary>Live tweens, those waiting to join included.</summary>
-    public int Count
-    {
-        get
-        {
-            var count = joining.Count;
-            for (var i = 0; i < activeCount; i++)
-            {
-                if (!active[i].isKilled)
-                {
-                    count++;
-                }
-            }
-            return count;
-        }
-    }
+    /// <summary>Live tweens.</summary>
+    public int Count => slotCount - deadCount;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ref TweenSlot SlotAt(int index) => ref slots[index];
 
     public void Add(Tween tween)
     {
@@ -53,12 +53,9 @@ internal sealed class TweenManager : IFrameUpdater
             loop = current;
             current.AddUpdater(this);
         }
-        if (walking)
-        {
-            joining.Add(tween);
-            return;
-        }
-        Append(tween);
+        var index = TakeSlot();
+        handles[index] = tween;
+        tween.Attach(index);
     }
 
     public void FrameUpdate()
@@ -66,29 +63,43 @@ internal sealed class TweenManager : IFrameUpdater
         var unscaled = Time.unscaledDeltaTime;
         var scaled = Time.deltaTime;
         var frame = Time.frameCount;
-        // The walk's length is fixed: tweens made by callbacks join after it.
-        var count = activeCount;
-        var items = active;
-        walking = true;
+        // The walk's length is fixed: tweens made by callbacks and setters join after it.
+        walkEnd = slotCount;
+        walks++;
         try
         {
             var i = 0;
-            while (i < count)
+            while (i < walkEnd)
             {
                 // One protected region for the whole walk, entered again after a tween that throws.
                 try
                 {
-                    for (; i < count; i++)
+                    // The array is read again for every slot: a setter or callback that makes tweens may grow it.
+                    for (; i < walkEnd; i++)
                     {
-                        if (i + PrefetchDistance < count)
+                        ref var state = ref slots[i];
+                        var flags = state.Flags;
+                        if ((flags & TweenFlags.SlowPath) == 0)
                         {
-                            Prefetch(items[i + PrefetchDistance]);
+                            var played = state.Elapsed + ((flags & TweenFlags.Independent) != 0 ? unscaled : scaled);
+                            var duration = state.Duration;
+                            var pass = (int)(played / duration);
+                            // Running inside a pass it has already reported: nothing to call but the setter.
+                            if (played < state.EndTime && pass <= state.CompletedLoops)
+                            {
+                                state.Elapsed = played;
+                                var t = (played - (pass * duration)) / duration;
+                                if ((flags & TweenFlags.Yoyo) != 0 && (pass & 1) == 1)
+                                {
+                                    t = 1f - t;
+                                }
+                                Write(ref state, EaseFunctions.Evaluate(state.Ease, t));
+                                continue;
+                            }
                         }
-                        var tween = items[i];
-                        // Null only when the engine was reset by a callback of this walk.
-                        if (tween is not null && !tween.isKilled)
+                        if ((flags & TweenFlags.Killed) == 0)
                         {
-                            tween.Advance(unscaled, scaled, frame);
+                            handles[i]!.Advance(unscaled, scaled, frame);
                         }
                     }
                 }
@@ -96,162 +107,167 @@ internal sealed class TweenManager : IFrameUpdater
                 {
                     // A target that throws (destroyed, for example) would throw every frame; the tween dies.
                     Log.Exception(e);
-                    items[i]?.DropSilently();
+                    if (i < walkEnd)
+                    {
+                        handles[i]?.DropSilently();
+                    }
                     i++;
                 }
             }
         }
         finally
         {
-            walking = false;
+            walks--;
         }
-        Compact();
-        for (var i = 0; i < joining.Count; i++)
+        if (walks == 0 && deadCount > 0 && deadCount * PackShare >= slotCount)
         {
-            Append(joining[i]);
+            Pack();
         }
-        joining.Clear();
     }
 
-    /// <summary>
-    /// Asks the processor to fetch a tween that the walk reaches a few steps later. With many tweens the walk
-    /// is bound by memory: each tween is its own object, and waiting for each in turn would cost more than its
-    /// maths. Only a hint: the object is not read, so a collection moving it meanwhile does no harm.
-    /// </summary>
+    /// <summary>Writes the slot's value at eased progress <paramref name="factor"/>; 0 and 1 write the start and end exactly.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Prefetch(Tween? tween)
+    internal static void Write(ref TweenSlot state, float factor)
     {
-        if (!Sse.IsSupported || tween is null)
+        ref var from = ref state.Start;
+        ref var to = ref state.End;
+        var ends = factor == 0f || factor == 1f;
+        ref var end = ref factor == 0f ? ref from : ref to;
+        switch (state.Kind)
         {
-            return;
+            case TweenKind.Float:
+                Unsafe.As<Action<float>>(state.Setter)!(ends ? end.A : Mathf.LerpUnclamped(from.A, to.A, factor));
+                break;
+            case TweenKind.Vector3:
+                Unsafe.As<Action<Vector3>>(state.Setter)!(ends
+                    ? new Vector3(end.A, end.B, end.C)
+                    : Vector3.LerpUnclamped(new Vector3(from.A, from.B, from.C), new Vector3(to.A, to.B, to.C), factor));
+                break;
+            case TweenKind.Color:
+                Unsafe.As<Action<Color>>(state.Setter)!(ends
+                    ? new Color(end.A, end.B, end.C, end.D)
+                    : Color.LerpUnclamped(new Color(from.A, from.B, from.C, from.D), new Color(to.A, to.B, to.C, to.D), factor));
+                break;
+            case TweenKind.Quaternion:
+                Unsafe.As<Action<Quaternion>>(state.Setter)!(ends
+                    ? new Quaternion(end.A, end.B, end.C, end.D)
+                    : Quaternion.SlerpUnclamped(new Quaternion(from.A, from.B, from.C, from.D), new Quaternion(to.A, to.B, to.C, to.D), factor));
+                break;
+            default:
+                break;
         }
-        var address = (byte*)Unsafe.As<Tween, nint>(ref tween);
-        Sse.Prefetch0(address);
-        Sse.Prefetch0(address + 64);
-        Sse.Prefetch0(address + 128);
     }
 
     /// <summary>Kills every live tween whose target is <paramref name="target"/>; returns how many.</summary>
     public int Kill(object target, bool complete)
     {
         var killed = 0;
-        var wasWalking = BeginKillWalk(out var found, out var joiningFound);
+        var found = slotCount;
+        var started = generation;
+        walks++;
         try
         {
-            for (var i = 0; i < found; i++)
+            for (var i = 0; i < found && generation == started; i++)
             {
-                killed += KillIfTarget(active[i], target, complete);
-            }
-            for (var i = 0; i < joiningFound; i++)
-            {
-                killed += KillIfTarget(joining[i], target, complete);
+                if (handles[i] is { isKilled: false } tween && Equals(tween.target, target))
+                {
+                    tween.Kill(complete);
+                    killed++;
+                }
             }
         }
         finally
         {
-            EndKillWalk(wasWalking);
+            walks--;
         }
         return killed;
     }
 
+    /// <summary>Kills the tweens there when it began; tweens that its callbacks start take later slots and live on.</summary>
     public void KillAll(bool complete)
     {
-        var wasWalking = BeginKillWalk(out var found, out var joiningFound);
+        var found = slotCount;
+        var started = generation;
+        walks++;
         try
         {
-            for (var i = 0; i < found; i++)
+            for (var i = 0; i < found && generation == started; i++)
             {
-                active[i].Kill(complete);
-            }
-            for (var i = 0; i < joiningFound; i++)
-            {
-                joining[i].Kill(complete);
+                handles[i]?.Kill(complete);
             }
         }
         finally
         {
-            EndKillWalk(wasWalking);
+            walks--;
         }
     }
 
-    /// <summary>
-    /// A kill walks only the tweens there when it began: tweens that its callbacks start wait in the
-    /// joining list, so the active list neither grows nor moves under the walk.
-    /// </summary>
-    private bool BeginKillWalk(out int found, out int joiningFound)
+    /// <summary>Marks a dead tween's slot free; it is packed out later.</summary>
+    internal void Release(int index)
     {
-        var wasWalking = walking;
-        walking = true;
-        found = activeCount;
-        joiningFound = joining.Count;
-        return wasWalking;
+        ref var state = ref slots[index];
+        state.Flags |= TweenFlags.Killed;
+        state.Setter = null;
+        handles[index] = null;
+        deadCount++;
+        firstDead = Math.Min(firstDead, index);
     }
 
-    private void EndKillWalk(bool wasWalking)
+    private int TakeSlot()
     {
-        walking = wasWalking;
-        if (wasWalking)
+        if (slotCount == slots.Length)
         {
-            return;
-        }
-        for (var i = 0; i < joining.Count; i++)
-        {
-            Append(joining[i]);
-        }
-        joining.Clear();
-    }
-
-    private static int KillIfTarget(Tween tween, object target, bool complete)
-    {
-        if (tween.isKilled || !Equals(tween.target, target))
-        {
-            return 0;
-        }
-        tween.Kill(complete);
-        return 1;
-    }
-
-    private void Append(Tween tween)
-    {
-        if (activeCount == active.Length)
-        {
-            Compact();
-            if (activeCount == active.Length)
+            if (walks == 0 && deadCount > 0)
             {
-                Array.Resize(ref active, active.Length * 2);
+                Pack();
+            }
+            if (slotCount == slots.Length)
+            {
+                Array.Resize(ref slots, slots.Length * 2);
+                Array.Resize(ref handles, handles.Length * 2);
             }
         }
-        active[activeCount++] = tween;
+        var index = slotCount++;
+        slots[index] = default;
+        return index;
     }
 
-    private void Compact()
+    /// <summary>Moves the live slots down over the dead ones, keeping their order, and tells each moved handle.</summary>
+    private void Pack()
     {
-        var kept = 0;
-        for (var i = 0; i < activeCount; i++)
+        var kept = firstDead;
+        for (var i = firstDead; i < slotCount; i++)
         {
-            var tween = active[i];
-            if (!tween.isKilled)
+            if ((slots[i].Flags & TweenFlags.Killed) != 0)
             {
-                active[kept++] = tween;
+                continue;
             }
+            slots[kept] = slots[i];
+            var handle = handles[i]!;
+            handles[kept] = handle;
+            handle.MoveTo(kept);
+            kept++;
         }
-        Array.Clear(active, kept, activeCount - kept);
-        activeCount = kept;
+        Array.Clear(slots, kept, slotCount - kept);
+        Array.Clear(handles, kept, slotCount - kept);
+        slotCount = kept;
+        deadCount = 0;
+        firstDead = int.MaxValue;
     }
 
     private void Clear()
     {
-        for (var i = 0; i < activeCount; i++)
+        generation++;
+        walkEnd = 0;
+        for (var i = 0; i < slotCount; i++)
         {
-            active[i].DropSilently();
+            handles[i]?.DropSilently();
         }
-        foreach (var tween in joining)
-        {
-            tween.DropSilently();
-        }
-        Array.Clear(active, 0, activeCount);
-        activeCount = 0;
-        joining.Clear();
+        Array.Clear(slots, 0, slotCount);
+        Array.Clear(handles, 0, slotCount);
+        slotCount = 0;
+        deadCount = 0;
+        firstDead = int.MaxValue;
         loop?.RemoveUpdater(this);
         loop = null;
     }
