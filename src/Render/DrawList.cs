@@ -64,8 +64,8 @@ public sealed class DrawList
     public void Add(in DrawItem item) => Append(item.Queue, item.SortingOrder, item.Distance) = item;
 
     /// <summary>
-    /// A new item at the end with its sorting values set and its sort key taken, for the caller to fill in the
-    /// rest in place; saves copying a whole item.
+    /// A new item at the end with its sorting values set, its sort key taken and its model matrix the renderer's,
+    /// for the caller to fill in the rest in place; saves copying a whole item.
     /// </summary>
     internal ref DrawItem Append(int queue, int sortingOrder, float distance)
     {
@@ -88,6 +88,7 @@ public sealed class DrawList
         item.Queue = queue;
         item.SortingOrder = sortingOrder;
         item.Distance = distance;
+        item.UseRendererModel();
         return ref item;
     }
 
