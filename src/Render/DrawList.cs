@@ -226,17 +226,25 @@ public sealed class DrawList
                 }
             }
         }
-        var from = packed;
-        var to = sortKeysSwap;
+        // The digits that differ, in order; the last one writes the item indices straight into the drawing order.
+        Span<int> moving = stackalloc int[passes];
+        var movingCount = 0;
         for (var pass = 0; pass < passes; pass++)
         {
+            // A digit that every key shares moves nothing.
+            if (counts[(pass * buckets) + (int)(((uint)packed[0] >> (pass * digitBits)) & mask)] != count)
+            {
+                moving[movingCount++] = pass;
+            }
+        }
+        var from = packed;
+        var to = sortKeysSwap;
+        var sorted = sortOrder;
+        for (var m = 0; m < movingCount; m++)
+        {
+            var pass = moving[m];
             var shift = pass * digitBits;
             var bucket = counts.Slice(pass * buckets, buckets);
-            // A digit that every key shares moves nothing.
-            if (bucket[(int)(((uint)from[0] >> shift) & mask)] == count)
-            {
-                continue;
-            }
             var offset = 0;
             for (var b = 0; b < buckets; b++)
             {
@@ -244,17 +252,21 @@ public sealed class DrawList
                 bucket[b] = offset;
                 offset += size;
             }
+            if (m < movingCount - 1)
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    var entry = from[i];
+                    to[bucket[(int)(((uint)entry >> shift) & mask)]++] = entry;
+                }
+                (from, to) = (to, from);
+                continue;
+            }
             for (var i = 0; i < count; i++)
             {
                 var entry = from[i];
-                to[bucket[(int)(((uint)entry >> shift) & mask)]++] = entry;
+                sorted[bucket[(int)(((uint)entry >> shift) & mask)]++] = (int)(entry >> 32);
             }
-            (from, to) = (to, from);
-        }
-        var sorted = sortOrder;
-        for (var i = 0; i < count; i++)
-        {
-            sorted[i] = (int)(from[i] >> 32);
         }
         order = sorted;
         return true;
