@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 
@@ -14,6 +16,9 @@ internal sealed class TweenManager : IFrameUpdater
 {
     // Dead slots are packed out after a frame once they are at least this share (1 / n) of the array.
     private const int PackShare = 8;
+
+    // How many slots ahead of the walk a setter is fetched.
+    private const int PrefetchDistance = 8;
 
     private TweenSlot[] slots = new TweenSlot[64];
     private Tween?[] handles = new Tween?[64];
@@ -40,6 +45,20 @@ internal sealed class TweenManager : IFrameUpdater
 
     /// <summary>Live tweens.</summary>
     public int Count => slotCount - deadCount;
+
+    /// <summary>
+    /// Asks the processor to fetch the setter of a tween that the walk reaches a few steps later: the slots are read
+    /// in order, but each setter is its own object somewhere on the heap. Only a hint: the object is not read, so a
+    /// collection moving it meanwhile does no harm.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(object? setter)
+    {
+        if (Sse.IsSupported && setter is not null)
+        {
+            Sse.Prefetch0((byte*)Unsafe.As<object, nint>(ref setter));
+        }
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal ref TweenSlot SlotAt(int index) => ref slots[index];
@@ -74,10 +93,16 @@ internal sealed class TweenManager : IFrameUpdater
                 // One protected region for the whole walk, entered again after a tween that throws.
                 try
                 {
-                    // The array is read again for every slot: a setter or callback that makes tweens may grow it.
+                    // The array is read again for every slot: a setter or callback that makes tweens may grow it. The
+                    // walk's end never passes the array's length (it only grows, and a reset sets the end to 0).
                     for (; i < walkEnd; i++)
                     {
-                        ref var state = ref slots[i];
+                        ref var first = ref MemoryMarshal.GetArrayDataReference(slots);
+                        if (i + PrefetchDistance < walkEnd)
+                        {
+                            Prefetch(Unsafe.Add(ref first, i + PrefetchDistance).Setter);
+                        }
+                        ref var state = ref Unsafe.Add(ref first, i);
                         var flags = state.Flags;
                         if ((flags & TweenFlags.SlowPath) == 0)
                         {
