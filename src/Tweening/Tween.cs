@@ -24,7 +24,8 @@ public abstract class Tween
     private bool paused;
     private bool finishing;
 
-    // The index of the slot while the tween is in the manager; -1 before.
+    // The lane and index of the slot while the tween is in the manager.
+    private TweenLane? lane;
     private int slot = -1;
 
     protected Tween(float duration)
@@ -57,9 +58,9 @@ public abstract class Tween
     internal bool hasStarted { get; private set; }
 
     /// <summary>The slot holds this tween's state: it is in the manager and alive.</summary>
-    private bool InSlot => slot >= 0 && !isKilled;
+    private bool InSlot => lane is not null && !isKilled;
 
-    private ref TweenSlot State => ref TweenManager.Instance.SlotAt(slot);
+    private ref TweenSlot State => ref lane!.SlotAt(slot);
 
     private float ElapsedNow
     {
@@ -94,6 +95,8 @@ public abstract class Tween
     }
 
     /// <summary>The kind of value, when the manager can write it straight from the slot.</summary>
+    internal TweenKind ValueKind => Kind;
+
     private protected virtual TweenKind Kind => TweenKind.Custom;
 
     public bool IsActive() => !isKilled;
@@ -229,9 +232,10 @@ public abstract class Tween
     /// <summary>Jumps to the end, reports completion and dies.</summary>
     public void Complete() => Kill(complete: true);
 
-    /// <summary>Takes slot <paramref name="index"/>, which the manager has cleared, and fills it from the settings.</summary>
-    internal void Attach(int index)
+    /// <summary>Takes slot <paramref name="index"/> of <paramref name="owner"/>, which is cleared, and fills it from the settings.</summary>
+    internal void Attach(TweenLane owner, int index)
     {
+        lane = owner;
         slot = index;
         ref var state = ref State;
         state.Duration = duration;
@@ -446,7 +450,7 @@ public abstract class Tween
             ref var state = ref State;
             elapsed = state.Elapsed;
             completedLoops = state.CompletedLoops;
-            TweenManager.Instance.Release(slot);
+            lane!.Release(slot);
         }
         isKilled = true;
         completed = null;
