@@ -63,7 +63,12 @@ public sealed class FramePreparer
                 ParticleSystemRenderer particles => particles.System is { particleCount: > 0 } && AddSingle(list, particles, particles.DrawMaterial(0) ?? FallbackStripMaterial, DrawKind.Particles, eye, forward),
                 _ => false,
             };
-            renderer.isVisible = added;
+            // Written only when it changes: most renderers keep it from frame to frame, and a write would dirty
+            // each renderer's memory every frame.
+            if (renderer.isVisible != added)
+            {
+                renderer.isVisible = added;
+            }
         }
         list.Sort();
     }
