@@ -1,10 +1,13 @@
+using System.Numerics;
+
 namespace Tovra.Render;
 
 /// <summary>
 /// The draw items of one camera in drawing order: opaque ones by queue then front to back, transparent ones by
 /// queue, then sorting order, then back to front; ties keep the order the items were added in.
-/// Items stay where they were added; each gets a packed 64-bit key from its sorting values when added, sorting
-/// orders the keys with the item indices by a stable radix sort, and the indexer reads through that order.
+/// Items stay where they were added; each gets a 64-bit key from its sorting values when added, sorting orders the
+/// keys with the item indices by a stable radix sort (of the keys packed to the bits in which they differ, when
+/// those fit in 32), and the indexer reads through that order.
 /// Its storage only grows, so steady frames allocate nothing.
 /// </summary>
 public sealed class DrawList
@@ -21,12 +24,29 @@ public sealed class DrawList
     private static readonly (int Shift, int Bits)[] Digits = [(0, 11), (11, 11), (22, 10), (32, 8), (40, 8), (QueueShift, QueueBits)];
     private static readonly int[] DigitStarts = DigitOffsets();
 
-    private readonly int[] histograms = new int[DigitStarts[^1]];
+    // Digits of the packed keys: wider ones when there are many items, so that fewer passes are needed.
+    private const int NarrowDigitBits = 11;
+    private const int WideDigitBits = 13;
+    private const int WideDigitsFrom = 4096;
+    private const int MaxPackedBits = 32;
+
+    private readonly int[] histograms = new int[Math.Max(DigitStarts[^1], (MaxPackedBits / WideDigitBits + 1) << WideDigitBits)];
+
+    // Items per queue, counted as they are added; a sort of packed keys turns them into ranks.
+    private readonly int[] queueCounts = new int[MaxQueue + 1];
     private int lowestQueue = int.MaxValue;
     private int highestQueue = int.MinValue;
 
-    // The digits are counted as items are added, while their keys are at hand; a sort uses the counts up, and a
-    // sort after more additions without a clear counts again.
+    // The range of the distance bits of the opaque and of the transparent keys (whose distance bits are inverted)
+    // and of the sorting order bits, over the keys added since the last clear.
+    private uint lowestOpaqueDistance = uint.MaxValue;
+    private uint highestOpaqueDistance;
+    private uint lowestTransparentDistance = uint.MaxValue;
+    private uint highestTransparentDistance;
+    private uint lowestOrder = uint.MaxValue;
+    private uint highestOrder;
+
+    // False once a sort has used the queue counts up; a later sort counts them again.
     private bool countsCurrent = true;
     private DrawItem[] items = new DrawItem[256];
     // Each item's key, by the index it was added at; the sort reads them and leaves them in place.
@@ -54,9 +74,18 @@ public sealed class DrawList
         staleEnd = Math.Max(staleEnd, Count);
         Count = 0;
         order = null;
-        ClearCounts();
+        if (lowestQueue <= highestQueue)
+        {
+            queueCounts.AsSpan(lowestQueue, highestQueue - lowestQueue + 1).Clear();
+        }
         lowestQueue = int.MaxValue;
         highestQueue = int.MinValue;
+        lowestOpaqueDistance = uint.MaxValue;
+        highestOpaqueDistance = 0;
+        lowestTransparentDistance = uint.MaxValue;
+        highestTransparentDistance = 0;
+        lowestOrder = uint.MaxValue;
+        highestOrder = 0;
         countsCurrent = true;
     }
 
@@ -64,8 +93,8 @@ public sealed class DrawList
     public void Add(in DrawItem item) => Append(item.Queue, item.SortingOrder, item.Distance) = item;
 
     /// <summary>
-    /// A new item at the end with its sorting values set and its sort key taken, for the caller to fill in the
-    /// rest in place; saves copying a whole item.
+    /// A new item at the end with its sorting values set, its sort key taken and its model matrix the renderer's,
+    /// for the caller to fill in the rest in place; saves copying a whole item.
     /// </summary>
     internal ref DrawItem Append(int queue, int sortingOrder, float distance)
     {
@@ -80,14 +109,29 @@ public sealed class DrawList
         var queueDigit = (int)(key >> QueueShift);
         lowestQueue = Math.Min(lowestQueue, queueDigit);
         highestQueue = Math.Max(highestQueue, queueDigit);
+        var distanceBits = (uint)key;
+        if (queueDigit > OpaqueQueueLimit)
+        {
+            lowestTransparentDistance = Math.Min(lowestTransparentDistance, distanceBits);
+            highestTransparentDistance = Math.Max(highestTransparentDistance, distanceBits);
+        }
+        else
+        {
+            lowestOpaqueDistance = Math.Min(lowestOpaqueDistance, distanceBits);
+            highestOpaqueDistance = Math.Max(highestOpaqueDistance, distanceBits);
+        }
+        var orderBits = (uint)(key >> 32) & 0xFFFF;
+        lowestOrder = Math.Min(lowestOrder, orderBits);
+        highestOrder = Math.Max(highestOrder, orderBits);
         if (countsCurrent)
         {
-            CountDigits(key);
+            queueCounts[queueDigit]++;
         }
         ref var item = ref items[index];
         item.Queue = queue;
         item.SortingOrder = sortingOrder;
         item.Distance = distance;
+        item.UseRendererModel();
         return ref item;
     }
 
@@ -104,8 +148,131 @@ public sealed class DrawList
         {
             return;
         }
-        RadixSort(count);
+        if (!PackedSort(count))
+        {
+            RadixSort(count);
+        }
     }
+
+    /// <summary>
+    /// The usual case: the keys differ in few bits. Each key is packed into at most 32 bits (the queue's rank among
+    /// the queues in use, then the sorting order and the distance less the lowest of each, the distance's lowest
+    /// taken apart for opaque and transparent items) beside its item index,
+    /// and those pairs are radix sorted in one array, in as few passes as the packed width needs. False, doing
+    /// nothing, when the packed keys would be wider.
+    /// </summary>
+    private bool PackedSort(int count)
+    {
+        if (!countsCurrent)
+        {
+            queueCounts.AsSpan(lowestQueue, highestQueue - lowestQueue + 1).Clear();
+            for (var i = 0; i < count; i++)
+            {
+                queueCounts[(int)(keys[i] >> QueueShift)]++;
+            }
+        }
+        countsCurrent = false;
+        var distinctQueues = 0;
+        for (var q = lowestQueue; q <= highestQueue; q++)
+        {
+            if (queueCounts[q] != 0)
+            {
+                queueCounts[q] = distinctQueues++;
+            }
+        }
+        // Distances are compared only between items of one queue, so each kind keeps its own range.
+        var opaqueFloor = lowestOpaqueDistance;
+        var transparentFloor = lowestTransparentDistance;
+        var distanceBits = Math.Max(
+            opaqueFloor <= highestOpaqueDistance ? BitsFor(highestOpaqueDistance - opaqueFloor) : 0,
+            transparentFloor <= highestTransparentDistance ? BitsFor(highestTransparentDistance - transparentFloor) : 0);
+        var orderBits = BitsFor(highestOrder - lowestOrder);
+        var width = distanceBits + orderBits + BitsFor((uint)(distinctQueues - 1));
+        if (width > MaxPackedBits)
+        {
+            return false;
+        }
+        if (width == 0)
+        {
+            // Every key is the same: the order added is the drawing order.
+            return true;
+        }
+        var digitLimit = count >= WideDigitsFrom ? WideDigitBits : NarrowDigitBits;
+        var passes = (width + digitLimit - 1) / digitLimit;
+        var digitBits = (width + passes - 1) / passes;
+        var buckets = 1 << digitBits;
+        var mask = (uint)buckets - 1;
+        var counts = histograms.AsSpan(0, passes * buckets);
+        counts.Clear();
+        var packed = sortKeys;
+        var orderShift = distanceBits;
+        var queueShift = distanceBits + orderBits;
+        for (var i = 0; i < count; i++)
+        {
+            var key = keys[i];
+            var queue = (int)(key >> QueueShift);
+            var floor = queue > OpaqueQueueLimit ? transparentFloor : opaqueFloor;
+            var value = (uint)(((ulong)(uint)queueCounts[queue] << queueShift)
+                | ((((uint)(key >> 32) & 0xFFFF) - lowestOrder) << orderShift)
+                | ((uint)key - floor));
+            packed[i] = ((ulong)(uint)i << 32) | value;
+            counts[(int)(value & mask)]++;
+            if (passes > 1)
+            {
+                counts[buckets + (int)((value >> digitBits) & mask)]++;
+                if (passes > 2)
+                {
+                    counts[(2 * buckets) + (int)((value >> (2 * digitBits)) & mask)]++;
+                }
+            }
+        }
+        // The digits that differ, in order; the last one writes the item indices straight into the drawing order.
+        Span<int> moving = stackalloc int[passes];
+        var movingCount = 0;
+        for (var pass = 0; pass < passes; pass++)
+        {
+            // A digit that every key shares moves nothing.
+            if (counts[(pass * buckets) + (int)(((uint)packed[0] >> (pass * digitBits)) & mask)] != count)
+            {
+                moving[movingCount++] = pass;
+            }
+        }
+        var from = packed;
+        var to = sortKeysSwap;
+        var sorted = sortOrder;
+        for (var m = 0; m < movingCount; m++)
+        {
+            var pass = moving[m];
+            var shift = pass * digitBits;
+            var bucket = counts.Slice(pass * buckets, buckets);
+            var offset = 0;
+            for (var b = 0; b < buckets; b++)
+            {
+                var size = bucket[b];
+                bucket[b] = offset;
+                offset += size;
+            }
+            if (m < movingCount - 1)
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    var entry = from[i];
+                    to[bucket[(int)(((uint)entry >> shift) & mask)]++] = entry;
+                }
+                (from, to) = (to, from);
+                continue;
+            }
+            for (var i = 0; i < count; i++)
+            {
+                var entry = from[i];
+                sorted[bucket[(int)(((uint)entry >> shift) & mask)]++] = (int)(entry >> 32);
+            }
+        }
+        order = sorted;
+        return true;
+    }
+
+    private static int BitsFor(uint range) => range == 0 ? 0 : BitOperations.Log2(range) + 1;
 
     /// <summary>
     /// Queue in the top bits, then the sorting order (transparent items only), then the distance as an ordered
@@ -135,20 +302,16 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// Lowest digit first; each pass is stable, so equal keys keep the order they were added in. Only the queues
+    /// Keys that differ in too many bits to pack: the full keys in fixed digits, lowest first; each pass is stable, so equal keys keep the order they were added in. Only the queues
     /// in use are counted and summed, so the wide queue digit costs no more than its range.
     /// </summary>
     private void RadixSort(int count)
     {
-        if (!countsCurrent)
+        ClearCounts();
+        for (var i = 0; i < count; i++)
         {
-            ClearCounts();
-            for (var i = 0; i < count; i++)
-            {
-                CountDigits(keys[i]);
-            }
+            CountDigits(keys[i]);
         }
-        countsCurrent = false;
         var counts = histograms.AsSpan();
         // The first pass reads the keys in the order added; later passes go back and forth between two buffers.
         var fromKeys = keys;
@@ -200,7 +363,7 @@ public sealed class DrawList
         counts[DigitStarts[5] + (int)(key >> QueueShift)]++;
     }
 
-    /// <summary>Zeroes the counts; of the wide queue digit only the range in use since the last clear.</summary>
+    /// <summary>Zeroes the digit counts; of the wide queue digit only the range in use.</summary>
     private void ClearCounts()
     {
         var queueStart = DigitStarts[^2];

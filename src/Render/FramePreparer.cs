@@ -56,14 +56,19 @@ public sealed class FramePreparer
             var added = renderer switch
             {
                 MeshRenderer mesh => AddVisibleMesh(list, mesh, eye, forward),
-                SkinnedMeshRenderer skinned => skinned.Skin() && AddMesh(list, skinned, skinned.sharedMesh, DrawKind.SkinnedMesh, Matrix4x4.identity, skinned.bounds.center, eye, forward),
+                SkinnedMeshRenderer skinned => skinned.Skin() && AddMesh(list, skinned, skinned.sharedMesh, DrawKind.SkinnedMesh, skinned.bounds.center, eye, forward),
                 SpriteRenderer sprite => AddSingle(list, sprite, sprite.EffectiveMaterial, DrawKind.Sprite, eye, forward),
                 LineRenderer line => line.positionCount >= 2 && AddSingle(list, line, line.DrawMaterial(0) ?? FallbackStripMaterial, DrawKind.Line, eye, forward),
                 TrailRenderer trail => trail.positionCount >= 2 && AddSingle(list, trail, trail.DrawMaterial(0) ?? FallbackStripMaterial, DrawKind.Trail, eye, forward),
                 ParticleSystemRenderer particles => particles.System is { particleCount: > 0 } && AddSingle(list, particles, particles.DrawMaterial(0) ?? FallbackStripMaterial, DrawKind.Particles, eye, forward),
                 _ => false,
             };
-            renderer.isVisible = added;
+            // Written only when it changes: most renderers keep it from frame to frame, and a write would dirty
+            // each renderer's memory every frame.
+            if (renderer.isVisible != added)
+            {
+                renderer.isVisible = added;
+            }
         }
         list.Sort();
     }
@@ -83,11 +88,14 @@ public sealed class FramePreparer
             MathF.Abs(model.m00 * e.x) + MathF.Abs(model.m01 * e.y) + MathF.Abs(model.m02 * e.z),
             MathF.Abs(model.m10 * e.x) + MathF.Abs(model.m11 * e.y) + MathF.Abs(model.m12 * e.z),
             MathF.Abs(model.m20 * e.x) + MathF.Abs(model.m21 * e.y) + MathF.Abs(model.m22 * e.z));
-        return frustum.Intersects(center, extents) && AddMesh(list, renderer, mesh, DrawKind.Mesh, model, center, eye, forward);
+        return frustum.Intersects(center, extents) && AddMesh(list, renderer, mesh, DrawKind.Mesh, center, eye, forward);
     }
 
-    /// <summary>One item per material slot; <paramref name="center"/> is the world centre of what is drawn.</summary>
-    private static bool AddMesh(DrawList list, Renderer renderer, Mesh? mesh, DrawKind kind, in Matrix4x4 model, Vector3 center, Vector3 eye, Vector3 forward)
+    /// <summary>
+    /// One item per material slot; <paramref name="center"/> is the world centre of what is drawn. The item's model
+    /// matrix is read from the renderer when drawn (skinned vertices are already in world space), not copied here.
+    /// </summary>
+    private static bool AddMesh(DrawList list, Renderer renderer, Mesh? mesh, DrawKind kind, Vector3 center, Vector3 eye, Vector3 forward)
     {
         if (mesh is null || mesh.vertexCount == 0)
         {
@@ -110,7 +118,6 @@ public sealed class FramePreparer
             item.Material = material;
             item.Slot = slot;
             item.Mesh = mesh;
-            item.Model = model;
             added = true;
         }
         return added;
@@ -124,7 +131,6 @@ public sealed class FramePreparer
         item.Material = material;
         item.Slot = 0;
         item.Mesh = null;
-        item.Model = Matrix4x4.identity;
         return true;
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Tovra.Engine;
 
 namespace Tovra.Render;
@@ -6,9 +8,21 @@ namespace Tovra.Render;
 /// The six planes of a camera's view volume, normals pointing inwards, taken from its projection times its view.
 /// Used to leave out renderers that the camera cannot see before any draw item is made for them.
 /// </summary>
+/// <remarks>
+/// Every renderer in view is tested against all six planes, so they are held by component across two lanes
+/// of eight (the last two lanes repeat a plane) and tested at once where the processor has eight-float vectors.
+/// </remarks>
 internal sealed class ViewFrustum
 {
-    private readonly Vector4[] planes = new Vector4[6];
+    private const int Planes = 6;
+    private readonly Vector4[] planes = new Vector4[Planes];
+    private Vector256<float> normalX;
+    private Vector256<float> normalY;
+    private Vector256<float> normalZ;
+    private Vector256<float> offset;
+    private Vector256<float> reachX;
+    private Vector256<float> reachY;
+    private Vector256<float> reachZ;
 
     public void Set(Camera camera)
     {
@@ -24,10 +38,41 @@ internal sealed class ViewFrustum
         planes[3] = w - y;
         planes[4] = w + z;
         planes[5] = w - z;
+        Span<float> nx = stackalloc float[8];
+        Span<float> ny = stackalloc float[8];
+        Span<float> nz = stackalloc float[8];
+        Span<float> d = stackalloc float[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var p = planes[Math.Min(i, Planes - 1)];
+            nx[i] = p.x;
+            ny[i] = p.y;
+            nz[i] = p.z;
+            d[i] = p.w;
+        }
+        normalX = Vector256.Create<float>(nx);
+        normalY = Vector256.Create<float>(ny);
+        normalZ = Vector256.Create<float>(nz);
+        offset = Vector256.Create<float>(d);
+        reachX = Vector256.Abs(normalX);
+        reachY = Vector256.Abs(normalY);
+        reachZ = Vector256.Abs(normalZ);
     }
 
     /// <summary>False only when the box lies wholly outside one of the planes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Intersects(Vector3 center, Vector3 extents)
+    {
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var reach = (normalX * center.x) + (normalY * center.y) + (normalZ * center.z) + offset
+                + (reachX * extents.x) + (reachY * extents.y) + (reachZ * extents.z);
+            return !Vector256.LessThanAny(reach, Vector256<float>.Zero);
+        }
+        return IntersectsOneByOne(center, extents);
+    }
+
+    private bool IntersectsOneByOne(Vector3 center, Vector3 extents)
     {
         foreach (var p in planes)
         {

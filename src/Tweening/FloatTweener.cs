@@ -7,7 +7,7 @@ internal sealed class FloatTweener(Func<float> getter, Action<float> setter, flo
 {
     protected override float Interpolate(float from, float to, float factor) => Mathf.LerpUnclamped(from, to, factor);
 
-    /// <summary>The base's rule (the ends written exactly) with the interpolation inlined: this runs for every tween every frame.</summary>
-    protected override void Apply(float factor) =>
-        this.setter(factor == 0f ? startValue : factor == 1f ? endValue : Mathf.LerpUnclamped(startValue, endValue, factor));
+    private protected override TweenKind Kind => TweenKind.Float;
+
+    private protected override PackedValue Pack(float value) => new(value, 0f, 0f, 0f);
 }

@@ -8,7 +8,7 @@ internal sealed class QuaternionTweener(Func<Quaternion> getter, Action<Quaterni
 {
     protected override Quaternion Interpolate(Quaternion from, Quaternion to, float factor) => Quaternion.SlerpUnclamped(from, to, factor);
 
-    /// <summary>The base's rule (the ends written exactly) with the interpolation inlined: this runs for every tween every frame.</summary>
-    protected override void Apply(float factor) =>
-        this.setter(factor == 0f ? startValue : factor == 1f ? endValue : Quaternion.SlerpUnclamped(startValue, endValue, factor));
+    private protected override TweenKind Kind => TweenKind.Quaternion;
+
+    private protected override PackedValue Pack(Quaternion value) => new(value.x, value.y, value.z, value.w);
 }

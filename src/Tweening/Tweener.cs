@@ -4,9 +4,7 @@ namespace Tovra.Tweening;
 public abstract class Tweener<T> : Tween
 {
     private readonly Func<T> getter;
-
-    /// <summary>Writes the value; the built-in tweeners call it straight from their own <see cref="Apply"/>.</summary>
-    private protected readonly Action<T> setter;
+    private readonly Action<T> setter;
 
     protected Tweener(Func<T> getter, Action<T> setter, T endValue, float duration)
         : base(duration)
@@ -41,4 +39,18 @@ public abstract class Tweener<T> : Tween
 
     /// <summary>The value between <paramref name="from"/> and <paramref name="to"/> at <paramref name="factor"/>, which an overshooting ease may carry outside [0, 1].</summary>
     protected abstract T Interpolate(T from, T to, float factor);
+
+    private protected sealed override void StoreValues(ref TweenSlot state)
+    {
+        if (state.Kind == TweenKind.Custom)
+        {
+            return;
+        }
+        state.Setter = setter;
+        state.Start = Pack(startValue);
+        state.End = Pack(endValue);
+    }
+
+    /// <summary>The value as the slot holds it; only the built-in kinds pack theirs.</summary>
+    private protected virtual PackedValue Pack(T value) => default;
 }

@@ -41,11 +41,16 @@ public class DrawListTests
         Assert.Equal(expected, Enumerable.Range(0, list.Count).Select(i => list[i].Slot));
     }
 
+    // Wide distances (both signs, far apart) need the full keys; narrow ones (the usual scene) sort packed.
     [Theory]
-    [InlineData(1, 10)]
-    [InlineData(2, 300)]
-    [InlineData(3, 5000)]
-    public void Sorting_matches_a_stable_sort_by_the_drawing_rules(int seed, int count)
+    [InlineData(1, 10, false)]
+    [InlineData(2, 300, false)]
+    [InlineData(3, 5000, false)]
+    [InlineData(4, 10, true)]
+    [InlineData(5, 300, true)]
+    [InlineData(6, 5000, true)]
+    [InlineData(7, 20000, true)]
+    public void Sorting_matches_a_stable_sort_by_the_drawing_rules(int seed, int count, bool narrow)
     {
         var random = new Random(seed);
         var list = new DrawList();
@@ -59,7 +64,7 @@ public class DrawListTests
                 Queue = queues[random.Next(queues.Length)],
                 SortingOrder = random.Next(-3, 4),
                 // Few distinct distances, so many items tie.
-                Distance = (random.Next(-20, 40) / 4f) * (random.Next(10) == 0 ? 1000f : 1f),
+                Distance = narrow ? 1f + (random.Next(4000) / 40f) : (random.Next(-20, 40) / 4f) * (random.Next(10) == 0 ? 1000f : 1f),
             };
             list.Add(item);
             added.Add(item);

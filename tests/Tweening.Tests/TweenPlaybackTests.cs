@@ -330,6 +330,36 @@ public sealed class TweenPlaybackTests
     }
 
     [Fact]
+    public void Tweens_keep_their_own_progress_when_dead_ones_are_packed_out()
+    {
+        using var engine = TestEngine.Start();
+        var values = new float[40];
+        var tweens = new Tween[values.Length];
+        for (var i = 0; i < values.Length; i++)
+        {
+            var slot = i;
+            tweens[i] = Tweens.To(() => values[slot], x => values[slot] = x, 1f, 1f + slot).SetEase(Ease.Linear);
+        }
+        engine.Step(0.5f);
+        for (var i = 0; i < values.Length; i += 2)
+        {
+            tweens[i].Kill();
+        }
+
+        // The first frame after the kills packs the dead half out; the survivors move down.
+        engine.Step(0.5f, 2);
+
+        for (var i = 0; i < values.Length; i++)
+        {
+            var played = i % 2 == 0 ? 0.5f : 1.5f;
+            Assert.Equal(played / (1f + i), values[i], 4);
+            Assert.Equal(played, tweens[i].Elapsed(), 4);
+            Assert.Equal(i % 2 == 1, tweens[i].IsActive());
+        }
+        Assert.Equal(values.Length / 2, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Quaternion_tween_turns_the_short_way()
     {
         using var engine = TestEngine.Start();

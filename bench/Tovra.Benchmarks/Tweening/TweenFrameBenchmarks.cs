@@ -20,7 +20,7 @@ public class TweenFrameBenchmarks
     private HandTween<Quaternion>[] handRotations = [];
     private HandTween<Color>[] handColors = [];
 
-    [Params(10_000, 100_000)]
+    [Params(1_000, 10_000, 100_000)]
     public int Tweens { get; set; }
 
     [GlobalSetup]
@@ -60,7 +60,10 @@ public class TweenFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup() => EngineState.Reset();
 
-    /// <summary>The same eases, interpolations and setter calls written out over plain arrays.</summary>
+    /// <summary>
+    /// The same eases, interpolations and setter calls written out over plain arrays, with the tweens' rule that
+    /// progress 0 and 1 write the start and end values exactly.
+    /// </summary>
     [Benchmark(Baseline = true)]
     public void HandWrittenLoop()
     {
@@ -69,22 +72,26 @@ public class TweenFrameBenchmarks
         for (var i = 0; i < handFloats.Length; i++)
         {
             ref var tween = ref handFloats[i];
-            tween.Setter(Mathf.LerpUnclamped(tween.Start, tween.End, tween.Advance(scaled)));
+            var factor = tween.Advance(scaled);
+            tween.Setter(factor == 0f ? tween.Start : factor == 1f ? tween.End : Mathf.LerpUnclamped(tween.Start, tween.End, factor));
         }
         for (var i = 0; i < handVectors.Length; i++)
         {
             ref var tween = ref handVectors[i];
-            tween.Setter(Vector3.LerpUnclamped(tween.Start, tween.End, tween.Advance(scaled)));
+            var factor = tween.Advance(scaled);
+            tween.Setter(factor == 0f ? tween.Start : factor == 1f ? tween.End : Vector3.LerpUnclamped(tween.Start, tween.End, factor));
         }
         for (var i = 0; i < handRotations.Length; i++)
         {
             ref var tween = ref handRotations[i];
-            tween.Setter(Quaternion.SlerpUnclamped(tween.Start, tween.End, tween.Advance(scaled)));
+            var factor = tween.Advance(scaled);
+            tween.Setter(factor == 0f ? tween.Start : factor == 1f ? tween.End : Quaternion.SlerpUnclamped(tween.Start, tween.End, factor));
         }
         for (var i = 0; i < handColors.Length; i++)
         {
             ref var tween = ref handColors[i];
-            tween.Setter(Color.LerpUnclamped(tween.Start, tween.End, tween.Advance(unscaled)));
+            var factor = tween.Advance(unscaled);
+            tween.Setter(factor == 0f ? tween.Start : factor == 1f ? tween.End : Color.LerpUnclamped(tween.Start, tween.End, factor));
         }
     }
 
