@@ -9,6 +9,13 @@ public static class Program
     {
         var rootOption = new Option<DirectoryInfo>("--root") { Description = "Content root folder", Required = true };
         var urlsOption = new Option<string>("--urls") { Description = "Addresses to bind, separated by ';'", DefaultValueFactory = _ => "http://127.0.0.1:0" };
+        urlsOption.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && FirstBadAddress(result.Tokens[0].Value) is { } bad)
+            {
+                result.AddError($"--urls takes http or https addresses separated by ';' (e.g. http://127.0.0.1:8080), not '{bad}'.");
+            }
+        });
         var keyOption = new Option<FileInfo>("--auth-key-file") { Description = "File holding the URL-signing secret", Required = true };
         var windowOption = new Option<long>("--auth-window") { Description = "Seconds a signature stays valid", DefaultValueFactory = _ => 1800 };
         windowOption.Validators.Add(result =>
@@ -94,5 +101,26 @@ public static class Program
         // The signals are ours (StopSignal); the command line library's own handling stays off.
         var invocation = new InvocationConfiguration { ProcessTerminationTimeout = null };
         return await parsed.InvokeAsync(invocation, stop.Token).ConfigureAwait(false);
+    }
+
+    /// <summary>The first of the ';'-separated addresses that the server could not bind, or null when all are fine.</summary>
+    private static string? FirstBadAddress(string addresses)
+    {
+        foreach (var address in addresses.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            try
+            {
+                var parsed = Microsoft.AspNetCore.Http.BindingAddress.Parse(address);
+                if (parsed.Scheme is not ("http" or "https"))
+                {
+                    return address;
+                }
+            }
+            catch (FormatException)
+            {
+                return address;
+            }
+        }
+        return null;
     }
 }

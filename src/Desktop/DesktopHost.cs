@@ -34,6 +34,10 @@ public sealed class DesktopHost(HostOptions options)
         }
         using var fileLogScope = fileLog;
         Log.SetSinks(new ConsoleLogSink(), fileLog);
+        if (options.Screenshot is { } screenshot && !CanWriteScreenshot(screenshot))
+        {
+            return 1;
+        }
         // Awaited before the window opens: from here on every frame runs on this one thread.
         await using var boot = options.Scene is null ? await StartBootAsync(cancellation) : null;
         if (options.Scene is null && boot is null)
@@ -126,6 +130,31 @@ public sealed class DesktopHost(HostOptions options)
     }
 
     /// <summary>Frames on this thread, paced to the target frame rate; game code keeps one main thread.</summary>
+    /// <summary>
+    /// Makes the screenshot's folder and opens the file for writing once, so a path that cannot be written is told
+    /// before the frames run rather than after them.
+    /// </summary>
+    private static bool CanWriteScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+            using (File.Open(path, FileMode.OpenOrCreate, FileAccess.Write))
+            {
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot '{path}' cannot be written: {e.Message}");
+            return false;
+        }
+    }
+
     private int RunHeadless(EngineLoop loop, CancellationToken cancellation)
     {
         var frameClock = Stopwatch.StartNew();

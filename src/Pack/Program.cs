@@ -10,7 +10,28 @@ public static class Program
     public static int Main(string[] args)
     {
         var root = new RootCommand("Builds and publishes Tovra resource packages") { KeygenCommand(), BuildCommand(), PublishCommand() };
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        return parsed.Errors.Count > 0 ? Fail(DescribeParseError(parsed)) : parsed.Invoke();
+    }
+
+    /// <summary>A command line that does not parse, in one line: the first stray word, else the first error (no help page).</summary>
+    private static string DescribeParseError(ParseResult parsed)
+    {
+        var command = parsed.CommandResult.Command;
+        if (parsed.UnmatchedTokens.Count > 0)
+        {
+            var token = parsed.UnmatchedTokens[0];
+            if (command is RootCommand)
+            {
+                return $"'{token}' is no command of the pack tool; the commands are keygen, build and publish (--help says more).";
+            }
+            return token.StartsWith('-')
+                ? $"There is no option {token} for {command.Name}; '{command.Name} --help' lists its options."
+                : $"'{token}' belongs to no option of {command.Name}; '{command.Name} --help' lists its options.";
+        }
+        return command is RootCommand
+            ? "Name a command: keygen, build or publish (--help says more)."
+            : parsed.Errors[0].Message.ReplaceLineEndings(" ");
     }
 
     private static Command KeygenCommand()

@@ -70,4 +70,21 @@ public sealed class BootHostTests
         Assert.Equal(LogType.Warning, line.Type);
         Assert.Contains("Arabic is stored", line.Message, StringComparison.Ordinal);
     }
+
+    /// <summary>A demo folder that cannot be made (it lies under a file) is named in the one line the player reads.</summary>
+    [Fact]
+    public async Task A_demo_folder_that_cannot_be_written_is_named_in_the_error()
+    {
+        using var engine = TestEngine.Start();
+        var file = Path.Combine(engine.DataPath, "not a folder");
+        await File.WriteAllTextAsync(file, "");
+        var demo = Path.Combine(file, "demo");
+
+        var error = await Assert.ThrowsAsync<IOException>(async () =>
+        {
+            await using var boot = await BootHost.StartAsync(new BootOptions { DemoFolder = demo }, CancellationToken.None);
+        });
+
+        Assert.StartsWith($"The demo folder '{demo}' cannot be written: ", error.Message, StringComparison.Ordinal);
+    }
 }

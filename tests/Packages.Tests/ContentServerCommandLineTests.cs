@@ -9,6 +9,9 @@ public sealed class ContentServerCommandLineTests
     [InlineData("--auth-window 0", "--auth-window takes a whole number of seconds, one or more (e.g. 1800), not '0'.")]
     [InlineData("--auth-window soon", "--auth-window takes a whole number (seconds a signature stays valid), not 'soon'.")]
     [InlineData("--bogus", "There is no option --bogus; --help lists the options.")]
+    [InlineData("--urls notaurl", "--urls takes http or https addresses separated by ';' (e.g. http://127.0.0.1:8080), not 'notaurl'.")]
+    [InlineData("--urls ftp://127.0.0.1:5", "--urls takes http or https addresses separated by ';' (e.g. http://127.0.0.1:8080), not 'ftp://127.0.0.1:5'.")]
+    [InlineData("--urls http://127.0.0.1:0;nothing", "--urls takes http or https addresses separated by ';' (e.g. http://127.0.0.1:8080), not 'nothing'.")]
     public async Task A_bad_value_is_refused_with_one_line(string extra, string expected)
     {
         var key = Path.GetTempFileName();

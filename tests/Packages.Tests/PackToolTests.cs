@@ -129,6 +129,10 @@ public sealed class PackToolTests : IDisposable
     /// <summary>Each case: a command line (with {dir} for the test folder) and a piece of its one error line.</summary>
     public static TheoryData<string, string> CommandErrors => new()
     {
+        { "bogus", "'bogus' is no command of the pack tool" },
+        { "", "Name a command" },
+        { "keygen", "Option '--out' is required." },
+        { "build --bogus --out {dir}/o", "There is no option --bogus" },
         { "keygen --out {dir}/keys", "--out names a folder" },
         { "keygen --out {dir}/new/k.pem --public-out {dir}/keys", "--public-out names a folder" },
         { "keygen --out {dir}/new/k.pem --public-out {dir}/a-file/k.pub", "Cannot write the key pair" },
@@ -156,7 +160,7 @@ public sealed class PackToolTests : IDisposable
         File.CreateSymbolicLink(dir.Combine("broken-build", "ui_0.bundle"), dir.Combine("nowhere"));
         var before = dir.AllFiles();
 
-        var arguments = System.Text.RegularExpressions.Regex.Unescape(commandLine.Replace("{dir}", dir.Path, StringComparison.Ordinal)).Split(' ');
+        var arguments = System.Text.RegularExpressions.Regex.Unescape(commandLine.Replace("{dir}", dir.Path, StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries);
         using var pack = AppProcess.Start(PackDll, arguments);
         Assert.True(await pack.WaitForExitAsync(TimeSpan.FromSeconds(60)));
 

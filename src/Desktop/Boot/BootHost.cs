@@ -57,13 +57,22 @@ public sealed class BootHost : IAsyncDisposable
             }
             return boot;
         }
+        var demoFolder = options.DemoFolder ?? DefaultDemoFolder();
         var demo = new DemoContent(
-            options.DemoFolder ?? DefaultDemoFolder(),
+            demoFolder,
             Path.Combine(AppContext.BaseDirectory, "demo-assets"),
             Path.Combine(AppContext.BaseDirectory, "packing", "Assembly-GameLogic.dll"));
         var tree = ContentLayout.TreeFor(release: host.Environment == (int)HuanJing.RELEASE);
-        demo.EnsurePublished(host.VersionName, tree);
-        BuildSettings.Set(ManifestKeySetting, demo.EnsureKeys());
+        try
+        {
+            demo.EnsurePublished(host.VersionName, tree);
+            BuildSettings.Set(ManifestKeySetting, demo.EnsureKeys());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The system's message names only the one file it failed on; the player chose the folder.
+            throw new IOException($"The demo folder '{demoFolder}' cannot be written: {e.Message}", e);
+        }
         boot.server = await EmbeddedContentServer.StartAsync(demo.ContentRoot, BuildSettings.GetRequired(UrlSigningKeySetting), options.DownloadBytesPerSecond, cancellation);
         BuildSettings.Set(ContentServerSetting, boot.server.BaseUrl);
         // The embedded server is the demo's web server too, on whatever port it got.
