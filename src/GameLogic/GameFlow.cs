@@ -48,6 +48,7 @@ public sealed class GameFlow : Script
             Log.Warning("Runner===" + flow.LevelProblem + "; the built-in level is played");
         }
         Current = flow;
+        HideBootScreens();
         flow.ShowHome();
         return flow;
     }
@@ -96,6 +97,15 @@ public sealed class GameFlow : Script
         if (Current == this)
         {
             Current = null;
+        }
+    }
+
+    // The boot's screens have done their work once the game runs; the run's world must not lie under them.
+    private static void HideBootScreens()
+    {
+        if (SceneObject.Find("Boot")?.transform.Find("Canvas") is { } bootCanvas)
+        {
+            bootCanvas.sceneObject.SetActive(false);
         }
     }
 

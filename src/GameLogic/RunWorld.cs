@@ -26,6 +26,7 @@ public sealed class RunWorld
     private readonly IHeroProvider heroProvider;
     private readonly Camera camera;
     private readonly SceneObject road;
+    private readonly SceneObject kerbs;
     private readonly TweenMaterialMainTexST roadScroll;
     private float runPhase;
 
@@ -42,7 +43,7 @@ public sealed class RunWorld
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.transform.SetParent(root.transform, false);
         sun.intensity = 0.9f;
-        sun.transform.rotation = Quaternion.LookRotation(new Vector3(0.35f, -0.8f, 0.5f), Vector3.up);
+        sun.transform.rotation = Quaternion.LookRotation(new Vector3(0.3f, -0.75f, -0.55f), Vector3.up);
 
         var width = (run.Level.Lanes * run.Level.LaneWidth) + 1.2f;
         road = new SceneObject("Road");
@@ -60,7 +61,12 @@ public sealed class RunWorld
         roadScroll.ignoreTimeScale = false;
         roadScroll.duration = TileLength / run.Speed;
         road.SetActive(true);
-        Boxes.Make(root.transform, "Left kerb", new Vector3(-width * 0.5f, 0.15f, 0f), new Vector3(0.3f, 0.3f, RoadLength), new Color(0.9f, 0.9f, 0.95f, 1f)).name = "Left kerb";
+        kerbs = new SceneObject("Kerbs");
+        kerbs.transform.SetParent(root.transform, false);
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Boxes.Make(kerbs.transform, "Kerb", new Vector3(side * ((width * 0.5f) + 0.15f), 0.2f, 0f), new Vector3(0.3f, 0.4f, RoadLength), new Color(0.9f, 0.9f, 0.95f, 1f));
+        }
 
         heroProvider = GameHero.Provider;
         heroHolder = new SceneObject("Hero holder");
@@ -91,7 +97,7 @@ public sealed class RunWorld
             roadScroll.duration = TileLength / Math.Max(1f, run.Speed);
         }
         roadScroll.enabled = !run.IsOver;
-        Root.transform.Find("Left kerb")!.position = new Vector3(Root.transform.Find("Left kerb")!.position.x, 0.15f, run.Distance + (RoadLength * 0.5f) - 10f);
+        kerbs.transform.position = new Vector3(0f, 0f, run.Distance + (RoadLength * 0.5f) - 10f);
 
         foreach (var item in run.Items)
         {
