@@ -29,13 +29,17 @@ public static class AutoPilot
         return TowardsCoins(run);
     }
 
+    // A clear lane beside is best; a lane with only a guard in it will do, since the guard can be struck.
     private static RunCommand Escape(RunSimulation run)
     {
-        foreach (var lane in (ReadOnlySpan<int>)[run.Lane - 1, run.Lane + 1])
+        foreach (var guardsWillDo in (ReadOnlySpan<bool>)[false, true])
         {
-            if (lane >= 0 && lane < run.Level.Lanes && IsClear(run, lane))
+            foreach (var lane in (ReadOnlySpan<int>)[run.Lane - 1, run.Lane + 1])
             {
-                return lane < run.Lane ? RunCommand.Left : RunCommand.Right;
+                if (lane >= 0 && lane < run.Level.Lanes && IsClear(run, lane, guardsWillDo))
+                {
+                    return lane < run.Lane ? RunCommand.Left : RunCommand.Right;
+                }
             }
         }
         return RunCommand.None;
@@ -64,12 +68,12 @@ public static class AutoPilot
         return next < run.Lane ? RunCommand.Left : RunCommand.Right;
     }
 
-    /// <summary>No wall or guard in the lane from just behind the runner to well ahead.</summary>
-    private static bool IsClear(RunSimulation run, int lane)
+    /// <summary>No wall (nor guard, unless <paramref name="guardsWillDo"/>) in the lane from just behind the runner to well ahead.</summary>
+    private static bool IsClear(RunSimulation run, int lane, bool guardsWillDo = false)
     {
         foreach (var item in run.Items)
         {
-            if (!item.Gone && item.Lane == lane && item.Kind is RunnerItemKind.Block or RunnerItemKind.Enemy
+            if (!item.Gone && item.Lane == lane && (item.Kind == RunnerItemKind.Block || (item.Kind == RunnerItemKind.Enemy && !guardsWillDo))
                 && item.Z > run.Distance - 1.5f && item.Z < run.Distance + (run.Speed * 0.9f) + 3f)
             {
                 return false;

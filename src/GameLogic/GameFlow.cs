@@ -82,8 +82,9 @@ public sealed class GameFlow : Script
         LastRun = (finished.Score, finished.Coins);
         Log.Info($"Runner===run over: score {finished.Score}, coins {finished.Coins}, distance {(int)finished.Distance} m, enemies {finished.Enemies}, fevers {finished.Fevers}{(isBest ? ", a new best" : "")}");
         NotificationCenter.DefaultCenter.PostNotification(this, NotificationConstant.INGAME_GOTO_RESULT);
-        CloseAll();
+        // The run's world stays behind the result screen, in its result arrangement.
         Player.IS_IN_RESULT = true;
+        run?.ShowResultArrangement();
         result = ResultScreen.Show(this, finished, isBest);
         Enter(GameScreen.Result);
         if (isBest)

@@ -13,9 +13,10 @@ public sealed class GameInitialize : Script
     public const string BackgroundLocation = "Assets/Demo/home.png";
     public const string LevelLocation = "Assets/Runner/level.json";
     public const string TextsLocation = "Assets/Runner/texts.json";
+    public const string FlashLocation = "Assets/Effects/DaoGuang.prefab";
 
     private static Action<string, float>? progress;
-    private static (string? Level, string? Texts)? givenContent;
+    private static (string? Level, string? Texts, string? Flash)? givenContent;
 
     /// <summary>The play mode the shell booted with.</summary>
     public static ResourcePlayMode PlayMode { get; private set; }
@@ -25,6 +26,9 @@ public sealed class GameInitialize : Script
 
     /// <summary>The package's welcome text, once read.</summary>
     public static string? Welcome { get; private set; }
+
+    /// <summary>The package's blade flash document, once read.</summary>
+    public static string? FlashDocument { get; private set; }
 
     /// <summary>The package's home picture, once read.</summary>
     public static Texture2D? Background { get; private set; }
@@ -36,6 +40,7 @@ public sealed class GameInitialize : Script
         PlayMode = playMode;
         Welcome = null;
         Background = null;
+        FlashDocument = null;
         Log.Info("GameInitialize===" + (int)playMode);
     }
 
@@ -43,7 +48,7 @@ public sealed class GameInitialize : Script
     /// The level and text documents to use where no package is loaded (a game started without the boot, as in tests);
     /// a loaded package always wins.
     /// </summary>
-    public static void UseContent(string? levelDocument, string? textsDocument) => givenContent = (levelDocument, textsDocument);
+    public static void UseContent(string? levelDocument, string? textsDocument, string? flashDocument = null) => givenContent = (levelDocument, textsDocument, flashDocument);
 
     /// <summary>Writes to the boot progress screen.</summary>
     public static void ReportProgress(string text, float fraction) => progress?.Invoke(text, fraction);
@@ -65,6 +70,7 @@ public sealed class GameInitialize : Script
         var package = StartLoadAssetResource._package;
         string? levelText = givenContent?.Level;
         string? textsText = givenContent?.Texts;
+        FlashDocument = givenContent?.Flash;
         string? missing = package is null && givenContent is null ? "no package is loaded" : null;
         if (package is not null)
         {
@@ -75,6 +81,9 @@ public sealed class GameInitialize : Script
             var texts = new TextRead(package, TextsLocation);
             yield return texts.Run();
             textsText = texts.Text;
+            var flash = new TextRead(package, FlashLocation);
+            yield return flash.Run();
+            FlashDocument = flash.Text;
             var welcome = new TextRead(package, WelcomeLocation);
             yield return welcome.Run();
             Welcome = welcome.Text?.Trim();

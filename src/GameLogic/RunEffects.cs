@@ -5,7 +5,7 @@ using Tovra.Engine;
 /// Turns what happened in a step into what the rest of the game hears and sees: notices on the notification centre
 /// under the catalogue's names, the fever colour and the road's tint, and the blade flash of a strike.
 /// </summary>
-public sealed class RunEffects(RunWorld world)
+public sealed class RunEffects(RunWorld world, BladeFlashes flashes)
 {
     private static readonly Color RoadPlain = Color.white;
 
@@ -31,7 +31,7 @@ public sealed class RunEffects(RunWorld world)
                     break;
                 case RunEventKind.Strike:
                     center.PostNotification(sender, NotificationConstant.INGAME_ON_SPECIAL_ATTACK);
-                    BladeFlashes.Show(world, run);
+                    flashes.Show(world.HeroHolder, run);
                     break;
                 case RunEventKind.EnemyDown:
                     center.PostNotification(sender, NotificationConstant.INGAME_BOSS_ATTACKED);
@@ -43,7 +43,7 @@ public sealed class RunEffects(RunWorld world)
                     FeverLevels.SetFeverLevel(run.Fevers - 1);
                     center.PostNotification(sender, NotificationConstant.INGAME_FERVER_ENTER);
                     center.PostNotification(sender, NotificationConstant.Notify_Change_RoadShaderColor, new Hashtable { ["color"] = PostEffectFever.FeverColor });
-                    Log.Info("Runner===fever " + run.Fevers);
+                    Log.Info("Runner===fever " + run.Fevers + " at " + ((int)run.Distance).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m");
                     break;
                 case RunEventKind.FeverOff:
                     center.PostNotification(sender, NotificationConstant.INGAME_FERVER_DESTINATION_DOWN);

@@ -45,7 +45,7 @@ public sealed class RunScreen : Script
         screen.autoplay = autoplay;
         screen.Simulation = run;
         screen.world = new RunWorld(root, run);
-        screen.effects = new RunEffects(screen.world);
+        screen.effects = new RunEffects(screen.world, new BladeFlashes(root, GameInitialize.FlashDocument));
         screen.BuildHud();
         FeverLevels.SetFeverLevel(0);
         NotificationCenter.DefaultCenter.PostNotification(screen, NotificationConstant.INGAME_ON_GO);
@@ -60,6 +60,21 @@ public sealed class RunScreen : Script
             Destroy(hud);
         }
         Destroy(sceneObject);
+    }
+
+    /// <summary>The result flash in front of the hero, the camera turned to face it, no HUD.</summary>
+    public void ShowResultArrangement()
+    {
+        if (hud)
+        {
+            hud!.SetActive(false);
+        }
+        if (world is null || Simulation is null)
+        {
+            return;
+        }
+        world.FaceHero(Simulation);
+        BladeFlashes.ShowResult(world.HeroHolder.sceneObject, GameInitialize.FlashDocument);
     }
 
     /// <summary>Pauses or resumes the run, as Esc does.</summary>
@@ -101,7 +116,7 @@ public sealed class RunScreen : Script
 
     protected override void FixedUpdate()
     {
-        if (Simulation is not { } run || IsPaused || ended)
+        if (Simulation is not { } run || IsPaused || ended || Time.timeScale == 0f)
         {
             return;
         }

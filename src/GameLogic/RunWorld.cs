@@ -27,6 +27,7 @@ public sealed class RunWorld
     private readonly Camera camera;
     private readonly SceneObject road;
     private readonly SceneObject kerbs;
+    private readonly SceneObject feverAura;
     private readonly TweenMaterialMainTexST roadScroll;
     private float runPhase;
 
@@ -72,6 +73,7 @@ public sealed class RunWorld
         heroHolder = new SceneObject("Hero holder");
         heroHolder.transform.SetParent(root.transform, false);
         hero = heroProvider.Build(heroHolder.transform);
+        feverAura = BuildFeverAura(heroHolder.transform);
         Show(run, 0f);
     }
 
@@ -82,6 +84,12 @@ public sealed class RunWorld
     /// <summary>The hero's object, under its holder.</summary>
     public SceneObject Hero => hero;
 
+    /// <summary>What moves with the hero: the hero, its fever aura and its blade flashes.</summary>
+    public Transform HeroHolder => heroHolder.transform;
+
+    /// <summary>The glow around the hero during a fever; enabling it paints it in the fever colour.</summary>
+    public SceneObject FeverAura => feverAura;
+
     /// <summary>Places everything where the simulation has it.</summary>
     public void Show(RunSimulation run, float seconds)
     {
@@ -89,6 +97,10 @@ public sealed class RunWorld
         runPhase += seconds * run.Speed * 1.3f;
         heroHolder.transform.position = new Vector3(run.X, run.Y, run.Distance);
         heroProvider.Animate(hero, new HeroPose(runPhase, run.Y > 0f, run.IsSliding, run.IsStriking, run.IsInFever, run.IsOver));
+        if (feverAura.activeSelf != run.IsInFever)
+        {
+            feverAura.SetActive(run.IsInFever);
+        }
         camera.transform.position = new Vector3(run.X * 0.4f, 4.6f, run.Distance - 7.5f);
         camera.transform.rotation = Quaternion.Euler(20f, 0f, 0f);
         road.transform.position = new Vector3(0f, 0f, run.Distance + (RoadLength * 0.5f) - 10f);
@@ -128,6 +140,41 @@ public sealed class RunWorld
             shown.Remove(item);
         }
         gone.Clear();
+    }
+
+    /// <summary>The camera in front of the hero, looking back at it, for the result arrangement.</summary>
+    public void FaceHero(RunSimulation run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        camera.transform.position = new Vector3(run.X + 1.2f, 1.8f, run.Distance + 4.5f);
+        // Looking past the hero's left, so the hero stands on the right and the result texts on the left.
+        camera.transform.rotation = Quaternion.LookRotation(new Vector3(run.X - 1.9f, 1.1f, run.Distance) - camera.transform.position, Vector3.up);
+        foreach (var (_, box) in shown)
+        {
+            box.SetActive(false);
+        }
+    }
+
+    // Four glowing bars around the hero, each with a material of its own for the fever painter.
+    private static SceneObject BuildFeverAura(Transform holder)
+    {
+        var aura = new SceneObject("Fever aura");
+        aura.SetActive(false);
+        aura.transform.SetParent(holder, false);
+        var painter = aura.AddComponent<ChangeFeverColor>();
+        var places = new[] { new Vector3(-0.75f, 0.9f, 0f), new Vector3(0.75f, 0.9f, 0f), new Vector3(0f, 0.05f, -0.6f), new Vector3(0f, 2.15f, 0f) };
+        var sizes = new[] { new Vector3(0.08f, 1.8f, 0.08f), new Vector3(0.08f, 1.8f, 0.08f), new Vector3(1.5f, 0.06f, 0.08f), new Vector3(1.5f, 0.06f, 0.08f) };
+        var bars = new SceneObject[places.Length];
+        for (var i = 0; i < places.Length; i++)
+        {
+            bars[i] = Boxes.Make(aura.transform, "Glow " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), places[i], sizes[i], Color.white);
+            bars[i].GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Transparent")!) { name = "Fever glow", color = PostEffectFever.FeverColor };
+        }
+        painter.item1 = bars[0];
+        painter.item2 = bars[1];
+        painter.item3 = bars[2];
+        painter.itemBgColor = bars[3];
+        return aura;
     }
 
     private SceneObject Make(RoadItem item, float laneWidth)

@@ -32,7 +32,7 @@ public sealed class AutoplayRunTests
         game.StepUntil(() => game.Flow.Screen == GameScreen.Result, FrameLimit);
 
         Assert.Equal([GameScreen.Home, GameScreen.Run, GameScreen.Result], game.Flow.Reached.Order());
-        Assert.DoesNotContain(game.Engine.LogSink.Entries, e => e.Type is LogType.Error or LogType.Exception);
+        Assert.Empty(game.Engine.LogSink.Entries.Where(e => e.Type is LogType.Error or LogType.Exception).Select(e => e.Message + e.Exception));
         Assert.True(Player.IS_IN_RESULT);
         var (score, coins) = game.Flow.LastRun!.Value;
         // The run's coins are kept, and its score is the best so far.

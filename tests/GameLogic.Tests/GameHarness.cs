@@ -22,6 +22,8 @@ internal sealed class GameHarness : IDisposable
         var harness = new GameHarness(engine ?? TestEngine.Start());
         UseSettings(autoplaySeconds, seed);
         Boxes.Forget();
+        // The shell reaches the game logic by name through its registry, as after a boot.
+        HotDllLoader.AddAssembly(HotDllLoader.DefaultAssemblyName, typeof(GameInitialize).Assembly);
         GameInitialize.UseContent(level ?? PackageFile("level.json"), texts ?? PackageFile("texts.json"));
         GameInitialize.SetInitializeGameData((_, _) => { }, ResourcePlayMode.Host);
         new SceneObject("GameInitialize").AddComponent<GameInitialize>();
