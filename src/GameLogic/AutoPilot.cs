@@ -61,7 +61,7 @@ public static class AutoPilot
             return RunCommand.None;
         }
         var next = best.Lane < run.Lane ? run.Lane - 1 : run.Lane + 1;
-        if (!IsClear(run, next) || Math.Abs(run.X - RunSimulation.LaneX(run.Lane, run.Level.LaneWidth)) > 0.05f)
+        if (!IsClear(run, next, guardsWillDo: true) || Math.Abs(run.X - RunSimulation.LaneX(run.Lane, run.Level.LaneWidth)) > 0.05f)
         {
             return RunCommand.None;
         }
