@@ -13,7 +13,14 @@ public sealed class GameFlow : Script
     private ResultScreen? result;
     private int runCount;
 
-    public static GameFlow? Current { get; private set; }
+    private static GameFlow? current;
+
+    /// <summary>The running flow; null before the game starts and once its object is gone.</summary>
+    public static GameFlow? Current
+    {
+        get => current is not null && current ? current : null;
+        private set => current = value;
+    }
 
     public RunnerLevel Level { get; private set; } = RunnerLevel.Default;
 
@@ -95,9 +102,9 @@ public sealed class GameFlow : Script
 
     protected override void OnDestroy()
     {
-        if (Current == this)
+        if (ReferenceEquals(current, this))
         {
-            Current = null;
+            current = null;
         }
     }
 
