@@ -145,6 +145,17 @@ public sealed class RunScreen : Script
         }
     }
 
+    // Leaving the game in the middle of a run keeps the coins it collected so far (the score does not count as a best).
+    protected override void OnApplicationQuit()
+    {
+        if (!ended && Simulation is { Coins: > 0 } run)
+        {
+            ended = true;
+            GameProgress.Record(0, run.Coins);
+            Log.Info("Runner===the game closed during a run; its " + run.Coins + " coins are kept");
+        }
+    }
+
     private void Finish(RunSimulation run)
     {
         ended = true;

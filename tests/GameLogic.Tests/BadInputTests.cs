@@ -79,6 +79,19 @@ public sealed class BadInputTests
     }
 
     [Fact]
+    public void Closing_the_game_during_a_run_keeps_the_coins_collected_so_far()
+    {
+        using var game = GameHarness.Start(autoplaySeconds: 60f);
+        game.StepUntil(() => game.Flow.Run?.Simulation?.Coins > 3, 60 * 30);
+        var coins = game.Flow.Run!.Simulation!.Coins;
+
+        game.Engine.Loop.NotifyApplicationQuit();
+
+        Assert.Equal(coins, GameProgress.Coins);
+        Assert.Equal(0, GameProgress.Best);
+    }
+
+    [Fact]
     public void Both_copies_forged_start_again_from_zero_with_a_warning_and_no_crash()
     {
         using var engine = TestEngine.Start();
