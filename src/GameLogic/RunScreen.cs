@@ -27,6 +27,7 @@ public sealed class RunScreen : Script
     private float crashedFor;
     private bool ended;
     private bool hostPaused;
+    private (int Distance, int Coins, int Score) lastShown = (-1, -1, -1);
 
     public RunSimulation? Simulation { get; private set; }
 
@@ -208,9 +209,24 @@ public sealed class RunScreen : Script
 
     private void ShowHud(RunSimulation run)
     {
-        distanceLabel!.text = GameTexts.Get("Distance") + "  " + ((int)run.Distance).ToString(CultureInfo.InvariantCulture) + " m";
-        coinsLabel!.text = GameTexts.Get("Coins") + "  " + run.Coins.ToString(CultureInfo.InvariantCulture);
-        scoreLabel!.text = GameTexts.Get("Score") + "  " + run.Score.ToString(CultureInfo.InvariantCulture);
+        // Texts change only when their number does, so a steady HUD builds no strings and no new text geometry.
+        var shown = ((int)run.Distance, run.Coins, run.Score);
+        if (shown != lastShown)
+        {
+            if (shown.Item1 != lastShown.Distance)
+            {
+                distanceLabel!.text = GameTexts.Get("Distance") + "  " + shown.Item1.ToString(CultureInfo.InvariantCulture) + " m";
+            }
+            if (shown.Coins != lastShown.Coins)
+            {
+                coinsLabel!.text = GameTexts.Get("Coins") + "  " + shown.Coins.ToString(CultureInfo.InvariantCulture);
+            }
+            if (shown.Score != lastShown.Score)
+            {
+                scoreLabel!.text = GameTexts.Get("Score") + "  " + shown.Score.ToString(CultureInfo.InvariantCulture);
+            }
+            lastShown = shown;
+        }
         feverFill!.sizeDelta = new Vector2(360f * run.FeverGauge, 22f);
         feverFill.GetComponent<Image>()!.color = run.IsInFever ? PostEffectFever.FeverColor : new Color(1f, 1f, 1f, 0.8f);
         feverLabel!.color = run.IsInFever ? PostEffectFever.FeverColor : UiKit.Bright;
