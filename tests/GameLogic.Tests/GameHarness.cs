@@ -17,14 +17,14 @@ internal sealed class GameHarness : IDisposable
     public static string PackageFile(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "package", "Runner", name));
 
     /// <summary>Starts the game; <paramref name="autoplaySeconds"/> above 0 lets the bot play with <paramref name="seed"/>.</summary>
-    public static GameHarness Start(float autoplaySeconds = 0f, int seed = 1, string? level = null, string? texts = null, TestEngine? engine = null)
+    public static GameHarness Start(float autoplaySeconds = 0f, int seed = 1, string? level = null, string? texts = null, string? flash = null)
     {
-        var harness = new GameHarness(engine ?? TestEngine.Start());
+        var harness = new GameHarness(TestEngine.Start());
         UseSettings(autoplaySeconds, seed);
         Boxes.Forget();
         // The shell reaches the game logic by name through its registry, as after a boot.
         HotDllLoader.AddAssembly(HotDllLoader.DefaultAssemblyName, typeof(GameInitialize).Assembly);
-        GameInitialize.UseContent(level ?? PackageFile("level.json"), texts ?? PackageFile("texts.json"));
+        GameInitialize.UseContent(level ?? PackageFile("level.json"), texts ?? PackageFile("texts.json"), flash);
         GameInitialize.SetInitializeGameData((_, _) => { }, ResourcePlayMode.Host);
         new SceneObject("GameInitialize").AddComponent<GameInitialize>();
         harness.StepUntil(() => GameFlow.Current?.Screen == GameScreen.Home, 120);

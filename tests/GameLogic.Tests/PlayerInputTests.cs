@@ -40,6 +40,24 @@ public sealed class PlayerInputTests
     }
 
     [Fact]
+    public void J_strikes_with_a_blade_flash_in_front_of_the_hero_that_goes_again()
+    {
+        var flash = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "package", "Effects", "DaoGuang.prefab"));
+        using var game = GameHarness.Start(flash: flash);
+        game.Flow.Home!.StartButton!.onClick.Invoke();
+        game.Engine.Step(GameHarness.Frame, 2);
+
+        Press(game, () => InputHost.SetKey(KeyCode.J, true), () => InputHost.SetKey(KeyCode.J, false));
+
+        var shown = SceneObject.Find("Hero holder")!.transform.Find("DaoGuang left") ?? SceneObject.Find("Hero holder")!.transform.Find("DaoGuang Right");
+        Assert.NotNull(shown);
+        Assert.True(shown!.sceneObject.activeInHierarchy);
+        game.Engine.Step(GameHarness.Frame, 30);
+        Assert.False(shown.sceneObject);
+        Assert.DoesNotContain(game.Engine.LogSink.Entries, e => e.Type is LogType.Error or LogType.Exception or LogType.Warning);
+    }
+
+    [Fact]
     public void Esc_pauses_the_run_and_resumes_it()
     {
         using var game = StartRun();
