@@ -150,7 +150,10 @@ public sealed class GameFlow : Script
         if (Screen == GameScreen.Home && home)
         {
             Log.Info("Runner===autoplay presses Start");
-            home!.StartButton?.onClick.Invoke();
+            if (home!.StartButton is { } start)
+            {
+                WidgetKit.Click(start);
+            }
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tovra.Engine;
+using Tovra.Widgets;
 
 /// <summary>
 /// The game's first screen: the title, Start, the best score and the coins kept so far, the settings with the choice
@@ -7,52 +8,50 @@ using Tovra.Engine;
 /// </summary>
 public sealed class HomeScreen : Script
 {
-    private Text? welcome;
-    private RawImage? background;
+    private UILabel? welcome;
+    private UITexture? background;
     private SceneObject? languages;
 
     /// <summary>Presses of the start button so far.</summary>
     public int Starts { get; private set; }
 
-    public Button? StartButton { get; private set; }
+    public UIButton? StartButton { get; private set; }
 
     /// <summary>The language panel's buttons, in the order of <see cref="GameTexts.Languages"/>.</summary>
-    public IReadOnlyList<Button> LanguageButtons { get; private set; } = [];
+    public IReadOnlyList<UIButton> LanguageButtons { get; private set; } = [];
 
-    /// <summary>Builds the screen above the boot screens.</summary>
+    /// <summary>Builds the screen above the boot screens, in the widget toolkit.</summary>
     public static HomeScreen Show(GameFlow flow)
     {
         ArgumentNullException.ThrowIfNull(flow);
-        var root = UiKit.Screen("HomeScreen", 10, UiKit.Backdrop);
-        root.SetActive(false);
-        var screen = root.AddComponent<HomeScreen>();
-        var backgroundObject = UiKit.Child(root, "Background", Vector2.zero, Vector2.zero);
-        backgroundObject.GetComponent<RectTransform>()!.Stretch(Vector2.zero, Vector2.zero);
-        screen.background = backgroundObject.AddComponent<RawImage>();
+        var panel = WidgetKit.Panel("HomeScreen", 10);
+        panel.sceneObject.SetActive(false);
+        var screen = panel.sceneObject.AddComponent<HomeScreen>();
+        WidgetKit.Box(panel, "Backdrop", UiKit.Backdrop, Vector2.zero, 4000, 4000, -10);
+        screen.background = WidgetKit.Widget<UITexture>(panel, "Background", Vector2.zero, 1280, 720, -9);
         screen.background.color = Color.clear;
-        screen.background.raycastTarget = false;
         if (GameInitialize.Background is { } picture)
         {
             screen.SetBackground(picture);
         }
 
-        UiKit.Label(root, "Title", "TOVRA", 120, UiKit.Accent, new Vector2(0f, 210f), new Vector2(900f, 140f));
-        UiKit.Label(root, "Subtitle", GameTexts.Get("Subtitle"), 34, UiKit.Bright, new Vector2(0f, 120f), new Vector2(1000f, 50f));
-        screen.welcome = UiKit.Label(root, "Welcome", GameInitialize.Welcome ?? "", 22, UiKit.Faint, new Vector2(0f, 75f), new Vector2(1100f, 36f));
+        WidgetKit.Label(panel, "Title", "TOVRA", 120, UiKit.Accent, new Vector2(0f, 210f));
+        WidgetKit.Label(panel, "Subtitle", GameTexts.Get("Subtitle"), 34, UiKit.Bright, new Vector2(0f, 120f));
+        screen.welcome = WidgetKit.Label(panel, "Welcome", GameInitialize.Welcome ?? "", 22, UiKit.Faint, new Vector2(0f, 75f));
         var best = GameProgress.Best.ToString(CultureInfo.InvariantCulture);
         var coins = GameProgress.Coins.ToString(CultureInfo.InvariantCulture);
-        UiKit.Label(root, "Best", GameTexts.Get("Best") + "  " + best, 30, UiKit.Bright, new Vector2(-160f, 20f), new Vector2(300f, 44f));
-        UiKit.Label(root, "Coins", GameTexts.Get("Coins") + "  " + coins, 30, new Color(1f, 0.85f, 0.25f, 1f), new Vector2(160f, 20f), new Vector2(300f, 44f));
-        screen.StartButton = UiKit.Button(root, "Start", GameTexts.Get("Start"), new Vector2(0f, -70f), new Vector2(320f, 84f), () => screen.OnStart(flow));
-        UiKit.Button(root, "Settings", GameTexts.Get("Settings"), new Vector2(-110f, -170f), new Vector2(200f, 60f), screen.ToggleLanguages, UiKit.Faint);
-        UiKit.Button(root, "Quit", GameTexts.Get("Quit"), new Vector2(110f, -170f), new Vector2(200f, 60f), Application.Quit, UiKit.Faint);
-        UiKit.Label(root, "Controls", GameTexts.Get("Controls"), 20, UiKit.Faint, new Vector2(0f, -250f), new Vector2(1200f, 30f));
+        WidgetKit.Label(panel, "Best", GameTexts.Get("Best") + "  " + best, 30, UiKit.Bright, new Vector2(-160f, 20f));
+        WidgetKit.Label(panel, "Coins", GameTexts.Get("Coins") + "  " + coins, 30, new Color(1f, 0.85f, 0.25f, 1f), new Vector2(160f, 20f));
+        screen.StartButton = WidgetKit.Button(panel, "Start", GameTexts.Get("Start"), new Vector2(0f, -70f), 320, 84, () => screen.OnStart(flow));
+        WidgetKit.Button(panel, "Settings", GameTexts.Get("Settings"), new Vector2(-110f, -170f), 200, 60, screen.ToggleLanguages, UiKit.Faint);
+        WidgetKit.Button(panel, "Quit", GameTexts.Get("Quit"), new Vector2(110f, -170f), 200, 60, Application.Quit, UiKit.Faint);
+        WidgetKit.Label(panel, "Controls", GameTexts.Get("Controls"), 22, UiKit.Faint, new Vector2(0f, -250f));
         if (flow.LevelProblem is not null)
         {
-            UiKit.Label(root, "LevelProblem", GameTexts.Get("LevelFallback"), 22, new Color(1f, 0.45f, 0.4f, 1f), new Vector2(0f, -300f), new Vector2(1200f, 30f));
+            WidgetKit.Label(panel, "LevelProblem", GameTexts.Get("LevelFallback"), 22, new Color(1f, 0.45f, 0.4f, 1f), new Vector2(0f, -300f));
         }
-        screen.languages = screen.BuildLanguages(flow);
-        root.SetActive(true);
+        screen.languages = screen.BuildLanguages(flow, panel);
+        panel.sceneObject.SetActive(true);
         return screen;
     }
 
@@ -100,24 +99,29 @@ public sealed class HomeScreen : Script
         }
     }
 
-    private SceneObject BuildLanguages(GameFlow flow)
+    private SceneObject BuildLanguages(GameFlow flow, UIPanel panel)
     {
-        var panel = UiKit.Child(sceneObject, "Languages", new Vector2(0f, -20f), new Vector2(760f, 430f));
-        var image = panel.AddComponent<Image>();
-        image.color = UiKit.Panel;
-        UiKit.Label(panel, "Heading", GameTexts.Get("Language"), 30, UiKit.Bright, new Vector2(0f, 175f), new Vector2(700f, 50f));
-        var buttons = new List<Button>();
+        var holder = new SceneObject("Languages");
+        holder.transform.SetParent(panel.transform, worldPositionStays: false);
+        var box = WidgetKit.Box(panel, "Panel", UiKit.Panel, new Vector2(0f, -20f), 760, 430, 20);
+        box.transform.SetParent(holder.transform, worldPositionStays: true);
+        var heading = WidgetKit.Label(panel, "Heading", GameTexts.Get("Language"), 30, UiKit.Bright, new Vector2(0f, 155f), 21);
+        heading.transform.SetParent(holder.transform, worldPositionStays: true);
+        var buttons = new List<UIButton>();
         for (var i = 0; i < GameTexts.Languages.Count; i++)
         {
             var language = GameTexts.Languages[i];
-            var position = new Vector2(-240f + (i % 3 * 240f), 100f - (i / 3 * 70f));
+            var position = new Vector2(-240f + (i % 3 * 240f), 80f - (i / 3 * 70f));
             var current = GameTexts.Current == language;
-            buttons.Add(UiKit.Button(panel, language.ToString(), GameTexts.In(language, "LanguageName"), position, new Vector2(220f, 56f),
-                () => ChooseLanguage(flow, language), current ? UiKit.Accent : UiKit.Bright));
+            var button = WidgetKit.Button(panel, language.ToString(), GameTexts.In(language, "LanguageName"), position, 220, 56,
+                () => ChooseLanguage(flow, language), current ? UiKit.Accent : UiKit.Bright, 22);
+            button.transform.SetParent(holder.transform, worldPositionStays: true);
+            buttons.Add(button);
         }
-        UiKit.Button(panel, "Back", GameTexts.Get("Back"), new Vector2(0f, -180f), new Vector2(200f, 50f), ToggleLanguages, UiKit.Faint);
+        var back = WidgetKit.Button(panel, "Back", GameTexts.Get("Back"), new Vector2(0f, -200f), 200, 50, ToggleLanguages, UiKit.Faint, 22);
+        back.transform.SetParent(holder.transform, worldPositionStays: true);
         LanguageButtons = buttons;
-        panel.SetActive(false);
-        return panel;
+        holder.SetActive(false);
+        return holder;
     }
 }

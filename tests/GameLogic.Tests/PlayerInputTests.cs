@@ -44,7 +44,7 @@ public sealed class PlayerInputTests
     {
         var flash = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "package", "Effects", "DaoGuang.prefab"));
         using var game = GameHarness.Start(flash: flash);
-        game.Flow.Home!.StartButton!.onClick.Invoke();
+        WidgetKit.Click(game.Flow.Home!.StartButton!);
         game.Engine.Step(GameHarness.Frame, 2);
 
         Press(game, () => InputHost.SetKey(KeyCode.J, true), () => InputHost.SetKey(KeyCode.J, false));
@@ -83,17 +83,18 @@ public sealed class PlayerInputTests
         using var game = GameHarness.Start();
         Assert.Equal(12, game.Flow.Home!.LanguageButtons.Count);
 
-        game.Flow.Home.LanguageButtons[GameTexts.Languages.ToList().IndexOf(SystemLanguage.Japanese)].onClick.Invoke();
+        WidgetKit.Click(SceneObject.Find("Settings")!.GetComponent<Tovra.Widgets.UIButton>()!);
+        WidgetKit.Click(game.Flow.Home.LanguageButtons[GameTexts.Languages.ToList().IndexOf(SystemLanguage.Japanese)]);
         game.Engine.Step(GameHarness.Frame);
 
         Assert.Equal("Japanese", Preferences.GetString("K_P_YY"));
-        Assert.Equal("スタート", SceneObject.Find("Start")!.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("スタート", SceneObject.Find("Start")!.GetComponentInChildren<Tovra.Widgets.UILabel>()!.text);
     }
 
     private static GameHarness StartRun()
     {
         var game = GameHarness.Start();
-        game.Flow.Home!.StartButton!.onClick.Invoke();
+        WidgetKit.Click(game.Flow.Home!.StartButton!);
         game.Engine.Step(GameHarness.Frame, 2);
         return game;
     }
