@@ -26,6 +26,8 @@ public sealed class DesktopCommandLine
     private readonly Option<int?> speed = new("--download-speed") { HelpName = "KIB", Description = "Limit the demo server's package downloads to this many KiB per second, to watch them." };
     private readonly Option<string?> windowSize = new("--window") { HelpName = "WIDTHxHEIGHT", Description = "Window size; default 1280x720 (the window can also be resized)." };
     private readonly Option<FileInfo?> sdkAnswers = new("--sdk-answers") { HelpName = "FILE", Description = "Scripted outcomes of the SDK stand-ins (pay, auth, share, ...), so their flows run without a person." };
+    private readonly Option<double?> autoplay = new("--autoplay") { HelpName = "SECONDS", Description = "Let the game's deterministic bot play: press Start, run this many seconds of game time, show the result." };
+    private readonly Option<int?> seed = new("--seed") { HelpName = "N", Description = "The seed of the road the game lays out (with --autoplay the same seed gives the same score)." };
     private readonly Option<string?> language = new("--language") { HelpName = "NAME", Description = "The device language, e.g. English, ChineseSimplified, Arabic. The first start stores it; afterwards the stored choice wins." };
 
     /// <summary>What each option that takes a value expects, as a person would say it.</summary>
@@ -48,10 +50,12 @@ public sealed class DesktopCommandLine
             [windowSize] = "WIDTHxHEIGHT, at least 320x180 (e.g. 1600x900)",
             [language] = "a language name such as English, ChineseSimplified or Arabic",
             [sdkAnswers] = "an answers file",
+            [autoplay] = "a number of seconds above 0 (e.g. 20)",
+            [seed] = "a whole number (e.g. 1)",
         };
         Root = new RootCommand("Tovra: the desktop shell of the Tovra runner game.")
         {
-            headless, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, speed, language, windowSize, sdkAnswers,
+            headless, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, speed, language, windowSize, sdkAnswers, autoplay, seed,
         };
     }
 
@@ -108,6 +112,11 @@ public sealed class DesktopCommandLine
         {
             return Refuse(contentServer, server);
         }
+        var autoplaySeconds = result.GetValue(autoplay);
+        if (autoplaySeconds is { } given && (!double.IsFinite(given) || given <= 0d))
+        {
+            return Refuse(autoplay, given.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         if (languageName is not null && !IsLanguageName(languageName))
         {
             return Refuse(language, languageName);
@@ -152,6 +161,8 @@ public sealed class DesktopCommandLine
                 DemoFolder = result.GetValue(demoDir)?.FullName,
                 DownloadBytesPerSecond = kibPerSecond * 1024,
                 DeviceLanguage = languageName,
+                AutoplaySeconds = autoplaySeconds,
+                Seed = result.GetValue(seed),
             },
         };
         return (options, null);
@@ -182,7 +193,7 @@ public sealed class DesktopCommandLine
         bool Given(Option option) => result.GetResult(option) is { Implicit: false };
         if (sceneName is not null)
         {
-            Option[] bootOnly = [settings, overlay, hostSettings, contentServer, demoDir, speed, language];
+            Option[] bootOnly = [settings, overlay, hostSettings, contentServer, demoDir, speed, language, autoplay, seed];
             if (bootOnly.FirstOrDefault(Given) is { } option)
             {
                 return $"{option.Name} does nothing with --scene: it is for the boot, and a named scene does not boot.";

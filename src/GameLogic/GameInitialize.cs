@@ -1,32 +1,54 @@
 using System.Collections;
 using Tovra.Engine;
+using Tovra.Packages;
 
 /// <summary>
 /// The game's entry component. The shell calls <see cref="SetInitializeGameData"/> once, then adds
 /// this component to a new object "GameInitialize", which starts the game: it reports its own start on
-/// the boot progress screen, then shows the home screen.
+/// the boot progress screen, reads the level and the texts from the package, then shows the home screen.
 /// </summary>
 public sealed class GameInitialize : Script
 {
     public const string WelcomeLocation = "Assets/Demo/welcome.txt";
     public const string BackgroundLocation = "Assets/Demo/home.png";
+    public const string LevelLocation = "Assets/Runner/level.json";
+    public const string TextsLocation = "Assets/Runner/texts.json";
+    public const string FlashLocation = "Assets/Effects/DaoGuang.prefab";
 
     private static Action<string, float>? progress;
+    private static (string? Level, string? Texts, string? Flash)? givenContent;
 
     /// <summary>The play mode the shell booted with.</summary>
     public static ResourcePlayMode PlayMode { get; private set; }
 
     /// <summary>The home screen once it is shown.</summary>
-    public static HomeScreen? Home { get; private set; }
+    public static HomeScreen? Home => GameFlow.Current?.Home;
+
+    /// <summary>The package's welcome text, once read.</summary>
+    public static string? Welcome { get; private set; }
+
+    /// <summary>The package's blade flash document, once read.</summary>
+    public static string? FlashDocument { get; private set; }
+
+    /// <summary>The package's home picture, once read.</summary>
+    public static Texture2D? Background { get; private set; }
 
     /// <summary>The boot progress screen, which the game keeps using while it starts.</summary>
     public static void SetInitializeGameData(Action<string, float> progressCallBack, ResourcePlayMode playMode)
     {
         progress = progressCallBack;
         PlayMode = playMode;
-        Home = null;
+        Welcome = null;
+        Background = null;
+        FlashDocument = null;
         Log.Info("GameInitialize===" + (int)playMode);
     }
+
+    /// <summary>
+    /// The level and text documents to use where no package is loaded (a game started without the boot, as in tests);
+    /// a loaded package always wins.
+    /// </summary>
+    public static void UseContent(string? levelDocument, string? textsDocument, string? flashDocument = null) => givenContent = (levelDocument, textsDocument, flashDocument);
 
     /// <summary>Writes to the boot progress screen.</summary>
     public static void ReportProgress(string text, float fraction) => progress?.Invoke(text, fraction);
@@ -45,31 +67,61 @@ public sealed class GameInitialize : Script
             ReportProgress("TOVRA", (float)step / Steps);
             yield return new WaitForSeconds(0.1f);
         }
-        Home = HomeScreen.Show();
         var package = StartLoadAssetResource._package;
-        if (package is null)
+        string? levelText = givenContent?.Level;
+        string? textsText = givenContent?.Texts;
+        FlashDocument = givenContent?.Flash;
+        string? missing = package is null && givenContent is null ? "no package is loaded" : null;
+        if (package is not null)
         {
-            yield break;
-        }
-        if (package.CheckLocationValid(BackgroundLocation))
-        {
-            var picture = package.LoadAssetAsync<Texture2D>(BackgroundLocation);
-            yield return picture;
-            if (picture.GetAssetObject<Texture2D>() is { } texture)
+            var level = new TextRead(package, LevelLocation);
+            yield return level.Run();
+            levelText = level.Text;
+            missing = level.Problem;
+            var texts = new TextRead(package, TextsLocation);
+            yield return texts.Run();
+            textsText = texts.Text;
+            var flash = new TextRead(package, FlashLocation);
+            yield return flash.Run();
+            FlashDocument = flash.Text;
+            var welcome = new TextRead(package, WelcomeLocation);
+            yield return welcome.Run();
+            Welcome = welcome.Text?.Trim();
+            if (package.CheckLocationValid(BackgroundLocation))
             {
-                Home.SetBackground(texture);
+                var picture = package.LoadAssetAsync<Texture2D>(BackgroundLocation);
+                yield return picture;
+                Background = picture.GetAssetObject<Texture2D>();
+                picture.Release();
             }
-            picture.Release();
         }
-        if (package.CheckLocationValid(WelcomeLocation))
+        if (GameTexts.Load(textsText) is { } textProblem)
         {
-            var text = package.LoadAssetAsync<TextAsset>(WelcomeLocation);
-            yield return text;
-            if (text.GetAssetObject<TextAsset>() is { } welcome)
+            Log.Warning("Runner===" + textProblem + "; texts show their keys");
+        }
+        var (read, problem) = levelText is null ? (null, missing ?? "the level data is missing") : RunnerLevelReader.Read(levelText);
+        GameFlow.Begin(read, problem, AutoplaySettings.FromBuildSettings());
+    }
+
+    /// <summary>Reads one text asset of the package; a missing location is a problem, not an error.</summary>
+    private sealed class TextRead(ResourcePackage package, string location)
+    {
+        public string? Text { get; private set; }
+
+        public string? Problem { get; private set; }
+
+        public IEnumerator Run()
+        {
+            if (!package.CheckLocationValid(location))
             {
-                Home.SetWelcome(welcome.text);
+                Problem = "the package has no " + location;
+                yield break;
             }
-            text.Release();
+            var handle = package.LoadAssetAsync<TextAsset>(location);
+            yield return handle;
+            Text = handle.GetAssetObject<TextAsset>()?.text;
+            Problem = Text is null ? location + " could not be read from the package" : null;
+            handle.Release();
         }
     }
 }

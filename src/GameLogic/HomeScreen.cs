@@ -1,56 +1,64 @@
+using System.Globalization;
 using Tovra.Engine;
-using Tovra.Shell.Arabic;
+using Tovra.Widgets;
 
-/// <summary>The game's first screen: the title, a line in the player's language, the package's welcome text and a start button.</summary>
+/// <summary>
+/// The game's first screen: the title, Start, the best score and the coins kept so far, the settings with the choice
+/// of the twelve languages, and Quit. The package's welcome text and picture show on it once loaded.
+/// </summary>
 public sealed class HomeScreen : Script
 {
-    private static readonly Color Backdrop = new(0.05f, 0.09f, 0.16f, 1f);
-    private static readonly Color Accent = new(0.98f, 0.62f, 0.16f, 1f);
-    private static readonly Color Bright = new(0.93f, 0.95f, 0.98f, 1f);
-    private static readonly Color Faint = new(0.6f, 0.66f, 0.76f, 1f);
-
-    private Text? welcome;
-    private RawImage? background;
+    private UILabel? welcome;
+    private UITexture? background;
+    private SceneObject? languages;
 
     /// <summary>Presses of the start button so far.</summary>
     public int Starts { get; private set; }
 
-    /// <summary>Builds the screen above the boot screens.</summary>
-    public static HomeScreen Show()
+    public UIButton? StartButton { get; private set; }
+
+    /// <summary>The language panel's buttons, in the order of <see cref="GameTexts.Languages"/>.</summary>
+    public IReadOnlyList<UIButton> LanguageButtons { get; private set; } = [];
+
+    /// <summary>Builds the screen above the boot screens, in the widget toolkit.</summary>
+    public static HomeScreen Show(GameFlow flow)
     {
-        var root = new SceneObject("HomeScreen");
-        root.SetActive(false);
-        root.AddComponent<Canvas>().sortingOrder = 10;
-        root.AddComponent<RectTransform>().Stretch(Vector2.zero, Vector2.zero);
-        root.AddComponent<Image>().color = Backdrop;
-        var screen = root.AddComponent<HomeScreen>();
-        var backgroundObject = new SceneObject("Background");
-        backgroundObject.transform.SetParent(root.transform, false);
-        backgroundObject.AddComponent<RectTransform>().Stretch(Vector2.zero, Vector2.zero);
-        screen.background = backgroundObject.AddComponent<RawImage>();
+        ArgumentNullException.ThrowIfNull(flow);
+        var panel = WidgetKit.Panel("HomeScreen", 10);
+        panel.sceneObject.SetActive(false);
+        var screen = panel.sceneObject.AddComponent<HomeScreen>();
+        WidgetKit.Box(panel, "Backdrop", UiKit.Backdrop, Vector2.zero, 4000, 4000, -10);
+        screen.background = WidgetKit.Widget<UITexture>(panel, "Background", Vector2.zero, 1280, 720, -9);
         screen.background.color = Color.clear;
-        screen.background.raycastTarget = false;
+        if (GameInitialize.Background is { } picture)
+        {
+            screen.SetBackground(picture);
+        }
 
-        var (subtitle, start) = Words();
-        Label(root, "Title", "TOVRA", 120, Accent, new Vector2(0f, 150f), new Vector2(900f, 140f));
-        Label(root, "Subtitle", subtitle, 34, Bright, new Vector2(0f, 50f), new Vector2(1000f, 50f));
-        screen.welcome = Label(root, "Welcome", "", 24, Faint, new Vector2(0f, -10f), new Vector2(1100f, 40f));
-
-        var buttonObject = Child(root, "Start", new Vector2(0f, -120f), new Vector2(320f, 84f));
-        var buttonImage = buttonObject.AddComponent<Image>();
-        buttonImage.color = Accent;
-        var button = buttonObject.AddComponent<Button>();
-        button.targetGraphic = buttonImage;
-        button.onClick.AddListener(screen.OnStart);
-        var caption = Label(buttonObject, "Caption", start, 36, Backdrop, Vector2.zero, new Vector2(320f, 84f));
-        caption.raycastTarget = false;
-        root.SetActive(true);
+        WidgetKit.Label(panel, "Title", "TOVRA", 120, UiKit.Accent, new Vector2(0f, 210f));
+        WidgetKit.Label(panel, "Subtitle", GameTexts.Get("Subtitle"), 34, UiKit.Bright, new Vector2(0f, 120f));
+        screen.welcome = WidgetKit.Label(panel, "Welcome", GameInitialize.Welcome ?? "", 22, UiKit.Faint, new Vector2(0f, 75f));
+        var best = GameProgress.Best.ToString(CultureInfo.InvariantCulture);
+        var coins = GameProgress.Coins.ToString(CultureInfo.InvariantCulture);
+        WidgetKit.Label(panel, "Best", GameTexts.Get("Best") + "  " + best, 30, UiKit.Bright, new Vector2(-160f, 20f));
+        WidgetKit.Label(panel, "Coins", GameTexts.Get("Coins") + "  " + coins, 30, new Color(1f, 0.85f, 0.25f, 1f), new Vector2(160f, 20f));
+        screen.StartButton = WidgetKit.Button(panel, "Start", GameTexts.Get("Start"), new Vector2(0f, -70f), 320, 84, () => screen.OnStart(flow));
+        WidgetKit.Button(panel, "Settings", GameTexts.Get("Settings"), new Vector2(-110f, -170f), 200, 60, screen.ToggleLanguages, UiKit.Faint);
+        WidgetKit.Button(panel, "Quit", GameTexts.Get("Quit"), new Vector2(110f, -170f), 200, 60, Application.Quit, UiKit.Faint);
+        WidgetKit.Label(panel, "Controls", GameTexts.Get("Controls"), 22, UiKit.Faint, new Vector2(0f, -250f));
+        if (flow.LevelProblem is not null)
+        {
+            WidgetKit.Label(panel, "LevelProblem", GameTexts.Get("LevelFallback"), 22, new Color(1f, 0.45f, 0.4f, 1f), new Vector2(0f, -300f));
+        }
+        screen.languages = screen.BuildLanguages(flow, panel);
+        panel.sceneObject.SetActive(true);
         return screen;
     }
 
     /// <summary>Shows the welcome text that travels in the resource package.</summary>
     public void SetWelcome(string text)
     {
+        ArgumentNullException.ThrowIfNull(text);
         if (welcome is not null)
         {
             welcome.text = text.Trim();
@@ -63,45 +71,57 @@ public sealed class HomeScreen : Script
         if (background is not null)
         {
             background.texture = texture;
-            background.color = Color.white;
+            background.color = new Color(1f, 1f, 1f, 0.35f);
         }
     }
 
-    private void OnStart()
+    /// <summary>Stores <paramref name="language"/> as the player's language and builds the screen again in it.</summary>
+    public static void ChooseLanguage(GameFlow flow, SystemLanguage language)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        GameLanguageIP.SetPlayerLanguage(language.ToString());
+        Log.Info("Runner===language " + language);
+        flow.ShowHome();
+    }
+
+    private void OnStart(GameFlow flow)
     {
         Starts++;
         Log.Info("HomeScreen===start pressed");
+        flow.StartRun();
     }
 
-    private static (string Subtitle, string Start) Words() => GameLanguageIP.systemLanguage switch
+    private void ToggleLanguages()
     {
-        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified => ("欢迎来到跑酷世界", "开始游戏"),
-        SystemLanguage.ChineseTraditional => ("歡迎來到跑酷世界", "開始遊戲"),
-        SystemLanguage.Arabic => (ArabicShaper.Shape("مرحبا بك في عالم الجري"), ArabicShaper.Shape("ابدأ اللعب")),
-        SystemLanguage.Japanese => ("ランナーの世界へようこそ", "ゲーム開始"),
-        SystemLanguage.Korean => ("러너의 세계에 오신 것을 환영합니다", "게임 시작"),
-        SystemLanguage.Russian => ("Добро пожаловать в мир бега", "Играть"),
-        _ => ("Welcome to the world of running", "Start"),
-    };
-
-    private static Text Label(SceneObject parent, string name, string text, int size, Color color, Vector2 position, Vector2 area)
-    {
-        var label = Child(parent, name, position, area).AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.color = color;
-        label.raycastTarget = false;
-        return label;
+        if (languages is not null)
+        {
+            languages.SetActive(!languages.activeSelf);
+        }
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector2 position, Vector2 area)
+    private SceneObject BuildLanguages(GameFlow flow, UIPanel panel)
     {
-        var child = new SceneObject(name);
-        child.transform.SetParent(parent.transform, false);
-        var rect = child.AddComponent<RectTransform>();
-        rect.sizeDelta = area;
-        rect.anchoredPosition = position;
-        return child;
+        var holder = new SceneObject("Languages");
+        holder.transform.SetParent(panel.transform, worldPositionStays: false);
+        var box = WidgetKit.Box(panel, "Panel", UiKit.Panel, new Vector2(0f, -20f), 760, 430, 20);
+        box.transform.SetParent(holder.transform, worldPositionStays: true);
+        var heading = WidgetKit.Label(panel, "Heading", GameTexts.Get("Language"), 30, UiKit.Bright, new Vector2(0f, 155f), 21);
+        heading.transform.SetParent(holder.transform, worldPositionStays: true);
+        var buttons = new List<UIButton>();
+        for (var i = 0; i < GameTexts.Languages.Count; i++)
+        {
+            var language = GameTexts.Languages[i];
+            var position = new Vector2(-240f + (i % 3 * 240f), 80f - (i / 3 * 70f));
+            var current = GameTexts.Current == language;
+            var button = WidgetKit.Button(panel, language.ToString(), GameTexts.In(language, "LanguageName"), position, 220, 56,
+                () => ChooseLanguage(flow, language), current ? UiKit.Accent : UiKit.Bright, 22);
+            button.transform.SetParent(holder.transform, worldPositionStays: true);
+            buttons.Add(button);
+        }
+        var back = WidgetKit.Button(panel, "Back", GameTexts.Get("Back"), new Vector2(0f, -200f), 200, 50, ToggleLanguages, UiKit.Faint, 22);
+        back.transform.SetParent(holder.transform, worldPositionStays: true);
+        LanguageButtons = buttons;
+        holder.SetActive(false);
+        return holder;
     }
 }

@@ -8,6 +8,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--frames 1 --frames 2", "--frames takes one value, a whole number of frames, zero or more (e.g. 300); it was given '1 2'.")]
     [InlineData("--download-speed fast", "--download-speed takes a whole number of KiB per second, one or more (e.g. 64), not 'fast'.")]
     [InlineData("--bogus", "There is no option --bogus; --help lists the options.")]
+    [InlineData("--seed one", "--seed takes a whole number (e.g. 1), not 'one'.")]
     [InlineData("stray", "'stray' belongs to no option; --help lists the options.")]
     public void A_command_line_that_does_not_parse_is_told_in_one_line_naming_the_option_and_its_value(string arguments, string expected)
     {
@@ -32,6 +33,9 @@ public sealed class DesktopCommandLineTests
     [InlineData("--content-server http://127.0.0.1:1 --demo-dir /tmp/x", "--demo-dir does nothing with --content-server: the demo folder is for the embedded demo server.")]
     [InlineData("--content-server http://127.0.0.1:1 --download-speed 8", "--download-speed does nothing with --content-server: it limits the embedded demo server.")]
     [InlineData("--headless --window 800x600", "--window does nothing with --headless: there is no window.")]
+    [InlineData("--autoplay 0", "--autoplay takes a number of seconds above 0 (e.g. 20), not '0'.")]
+    [InlineData("--autoplay -5", "--autoplay takes a number of seconds above 0 (e.g. 20), not '-5'.")]
+    [InlineData("--scene demo --autoplay 20", "--autoplay does nothing with --scene: it is for the boot, and a named scene does not boot.")]
     public void Values_out_of_range_and_options_that_would_do_nothing_are_refused_with_one_line(string arguments, string expected)
     {
         var commandLine = new DesktopCommandLine();
@@ -48,7 +52,7 @@ public sealed class DesktopCommandLineTests
     public void A_good_command_line_becomes_host_options()
     {
         var commandLine = new DesktopCommandLine();
-        var parsed = commandLine.Root.Parse(["--frames", "300", "--content-server", "http://127.0.0.1:9000/", "--language", "Arabic", "--window", "1600x900"]);
+        var parsed = commandLine.Root.Parse(["--frames", "300", "--content-server", "http://127.0.0.1:9000/", "--language", "Arabic", "--window", "1600x900", "--autoplay", "20", "--seed", "7"]);
 
         var (options, error) = commandLine.Read(parsed);
 
@@ -58,6 +62,7 @@ public sealed class DesktopCommandLineTests
         Assert.Equal("http://127.0.0.1:9000", options.Boot.ContentServer);
         Assert.Equal("Arabic", options.Boot.DeviceLanguage);
         Assert.Null(options.Boot.DownloadBytesPerSecond);
+        Assert.Equal((20d, 7), (options.Boot.AutoplaySeconds, options.Boot.Seed));
     }
 
     [Fact]

@@ -43,6 +43,32 @@ public sealed class DesktopEndToEndTests
         Assert.Matches(@"Demo===content server at http://127\.0\.0\.1:(?!8080\b)\d+", run.Output);
     }
 
+    [Fact]
+    public async Task The_packed_game_logic_lets_its_bot_play_a_run_to_the_result_and_the_same_seed_scores_the_same()
+    {
+        using var folders = new TemporaryFolders();
+        string[] bot = ["--autoplay", "8", "--seed", "3"];
+
+        var first = await RunDesktop(folders, 900, bot);
+        Directory.Delete(folders.Data, recursive: true);
+        var second = await RunDesktop(folders, 900, bot);
+
+        foreach (var run in new[] { first, second })
+        {
+            Assert.True(run.ExitCode == 0, run.Output);
+            Assert.Contains("Runner===screen home", run.Output, StringComparison.Ordinal);
+            Assert.Contains("Runner===screen run", run.Output, StringComparison.Ordinal);
+            Assert.Contains("Runner===screen result", run.Output, StringComparison.Ordinal);
+            Assert.DoesNotContain("[error]", run.Output, StringComparison.Ordinal);
+            Assert.DoesNotContain("[exception]", run.Output, StringComparison.Ordinal);
+        }
+        var score = System.Text.RegularExpressions.Regex.Match(first.Output, @"Runner===run over: score (\d+), coins (\d+)[^\n]*");
+        Assert.True(score.Success, first.Output);
+        Assert.True(int.Parse(score.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0);
+        Assert.True(int.Parse(score.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 0);
+        Assert.Contains(score.Value, second.Output, StringComparison.Ordinal);
+    }
+
     private static void AssertReachedTheHandOver(DesktopRun run)
     {
         Assert.Contains("Tovra===start", run.Output, StringComparison.Ordinal);
@@ -72,7 +98,10 @@ public sealed class DesktopEndToEndTests
         }
     }
 
-    private static async Task<DesktopRun> RunDesktop(TemporaryFolders folders, params (string Name, string Value)[] environment)
+    private static Task<DesktopRun> RunDesktop(TemporaryFolders folders, params (string Name, string Value)[] environment) =>
+        RunDesktop(folders, Frames, [], environment);
+
+    private static async Task<DesktopRun> RunDesktop(TemporaryFolders folders, int frames, string[] extra, params (string Name, string Value)[] environment)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -81,11 +110,12 @@ public sealed class DesktopEndToEndTests
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "Tovra.Desktop.dll"), "--headless", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--data-dir", folders.Data, "--demo-dir", folders.Demo,
-        })
+        string[] arguments =
+        [
+            Path.Combine(AppContext.BaseDirectory, "Tovra.Desktop.dll"), "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", folders.Data, "--demo-dir", folders.Demo, .. extra,
+        ];
+        foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
         }

@@ -24,6 +24,10 @@ public sealed class BootHost : IAsyncDisposable
     /// <summary>The preference that holds the player's language once the first start has stored it.</summary>
     private const string PlayerLanguagePreference = "K_P_YY";
 
+    /// <summary>Build settings the game logic reads by these names (<c>AutoplaySettings</c> in the game logic).</summary>
+    private const string AutoplaySecondsSetting = "game.autoplaySeconds";
+    private const string SeedSetting = "game.seed";
+
     private ContentServerHost? server;
 
     private BootHost()
@@ -41,6 +45,7 @@ public sealed class BootHost : IAsyncDisposable
             options.SettingsOverlay ?? Environment.GetEnvironmentVariable("TOVRA_SETTINGS_OVERLAY"),
             Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
                 .ToDictionary(e => (string)e.Key, e => (string?)e.Value));
+        PassToGameLogic(options);
         var host = HostSettings.Load(options.HostSettingsFile ?? Path.Combine(config, "host-settings.development.json"));
         AppConstantHost.Register(() => host);
         ApplicationHost.OpenUrlHandler = SystemBrowser.Open;
@@ -113,6 +118,19 @@ public sealed class BootHost : IAsyncDisposable
         }
     }
 
+
+    /// <summary>The game logic reads its host's wishes by name from the build settings: the bot run and the road's seed.</summary>
+    private static void PassToGameLogic(BootOptions options)
+    {
+        if (options.AutoplaySeconds is { } seconds)
+        {
+            BuildSettings.Set(AutoplaySecondsSetting, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (options.Seed is { } seed)
+        {
+            BuildSettings.Set(SeedSetting, seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
 
     private static string DefaultDemoFolder()
     {

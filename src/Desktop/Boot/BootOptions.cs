@@ -23,4 +23,10 @@ public sealed record BootOptions
 
     /// <summary>The device language the first start picks up (a name of the system-language list).</summary>
     public string? DeviceLanguage { get; init; }
+
+    /// <summary>Seconds of game time the game's bot plays (<c>--autoplay</c>); null lets a person play.</summary>
+    public double? AutoplaySeconds { get; init; }
+
+    /// <summary>The road's seed (<c>--seed</c>); null leaves it to the game.</summary>
+    public int? Seed { get; init; }
 }

@@ -1,0 +1,98 @@
+/// <summary>
+/// The deterministic bot of <c>--autoplay</c>: it reads the road ahead and answers each danger in its lane with the
+/// move that clears it (jump a hurdle, slide under a bar, strike a guard, leave a walled lane), and otherwise steers
+/// towards coins. It draws no random numbers, so a seed alone decides the run.
+/// </summary>
+public static class AutoPilot
+{
+    public static RunCommand Decide(RunSimulation run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        var reaction = (run.Speed * 0.18f) + 1.2f;
+        if (Nearest(run, run.Lane, blocking: true) is { } danger && danger.Z - run.Distance < reaction + 6f)
+        {
+            var gap = danger.Z - run.Distance;
+            switch (danger.Kind)
+            {
+                case RunnerItemKind.Low when gap < reaction:
+                    return run.Y <= 0f ? RunCommand.Jump : RunCommand.None;
+                case RunnerItemKind.High when gap < reaction:
+                    return run.IsSliding ? RunCommand.None : RunCommand.Slide;
+                case RunnerItemKind.Enemy when gap < RunSimulation.StrikeReach - 0.5f:
+                    return RunCommand.Strike;
+                case RunnerItemKind.Block:
+                    return Escape(run);
+                default:
+                    return RunCommand.None;
+            }
+        }
+        return TowardsCoins(run);
+    }
+
+    // A clear lane beside is best; a lane with only a guard in it will do, since the guard can be struck.
+    private static RunCommand Escape(RunSimulation run)
+    {
+        foreach (var guardsWillDo in (ReadOnlySpan<bool>)[false, true])
+        {
+            foreach (var lane in (ReadOnlySpan<int>)[run.Lane - 1, run.Lane + 1])
+            {
+                if (lane >= 0 && lane < run.Level.Lanes && IsClear(run, lane, guardsWillDo))
+                {
+                    return lane < run.Lane ? RunCommand.Left : RunCommand.Right;
+                }
+            }
+        }
+        return RunCommand.None;
+    }
+
+    private static RunCommand TowardsCoins(RunSimulation run)
+    {
+        RoadItem? best = null;
+        foreach (var item in run.Items)
+        {
+            if (!item.Gone && item.Kind == RunnerItemKind.Coins && item.Z > run.Distance + 1f && item.Z < run.Distance + 18f
+                && (best is null || item.Z < best.Z))
+            {
+                best = item;
+            }
+        }
+        if (best is null || best.Lane == run.Lane)
+        {
+            return RunCommand.None;
+        }
+        var next = best.Lane < run.Lane ? run.Lane - 1 : run.Lane + 1;
+        if (!IsClear(run, next, guardsWillDo: true) || Math.Abs(run.X - RunSimulation.LaneX(run.Lane, run.Level.LaneWidth)) > 0.05f)
+        {
+            return RunCommand.None;
+        }
+        return next < run.Lane ? RunCommand.Left : RunCommand.Right;
+    }
+
+    /// <summary>No wall (nor guard, unless <paramref name="guardsWillDo"/>) in the lane from just behind the runner to well ahead.</summary>
+    private static bool IsClear(RunSimulation run, int lane, bool guardsWillDo = false)
+    {
+        foreach (var item in run.Items)
+        {
+            if (!item.Gone && item.Lane == lane && (item.Kind == RunnerItemKind.Block || (item.Kind == RunnerItemKind.Enemy && !guardsWillDo))
+                && item.Z > run.Distance - 1.5f && item.Z < run.Distance + (run.Speed * 0.9f) + 3f)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static RoadItem? Nearest(RunSimulation run, int lane, bool blocking)
+    {
+        RoadItem? nearest = null;
+        foreach (var item in run.Items)
+        {
+            if (!item.Gone && item.Lane == lane && (item.Kind != RunnerItemKind.Coins) == blocking && item.Z > run.Distance - 0.6f
+                && (nearest is null || item.Z < nearest.Z))
+            {
+                nearest = item;
+            }
+        }
+        return nearest;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Globalization;
+using Tovra.Shell;
+
+/// <summary>
+/// The bot run the host asked for. The desktop host's <c>--autoplay SECONDS --seed N</c> arrive as the build settings
+/// <c>game.autoplaySeconds</c> and <c>game.seed</c>, which the game logic reads by name like any other build setting.
+/// </summary>
+public sealed record AutoplaySettings(float Seconds, int Seed)
+{
+    public const string SecondsSetting = "game.autoplaySeconds";
+    public const string SeedSetting = "game.seed";
+
+    /// <summary>The bot run asked for, or null to let a person play.</summary>
+    public static AutoplaySettings? FromBuildSettings()
+    {
+        var seconds = float.TryParse(BuildSettings.Get(SecondsSetting), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0f && float.IsFinite(s) ? s : 0f;
+        return seconds > 0f ? new AutoplaySettings(seconds, SeedFromBuildSettings() ?? 1) : null;
+    }
+
+    /// <summary>The road's seed the host fixed, if it fixed one.</summary>
+    public static int? SeedFromBuildSettings() =>
+        int.TryParse(BuildSettings.Get(SeedSetting), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? seed : null;
+}

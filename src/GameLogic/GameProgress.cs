@@ -1,0 +1,88 @@
+using System.Security.Cryptography;
+using Tovra.Engine;
+
+/// <summary>
+/// The player's coins and best score, kept in the preferences as ciphertext. Each value is written twice, under two
+/// ciphers: a copy edited by hand (text in place of a number, a forged cipher) is noticed, the other copy is read
+/// instead and both are written back sound, so no coins are lost. Only when neither copy reads does a value start
+/// again from 0, and the log says so.
+/// </summary>
+public static class GameProgress
+{
+    public const string CoinsKey = "Runner.Coins";
+    public const string BestKey = "Runner.Best";
+    private const string CopySuffix = ".copy";
+
+    public static long Coins => Read(CoinsKey);
+
+    public static long Best => Read(BestKey);
+
+    /// <summary>Adds a run's coins and keeps its score when it is a new best; true when it is.</summary>
+    public static bool Record(int score, int coins)
+    {
+        var total = Coins + Math.Max(0, coins);
+        Write(CoinsKey, total);
+        var isBest = score > Best;
+        if (isBest)
+        {
+            Write(BestKey, score);
+        }
+        Preferences.Save();
+        return isBest;
+    }
+
+    private static long Read(string key)
+    {
+        var primary = Decode(key, FaLaoHuHang.JieFaLaoChang);
+        var copy = Decode(key + CopySuffix, BaoJiaWeiGuo.JieFaLaoChang);
+        if (primary is { } value && (copy is null || copy == value))
+        {
+            if (copy is null && Preferences.HasKey(key + CopySuffix))
+            {
+                Repair(key, value, "its copy");
+            }
+            return value;
+        }
+        if (copy is { } kept)
+        {
+            Repair(key, kept, primary is null ? "the value" : "a value that disagrees with its copy");
+            return kept;
+        }
+        if (Preferences.HasKey(key) || Preferences.HasKey(key + CopySuffix))
+        {
+            Log.Warning($"Runner===the stored {key} cannot be read (edited by hand?); it starts again from 0");
+            Write(key, 0);
+        }
+        return 0;
+    }
+
+    private static void Repair(string key, long value, string what)
+    {
+        Log.Warning($"Runner===the stored {key} was not readable ({what}); its other copy, {value}, is kept");
+        Write(key, value);
+        Preferences.Save();
+    }
+
+    private static long? Decode(string key, Func<string, long> decrypt)
+    {
+        if (!Preferences.HasKey(key))
+        {
+            return null;
+        }
+        try
+        {
+            var value = decrypt(Preferences.GetString(key));
+            return value >= 0 ? value : null;
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException or OverflowException)
+        {
+            return null;
+        }
+    }
+
+    private static void Write(string key, long value)
+    {
+        Preferences.SetString(key, FaLaoHuHang.JiaFaLao(value)!);
+        Preferences.SetString(key + CopySuffix, BaoJiaWeiGuo.JiaFaLao(value)!);
+    }
+}

@@ -1,0 +1,8 @@
+/// <summary>The screens of the game.</summary>
+public enum GameScreen
+{
+    None,
+    Home,
+    Run,
+    Result,
+}

@@ -1,0 +1,60 @@
+using System.Collections;
+using Tovra.Engine;
+
+/// <summary>
+/// Turns what happened in a step into what the rest of the game hears and sees: notices on the notification centre
+/// under the catalogue's names, the fever colour and the road's tint, and the blade flash of a strike.
+/// </summary>
+public sealed class RunEffects(RunWorld world, BladeFlashes flashes)
+{
+    private static readonly Color RoadPlain = Color.white;
+
+    public void Handle(Component sender, RunSimulation run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        var center = NotificationCenter.DefaultCenter;
+        foreach (var happened in run.Events)
+        {
+            switch (happened)
+            {
+                case RunEventKind.SwitchLeft:
+                    center.PostNotification(sender, run.IsStriking ? NotificationConstant.INGAME_ON_SWITCH_LEFT_ATTACK : NotificationConstant.INGAME_ON_SWITCH_LEFT);
+                    break;
+                case RunEventKind.SwitchRight:
+                    center.PostNotification(sender, run.IsStriking ? NotificationConstant.INGAME_ON_SWITCH_RIGHT_ATTACK : NotificationConstant.INGAME_ON_SWITCH_RIGHT);
+                    break;
+                case RunEventKind.Jump:
+                    center.PostNotification(sender, NotificationConstant.INGAME_INTRO_UP);
+                    break;
+                case RunEventKind.Slide:
+                    center.PostNotification(sender, NotificationConstant.INGAME_INTRO_DOWN);
+                    break;
+                case RunEventKind.Strike:
+                    center.PostNotification(sender, NotificationConstant.INGAME_ON_SPECIAL_ATTACK);
+                    flashes.Show(world.HeroHolder, run);
+                    break;
+                case RunEventKind.EnemyDown:
+                    center.PostNotification(sender, NotificationConstant.INGAME_BOSS_ATTACKED);
+                    break;
+                case RunEventKind.Coin:
+                    center.PostNotification(NotificationConstant.UPDATEUSERMONEY, run.Coins);
+                    break;
+                case RunEventKind.FeverOn:
+                    FeverLevels.SetFeverLevel(run.Fevers - 1);
+                    center.PostNotification(sender, NotificationConstant.INGAME_FERVER_ENTER);
+                    center.PostNotification(sender, NotificationConstant.Notify_Change_RoadShaderColor, new Hashtable { ["color"] = PostEffectFever.FeverColor });
+                    Log.Info("Runner===fever " + run.Fevers + " at " + ((int)run.Distance).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m");
+                    break;
+                case RunEventKind.FeverOff:
+                    center.PostNotification(sender, NotificationConstant.INGAME_FERVER_DESTINATION_DOWN);
+                    center.PostNotification(sender, NotificationConstant.Notify_Change_RoadShaderColor, new Hashtable { ["color"] = RoadPlain });
+                    break;
+                case RunEventKind.Crashed:
+                    center.PostNotification(sender, NotificationConstant.INGAME_ON_DIE);
+                    break;
+                default:
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,275 @@
+using Tovra.Engine;
+
+/// <summary>
+/// The run itself, without any drawing: three lanes, lane switches, jump, slide and strike, the road laid out from the
+/// level's patterns, coins, speed rising with distance, fever after a coin streak and collision between boxes. It is
+/// stepped in fixed steps, so the same seed and the same commands give the same run.
+/// </summary>
+public sealed class RunSimulation
+{
+    public const float StandingHeight = 1.8f;
+    public const float SlidingHeight = 0.9f;
+    public const float StrikeReach = 4.5f;
+    private const float JumpSpeed = 9f;
+    private const float Gravity = 25f;
+    private const float SlideSeconds = 0.75f;
+    private const float StrikeSeconds = 0.3f;
+    private const float LaneSwitchSpeed = 16f;
+    private const float LookAhead = 140f;
+    private const float KeepBehind = 12f;
+
+    private readonly RunRandom random;
+    private readonly List<RoadItem> items = [];
+    private readonly List<RunEventKind> events = [];
+    private float nextPatternAt;
+    private float verticalSpeed;
+    private float slideLeft;
+    private float strikeLeft;
+    private float feverLeft;
+
+    public RunSimulation(RunnerLevel level, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        Level = level;
+        random = new RunRandom(seed);
+        Speed = level.StartSpeed;
+        Lane = level.Lanes / 2;
+        X = LaneX(Lane, level.LaneWidth);
+        nextPatternAt = level.FirstPatternAt;
+        LayOutRoad();
+    }
+
+    public RunnerLevel Level { get; }
+
+    /// <summary>Metres run.</summary>
+    public float Distance { get; private set; }
+
+    public float Speed { get; private set; }
+
+    public int Lane { get; private set; }
+
+    /// <summary>The runner's side position, on its way to <see cref="Lane"/>.</summary>
+    public float X { get; private set; }
+
+    /// <summary>Height of the runner's feet above the road.</summary>
+    public float Y { get; private set; }
+
+    public bool IsSliding => slideLeft > 0f;
+
+    public bool IsStriking => strikeLeft > 0f;
+
+    public bool IsInFever => feverLeft > 0f;
+
+    public bool IsOver { get; private set; }
+
+    public int Coins { get; private set; }
+
+    public int Enemies { get; private set; }
+
+    /// <summary>Coins taken in a row without missing one.</summary>
+    public int CoinStreak { get; private set; }
+
+    /// <summary>How many fevers this run entered.</summary>
+    public int Fevers { get; private set; }
+
+    /// <summary>Progress towards the next fever, or what is left of the current one, from 0 to 1.</summary>
+    public float FeverGauge => IsInFever ? feverLeft / Level.FeverSeconds : Math.Min(1f, CoinStreak / (float)Level.FeverCoinStreak);
+
+    public int Score => (int)(Distance / Level.MetersPerPoint) + bonusScore;
+
+    private int bonusScore;
+
+    /// <summary>The items on the road ahead (and just behind) of the runner.</summary>
+    public IReadOnlyList<RoadItem> Items => items;
+
+    /// <summary>What happened in the last step.</summary>
+    public IReadOnlyList<RunEventKind> Events => events;
+
+    /// <summary>The side position of a lane's centre.</summary>
+    public static float LaneX(int lane, float laneWidth) => (lane - 1) * laneWidth;
+
+    /// <summary>The runner's box in the world.</summary>
+    public Bounds RunnerBounds
+    {
+        get
+        {
+            var height = IsSliding ? SlidingHeight : StandingHeight;
+            return new Bounds(new Vector3(X, Y + (height * 0.5f), Distance), new Vector3(0.8f, height, 0.8f));
+        }
+    }
+
+    /// <summary>Runs one step of <paramref name="seconds"/> with one command.</summary>
+    public void Step(float seconds, RunCommand command)
+    {
+        events.Clear();
+        if (IsOver || seconds <= 0f)
+        {
+            return;
+        }
+        Apply(command);
+        Move(seconds);
+        Collide();
+        DropPassed();
+        LayOutRoad();
+    }
+
+    private void Apply(RunCommand command)
+    {
+        switch (command)
+        {
+            case RunCommand.Left when Lane > 0:
+                Lane--;
+                events.Add(RunEventKind.SwitchLeft);
+                break;
+            case RunCommand.Right when Lane < Level.Lanes - 1:
+                Lane++;
+                events.Add(RunEventKind.SwitchRight);
+                break;
+            case RunCommand.Jump when Y <= 0f:
+                verticalSpeed = JumpSpeed;
+                slideLeft = 0f;
+                events.Add(RunEventKind.Jump);
+                break;
+            case RunCommand.Slide:
+                // Sliding from the air brings the runner straight down, as on a phone.
+                verticalSpeed = Y > 0f ? -JumpSpeed * 1.5f : 0f;
+                slideLeft = SlideSeconds;
+                events.Add(RunEventKind.Slide);
+                break;
+            case RunCommand.Strike when !IsStriking:
+                strikeLeft = StrikeSeconds;
+                events.Add(RunEventKind.Strike);
+                break;
+            default:
+                break;
+        }
+    }
+
+    private void Move(float seconds)
+    {
+        Speed = Math.Min(Level.MaxSpeed, Level.StartSpeed + (Distance / 100f * Level.SpeedGainPerHundredMeters));
+        Distance += Speed * seconds;
+        var targetX = LaneX(Lane, Level.LaneWidth);
+        X = Mathf.MoveTowards(X, targetX, LaneSwitchSpeed * seconds);
+        if (Y > 0f || verticalSpeed > 0f)
+        {
+            verticalSpeed -= Gravity * seconds;
+            Y = Math.Max(0f, Y + (verticalSpeed * seconds));
+            if (Y <= 0f)
+            {
+                verticalSpeed = 0f;
+            }
+        }
+        slideLeft = Math.Max(0f, slideLeft - seconds);
+        strikeLeft = Math.Max(0f, strikeLeft - seconds);
+        if (feverLeft > 0f)
+        {
+            feverLeft = Math.Max(0f, feverLeft - seconds);
+            if (feverLeft <= 0f)
+            {
+                events.Add(RunEventKind.FeverOff);
+            }
+        }
+    }
+
+    private void Collide()
+    {
+        var runner = RunnerBounds;
+        foreach (var item in items)
+        {
+            if (item.Gone || item.Z > Distance + StrikeReach + 1f)
+            {
+                continue;
+            }
+            if (item.Kind == RunnerItemKind.Enemy && IsStriking && item.Lane == Lane && item.Z >= Distance - 0.5f && item.Z <= Distance + StrikeReach)
+            {
+                item.Gone = true;
+                Enemies++;
+                bonusScore += Level.EnemyScore;
+                events.Add(RunEventKind.EnemyDown);
+                continue;
+            }
+            if (!runner.Intersects(item.BoundsFor(Level.LaneWidth)))
+            {
+                continue;
+            }
+            if (item.Kind == RunnerItemKind.Coins)
+            {
+                TakeCoin(item);
+            }
+            else if (IsInFever)
+            {
+                item.Gone = true;
+                events.Add(RunEventKind.Smashed);
+            }
+            else
+            {
+                IsOver = true;
+                events.Add(RunEventKind.Crashed);
+                return;
+            }
+        }
+    }
+
+    private void TakeCoin(RoadItem coin)
+    {
+        coin.Gone = true;
+        Coins++;
+        CoinStreak++;
+        bonusScore += Level.CoinScore * (IsInFever ? Level.FeverScoreFactor : 1);
+        events.Add(RunEventKind.Coin);
+        if (!IsInFever && CoinStreak >= Level.FeverCoinStreak)
+        {
+            feverLeft = Level.FeverSeconds;
+            CoinStreak = 0;
+            Fevers++;
+            events.Add(RunEventKind.FeverOn);
+        }
+    }
+
+    private void DropPassed()
+    {
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.Z < Distance - KeepBehind)
+            {
+                items.RemoveAt(i);
+            }
+            else if (!item.Gone && item.Kind == RunnerItemKind.Coins && item.Z < Distance - 1f)
+            {
+                // A coin left behind breaks the streak.
+                item.Gone = true;
+                if (!IsInFever)
+                {
+                    CoinStreak = 0;
+                }
+            }
+        }
+    }
+
+    private void LayOutRoad()
+    {
+        while (nextPatternAt < Distance + LookAhead)
+        {
+            var pattern = Level.Patterns.Count > 0 ? Level.Patterns[random.Next(Level.Patterns.Count)] : null;
+            if (pattern is null)
+            {
+                return;
+            }
+            var start = nextPatternAt;
+            foreach (var item in pattern.Items)
+            {
+                for (var i = 0; i < item.Count; i++)
+                {
+                    var z = start + item.At + (i * item.Spacing);
+                    if (z > Distance + 2f)
+                    {
+                        items.Add(new RoadItem(item.Kind, item.Lane, z));
+                    }
+                }
+            }
+            nextPatternAt = start + pattern.Length + Level.GapBetweenPatterns;
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Text.Json;
+
+/// <summary>
+/// Reads the level document. A document that does not parse, or a value out of its range, is refused with one line
+/// that says where; the caller then plays <see cref="RunnerLevel.Default"/> and says so.
+/// </summary>
+public static class RunnerLevelReader
+{
+    public static (RunnerLevel? Level, string? Problem) Read(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return (null, "the level document is empty");
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return (null, "the level document is not a JSON object");
+            }
+            var defaults = RunnerLevel.Default;
+            var lanes = Int(root, "lanes", 3, 3, 3);
+            var rewards = root.TryGetProperty("rewards", out var r) && r.ValueKind == JsonValueKind.Object ? r : default;
+            var level = new RunnerLevel
+            {
+                Lanes = lanes,
+                LaneWidth = Number(root, "laneWidth", defaults.LaneWidth, 1f, 5f),
+                StartSpeed = Number(root, "startSpeed", defaults.StartSpeed, 1f, 60f),
+                MaxSpeed = Number(root, "maxSpeed", defaults.MaxSpeed, 1f, 80f),
+                SpeedGainPerHundredMeters = Number(root, "speedGainPerHundredMeters", defaults.SpeedGainPerHundredMeters, 0f, 20f),
+                FirstPatternAt = Number(root, "firstPatternAt", defaults.FirstPatternAt, 5f, 500f),
+                GapBetweenPatterns = Number(root, "gapBetweenPatterns", defaults.GapBetweenPatterns, 4f, 200f),
+                CoinScore = rewards.ValueKind == JsonValueKind.Object ? Int(rewards, "coinScore", defaults.CoinScore, 0, 10000) : defaults.CoinScore,
+                EnemyScore = rewards.ValueKind == JsonValueKind.Object ? Int(rewards, "enemyScore", defaults.EnemyScore, 0, 10000) : defaults.EnemyScore,
+                MetersPerPoint = rewards.ValueKind == JsonValueKind.Object ? Number(rewards, "metersPerPoint", defaults.MetersPerPoint, 0.1f, 100f) : defaults.MetersPerPoint,
+                FeverCoinStreak = rewards.ValueKind == JsonValueKind.Object ? Int(rewards, "feverCoinStreak", defaults.FeverCoinStreak, 1, 1000) : defaults.FeverCoinStreak,
+                FeverSeconds = rewards.ValueKind == JsonValueKind.Object ? Number(rewards, "feverSeconds", defaults.FeverSeconds, 0.5f, 120f) : defaults.FeverSeconds,
+                FeverScoreFactor = rewards.ValueKind == JsonValueKind.Object ? Int(rewards, "feverScoreFactor", defaults.FeverScoreFactor, 1, 10) : defaults.FeverScoreFactor,
+                Patterns = Patterns(root, lanes),
+            };
+            if (level.MaxSpeed < level.StartSpeed)
+            {
+                throw new FormatException($"maxSpeed ({Show(level.MaxSpeed)}) is below startSpeed ({Show(level.StartSpeed)})");
+            }
+            return (level, null);
+        }
+        catch (JsonException e)
+        {
+            return (null, "the level document is not valid JSON (line " + ((e.LineNumber ?? 0) + 1).ToString(CultureInfo.InvariantCulture) + ")");
+        }
+        catch (FormatException e)
+        {
+            return (null, e.Message);
+        }
+    }
+
+    private static List<RunnerPattern> Patterns(JsonElement root, int lanes)
+    {
+        if (!root.TryGetProperty("patterns", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
+        {
+            throw new FormatException("\"patterns\" must be a list of one or more patterns");
+        }
+        var patterns = new List<RunnerPattern>();
+        var index = 0;
+        foreach (var pattern in list.EnumerateArray())
+        {
+            var where = "pattern " + index.ToString(CultureInfo.InvariantCulture);
+            if (pattern.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException(where + " is not an object");
+            }
+            var name = pattern.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : where;
+            var length = Number(pattern, "length", 20f, 2f, 500f);
+            if (!pattern.TryGetProperty("items", out var items) || items.ValueKind != JsonValueKind.Array)
+            {
+                throw new FormatException($"pattern \"{name}\" has no \"items\" list");
+            }
+            var read = new List<RunnerItem>();
+            foreach (var item in items.EnumerateArray())
+            {
+                read.Add(Item(item, name, lanes));
+            }
+            patterns.Add(new RunnerPattern(name, length, read));
+            index++;
+        }
+        return patterns;
+    }
+
+    private static RunnerItem Item(JsonElement item, string pattern, int lanes)
+    {
+        if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
+        {
+            throw new FormatException($"an item of pattern \"{pattern}\" has no \"kind\"");
+        }
+        var kindText = k.GetString()!;
+        if (!Enum.TryParse<RunnerItemKind>(kindText, ignoreCase: true, out var kind) || !Enum.IsDefined(kind) || char.IsDigit(kindText[0]))
+        {
+            throw new FormatException($"pattern \"{pattern}\" has an item of unknown kind \"{kindText}\" (block, low, high, enemy or coins)");
+        }
+        return new RunnerItem(
+            kind,
+            Int(item, "lane", 1, 0, lanes - 1),
+            Number(item, "at", 0f, -100f, 500f),
+            kind == RunnerItemKind.Coins ? Int(item, "count", 1, 1, 50) : 1,
+            kind == RunnerItemKind.Coins ? Number(item, "spacing", 3f, 0.5f, 20f) : 0f);
+    }
+
+    private static float Number(JsonElement owner, string name, float fallback, float min, float max)
+    {
+        if (!owner.TryGetProperty(name, out var value))
+        {
+            return fallback;
+        }
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out var number) || !float.IsFinite(number) || number < min || number > max)
+        {
+            throw new FormatException($"\"{name}\" must be a number from {Show(min)} to {Show(max)}, not {value.GetRawText()}");
+        }
+        return number;
+    }
+
+    private static int Int(JsonElement owner, string name, int fallback, int min, int max)
+    {
+        if (!owner.TryGetProperty(name, out var value))
+        {
+            return fallback;
+        }
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number) || number < min || number > max)
+        {
+            throw new FormatException($"\"{name}\" must be a whole number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not {value.GetRawText()}");
+        }
+        return number;
+    }
+
+    private static string Show(float value) => value.ToString(CultureInfo.InvariantCulture);
+}

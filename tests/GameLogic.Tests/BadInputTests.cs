@@ -1,0 +1,108 @@
+using Tovra.Engine;
+
+namespace Tovra.GameLogic.Tests;
+
+/// <summary>What a broken package or a hand-edited preference file does to the game: a clear line and a sound default.</summary>
+[Collection("Engine")]
+public sealed class BadInputTests
+{
+    [Theory]
+    [InlineData("", "the level document is empty")]
+    [InlineData("{ \"patterns\": [", "not valid JSON")]
+    [InlineData("[1, 2]", "not a JSON object")]
+    [InlineData("{ \"patterns\": [] }", "\"patterns\" must be a list of one or more patterns")]
+    [InlineData("{ \"patterns\": [ { \"name\": \"p\", \"items\": [ { \"kind\": \"lava\" } ] } ] }", "unknown kind \"lava\"")]
+    [InlineData("{ \"patterns\": [ { \"name\": \"p\", \"items\": [ { \"kind\": \"block\", \"lane\": 3 } ] } ] }", "\"lane\" must be a whole number from 0 to 2, not 3")]
+    [InlineData("{ \"startSpeed\": \"fast\", \"patterns\": [ { \"items\": [] } ] }", "\"startSpeed\" must be a number")]
+    [InlineData("{ \"startSpeed\": 30, \"maxSpeed\": 20, \"patterns\": [ { \"items\": [] } ] }", "maxSpeed (20) is below startSpeed (30)")]
+    public void A_level_document_that_cannot_be_played_is_refused_with_the_reason(string document, string reason)
+    {
+        var (level, problem) = RunnerLevelReader.Read(document);
+
+        Assert.Null(level);
+        Assert.Contains(reason, problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_packaged_level_reads_as_it_is_written()
+    {
+        var (level, problem) = RunnerLevelReader.Read(GameHarness.PackageFile("level.json"));
+
+        Assert.Null(problem);
+        Assert.Equal(7, level!.Patterns.Count);
+        Assert.Equal(RunnerItemKind.Enemy, level.Patterns[0].Items[1].Kind);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"patterns\": 5 }")]
+    public void Without_a_readable_level_the_home_screen_says_so_and_the_built_in_level_plays(string? document)
+    {
+        using var game = GameHarness.Start(autoplaySeconds: 8f, level: document ?? "");
+
+        Assert.NotNull(game.Flow.LevelProblem);
+        Assert.Same(RunnerLevel.Default, game.Flow.Level);
+        Assert.True(game.Engine.LogSink.Contains("the built-in level is played", LogType.Warning));
+        Assert.NotNull(SceneObject.Find("LevelProblem"));
+        game.StepUntil(() => game.Flow.Screen == GameScreen.Result, 60 * 12);
+    }
+
+    [Fact]
+    public void Missing_texts_show_their_keys_and_the_game_still_runs()
+    {
+        using var game = GameHarness.Start(autoplaySeconds: 3f, texts: "not json");
+
+        Assert.True(game.Engine.LogSink.Contains("texts show their keys", LogType.Warning));
+        Assert.Equal("Start", GameTexts.Get("Start"));
+        game.StepUntil(() => game.Flow.Screen == GameScreen.Result, 60 * 8);
+    }
+
+    [Theory]
+    [InlineData("Runner.Coins", "lots")]
+    [InlineData("Runner.Coins", "AAAAAAAAAAAAAAAAAAAAAA==")]
+    [InlineData("Runner.Coins.copy", "lots")]
+    public void One_copy_of_the_coins_edited_by_hand_is_noticed_and_the_other_copy_keeps_them(string key, string edited)
+    {
+        using var engine = TestEngine.Start();
+        GameHarness.UseSettings(0f, 1);
+        GameProgress.Record(score: 300, coins: 42);
+
+        Preferences.SetString(key, edited);
+
+        Assert.Equal(42, GameProgress.Coins);
+        Assert.True(engine.LogSink.Contains("its other copy, 42, is kept", LogType.Warning));
+        // Both copies are sound again, and the next run adds to them.
+        GameProgress.Record(score: 10, coins: 8);
+        Assert.Equal(50, GameProgress.Coins);
+        Assert.Equal(300, GameProgress.Best);
+        Assert.Equal(1, engine.LogSink.Entries.Count(e => e.Type == LogType.Warning));
+    }
+
+    [Fact]
+    public void Closing_the_game_during_a_run_keeps_the_coins_collected_so_far()
+    {
+        using var game = GameHarness.Start(autoplaySeconds: 60f);
+        game.StepUntil(() => game.Flow.Run?.Simulation?.Coins > 3, 60 * 30);
+        var coins = game.Flow.Run!.Simulation!.Coins;
+
+        game.Engine.Loop.NotifyApplicationQuit();
+
+        Assert.Equal(coins, GameProgress.Coins);
+        Assert.Equal(0, GameProgress.Best);
+    }
+
+    [Fact]
+    public void Both_copies_forged_start_again_from_zero_with_a_warning_and_no_crash()
+    {
+        using var engine = TestEngine.Start();
+        GameHarness.UseSettings(0f, 1);
+        GameProgress.Record(score: 300, coins: 42);
+
+        Preferences.SetString("Runner.Best", "12");
+        Preferences.SetString("Runner.Best.copy", FaLaoHuHang.JiaFaLao(999L)!);
+
+        Assert.Equal(0, GameProgress.Best);
+        Assert.True(engine.LogSink.Contains("the stored Runner.Best cannot be read", LogType.Warning));
+        Assert.Equal(42, GameProgress.Coins);
+    }
+}
