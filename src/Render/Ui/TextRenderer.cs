@@ -187,6 +187,15 @@ internal sealed class TextRenderer : IDisposable
         }
     }
 
+    /// <summary>Whether the character has a rasterised glyph with a place in its atlas (a space needs no ink).</summary>
+    internal bool HasGlyph(int cp, float pixelSize)
+    {
+        var face = library.FaceFor(cp);
+        return face >= 0
+            && Atlas(face, Step(FaceSize(face, pixelSize))).TryGetGlyph(cp, out var source, out _)
+            && (cp == ' ' || (source.Width > 0 && source.Height > 0));
+    }
+
     private float Advance(int cp, float pixelSize)
     {
         var face = library.FaceFor(cp);
