@@ -18,6 +18,7 @@ public sealed class GlyphAtlasWindowTests
         { "Fever", 80 },
         { "Press start, sass less", 20 },
         { "Ws", 20 },
+        { "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 20 },
         { "\uFE94\uFEF4\uFE91\uFEAE\uFECC\uFEDF\uFE8D", 30 },
         { "\uFE94\uFEF4\uFE91\uFEAE\uFECC\uFEDF\uFE8D", 128 },
         { "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789 载入游戏资源한국어", 128 },
