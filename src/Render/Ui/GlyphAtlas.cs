@@ -16,7 +16,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Blank pixels around every glyph, so bilinear filtering never reaches a neighbour.</summary>
     public const int Padding = 4;
 
-    /// <summary>The largest texture side asked of the GPU (what every desktop GL 3.3 driver offers).</summary>
+    /// <summary>The largest texture side asked of the GPU (common desktop GPUs offer at least this).</summary>
     internal const int MaximumSide = 8192;
 
     private const int MinimumSide = 64;
