@@ -1,19 +1,33 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Log = Tovra.Engine.Log;
 
 namespace Tovra.Render.Ui;
 
 /// <summary>
 /// The glyphs of one face at one pixel size, rasterised into one texture. Characters are asked for as
 /// text needs them; the atlas is rebuilt with the grown character list before the next draw, so a
-/// steady frame neither rasterises nor allocates.
+/// steady frame neither rasterises nor allocates. The glyphs are packed here rather than by the
+/// rasteriser, whose texture is sized from an estimate that large sizes and tall glyphs overflow
+/// (it then drops the last characters); this texture grows until every glyph fits.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
+    /// <summary>Blank pixels around every glyph, so bilinear filtering never reaches a neighbour.</summary>
+    public const int Padding = 4;
+
+    /// <summary>The largest texture side asked of the GPU (common desktop GPUs offer at least this).</summary>
+    internal const int MaximumSide = 8192;
+
+    private const int MinimumSide = 64;
+
     private readonly FontFace face;
     private readonly List<int> characters = [];
     private readonly HashSet<int> wanted = [];
     private readonly Dictionary<int, int> glyphIndex = [];
-    private Font font;
+    private Rectangle[] recs = [];
+    private GlyphInfo[] glyphs = [];
+    private Texture2D texture;
     private bool loaded;
 
     public GlyphAtlas(FontFace face, int pixelSize)
@@ -26,9 +40,12 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public bool NeedsRebuild { get; private set; }
 
-    public Font Font => font;
+    public Texture2D Texture => texture;
 
     public int CharacterCount => characters.Count;
+
+    /// <summary>Characters asked for that the last rebuild could not place (the texture would pass <see cref="MaximumSide"/>).</summary>
+    public int Unplaced { get; private set; }
 
     public void Request(int codepoint)
     {
@@ -39,6 +56,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
     }
 
+    public bool Contains(int codepoint) => loaded && glyphIndex.ContainsKey(codepoint);
+
     public void Rebuild()
     {
         if (!NeedsRebuild)
@@ -47,14 +66,26 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
         NeedsRebuild = false;
         Unload();
-        var list = PaddedForPacking(characters);
-        font = Raylib.LoadFontFromMemory(face.FileType, face.Data, PixelSize, list, list.Length);
-        loaded = true;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         glyphIndex.Clear();
-        for (var i = 0; i < font.GlyphCount; i++)
+        var codepoints = characters.ToArray();
+        GlyphInfo* raster;
+        fixed (byte* data = face.Data)
+        fixed (int* list = codepoints)
         {
-            glyphIndex[font.Glyphs[i].Value] = i;
+            raster = Raylib.LoadFontData(data, face.Data.Length, PixelSize, list, codepoints.Length, FontType.Default);
+        }
+        if (raster == null)
+        {
+            Log.Warning($"UI font {face.Path} could not be rasterised at {PixelSize} px.");
+            return;
+        }
+        try
+        {
+            Pack(raster, codepoints.Length);
+        }
+        finally
+        {
+            Raylib.UnloadFontData(raster, codepoints.Length);
         }
     }
 
@@ -63,8 +94,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     {
         if (loaded && glyphIndex.TryGetValue(codepoint, out var index))
         {
-            source = font.Recs[index];
-            info = font.Glyphs[index];
+            source = recs[index];
+            info = glyphs[index];
             return true;
         }
         source = default;
@@ -75,30 +106,151 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     public void Dispose() => Unload();
 
     /// <summary>
-    /// The rasteriser sizes its texture from the glyph count, which is too small for a few large glyphs
-    /// (a title at 128 px lost its last letters); repeating a short list makes room, and the repeats
-    /// only cost texture space.
+    /// Shelf packing, tallest glyphs first: the side starts at the square root of the glyphs' area and
+    /// doubles (width, then height) until every glyph has a place.
     /// </summary>
-    private static int[] PaddedForPacking(List<int> characters)
+    internal static (int Width, int Height) Layout(ReadOnlySpan<(int Width, int Height)> sizes, Span<(int X, int Y)> places, Span<int> order)
     {
-        const int MinimumForPacking = 32;
-        if (characters.Count == 0 || characters.Count >= MinimumForPacking)
+        long area = 0;
+        var widest = 0;
+        for (var i = 0; i < sizes.Length; i++)
         {
-            return [.. characters];
+            area += (long)(sizes[i].Width + (2 * Padding)) * (sizes[i].Height + (2 * Padding));
+            widest = Math.Max(widest, sizes[i].Width + (2 * Padding));
+            order[i] = i;
         }
-        var list = new int[MinimumForPacking];
-        for (var i = 0; i < list.Length; i++)
+        var sorted = order[..sizes.Length];
+        var copy = sizes.ToArray();
+        sorted.Sort((a, b) => copy[b].Height != copy[a].Height ? copy[b].Height.CompareTo(copy[a].Height) : a.CompareTo(b));
+        var width = MinimumSide;
+        while (width < widest || (long)width * width < area)
         {
-            list[i] = characters[i % characters.Count];
+            width *= 2;
         }
-        return list;
+        var height = width / 2;
+        while (width <= MaximumSide)
+        {
+            if (TryShelves(sizes, sorted, places, width, height))
+            {
+                return (width, height);
+            }
+            if (height < width)
+            {
+                height *= 2;
+            }
+            else
+            {
+                width *= 2;
+                height = width / 2;
+            }
+        }
+        return (0, 0);
+    }
+
+    private static bool TryShelves(ReadOnlySpan<(int Width, int Height)> sizes, ReadOnlySpan<int> order, Span<(int X, int Y)> places, int width, int height)
+    {
+        int x = 0, y = 0, shelf = 0;
+        foreach (var i in order)
+        {
+            var w = sizes[i].Width + (2 * Padding);
+            var h = sizes[i].Height + (2 * Padding);
+            if (x + w > width)
+            {
+                x = 0;
+                y += shelf;
+                shelf = 0;
+            }
+            if (y + h > height)
+            {
+                return false;
+            }
+            places[i] = (x + Padding, y + Padding);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        return true;
+    }
+
+    private void Pack(GlyphInfo* raster, int count)
+    {
+        var sizes = new (int Width, int Height)[count];
+        for (var i = 0; i < count; i++)
+        {
+            sizes[i] = (raster[i].Image.Width, raster[i].Image.Height);
+        }
+        var places = new (int X, int Y)[count];
+        var (width, height) = Layout(sizes, places, new int[count]);
+        if (width == 0)
+        {
+            // More glyphs than one texture holds: keep the largest prefix that fits, and say so once per rebuild.
+            var fitting = count;
+            do
+            {
+                fitting = fitting * 3 / 4;
+                (width, height) = Layout(sizes.AsSpan(0, fitting), places, new int[fitting]);
+            }
+            while (width == 0 && fitting > 1);
+            Unplaced = count - fitting;
+            count = fitting;
+            Log.Warning($"UI font {face.Path} at {PixelSize} px: {Unplaced} characters do not fit a {MaximumSide} px texture and are not drawn.");
+        }
+        else
+        {
+            Unplaced = 0;
+        }
+        if (width == 0)
+        {
+            return;
+        }
+        // Grey-alpha pixels, as the rasteriser's own atlases are: white, with coverage as alpha.
+        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)width * (nuint)height * 2);
+        try
+        {
+            recs = new Rectangle[count];
+            glyphs = new GlyphInfo[count];
+            for (var i = 0; i < count; i++)
+            {
+                var image = raster[i].Image;
+                var (px, py) = places[i];
+                var source = image.Format == PixelFormat.UncompressedGrayscale ? (byte*)image.Data : null;
+                for (var row = 0; row < image.Height && source != null; row++)
+                {
+                    var target = pixels + ((((long)(py + row) * width) + px) * 2);
+                    for (var col = 0; col < image.Width; col++)
+                    {
+                        target[col * 2] = 255;
+                        target[(col * 2) + 1] = source[(row * image.Width) + col];
+                    }
+                }
+                recs[i] = new Rectangle(px, py, image.Width, image.Height);
+                var info = raster[i];
+                info.Image = default;
+                glyphs[i] = info;
+                glyphIndex.TryAdd(info.Value, i);
+            }
+            var atlas = new Image
+            {
+                Data = pixels,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            loaded = true;
+        }
+        finally
+        {
+            NativeMemory.Free(pixels);
+        }
     }
 
     private void Unload()
     {
         if (loaded)
         {
-            Raylib.UnloadFont(font);
+            Raylib.UnloadTexture(texture);
             loaded = false;
         }
     }

@@ -176,15 +176,24 @@ internal sealed class TextRenderer : IDisposable
                 x += pixelSize * 0.5f;
                 continue;
             }
-            var padding = atlas.Font.GlyphPadding;
+            var padding = GlyphAtlas.Padding;
             var src = new Rectangle(source.X - padding, source.Y - padding, source.Width + (2 * padding), source.Height + (2 * padding));
             var dst = new Rectangle(x + ((info.OffsetX - padding) * scale), y + baselineShift + ((info.OffsetY - padding) * scale), src.Width * scale, src.Height * scale);
             if (cp != ' ')
             {
-                Raylib.DrawTexturePro(atlas.Font.Texture, src, dst, RVector2.Zero, 0f, color);
+                Raylib.DrawTexturePro(atlas.Texture, src, dst, RVector2.Zero, 0f, color);
             }
             x += (info.AdvanceX != 0 ? info.AdvanceX : source.Width) * scale;
         }
+    }
+
+    /// <summary>Whether the character has a rasterised glyph with a place in its atlas (a space needs no ink).</summary>
+    internal bool HasGlyph(int cp, float pixelSize)
+    {
+        var face = library.FaceFor(cp);
+        return face >= 0
+            && Atlas(face, Step(FaceSize(face, pixelSize))).TryGetGlyph(cp, out var source, out _)
+            && (cp == ' ' || (source.Width > 0 && source.Height > 0));
     }
 
     private float Advance(int cp, float pixelSize)

@@ -74,7 +74,7 @@ internal sealed class WidgetGlyphSource : IUIGlyphSource, IDisposable
             glyph.advance = size * 0.5f;
             return true;
         }
-        var padding = atlas.Font.GlyphPadding;
+        var padding = GlyphAtlas.Padding;
         float x = source.X - padding, y = source.Y - padding, w = source.Width + (2 * padding), h = source.Height + (2 * padding);
         var top = -(BaselineShift(face, size) + ((info.OffsetY - padding) * scale));
         glyph.x0 = (info.OffsetX - padding) * scale;
@@ -82,8 +82,8 @@ internal sealed class WidgetGlyphSource : IUIGlyphSource, IDisposable
         glyph.y1 = top;
         glyph.y0 = top - (h * scale);
         glyph.advance = (info.AdvanceX != 0 ? info.AdvanceX : source.Width) * scale;
-        var tw = (float)atlas.Font.Texture.Width;
-        var th = (float)atlas.Font.Texture.Height;
+        var tw = (float)atlas.Texture.Width;
+        var th = (float)atlas.Texture.Height;
         var shift = index * PageStride;
         glyph.uvBottomLeft = new Tovra.Engine.Vector2(shift + (x / tw), (y + h) / th);
         glyph.uvTopRight = new Tovra.Engine.Vector2(shift + ((x + w) / tw), y / th);
@@ -93,7 +93,7 @@ internal sealed class WidgetGlyphSource : IUIGlyphSource, IDisposable
 
     public float LineHeight(int size) => size * 1.08f;
 
-    public RTexture PageTexture(int page) => pages[page].Font.Texture;
+    public RTexture PageTexture(int page) => pages[page].Texture;
 
     public void Dispose()
     {
