@@ -22,6 +22,7 @@ public sealed class GameInitialize : Script
 
     private static Action<string, float>? progress;
     private static (string? Level, string? Texts, string? Flash)? givenContent;
+    private static IReadOnlyDictionary<string, SceneObject>? givenHero;
 
     /// <summary>The play mode the shell booted with.</summary>
     public static ResourcePlayMode PlayMode { get; private set; }
@@ -54,6 +55,9 @@ public sealed class GameInitialize : Script
     /// a loaded package always wins.
     /// </summary>
     public static void UseContent(string? levelDocument, string? textsDocument, string? flashDocument = null) => givenContent = (levelDocument, textsDocument, flashDocument);
+
+    /// <summary>The hero's templates (the runner and the wardrobe models by name) to use where no package is loaded.</summary>
+    public static void UseHero(IReadOnlyDictionary<string, SceneObject>? templates) => givenHero = templates;
 
     /// <summary>Writes to the boot progress screen.</summary>
     public static void ReportProgress(string text, float fraction) => progress?.Invoke(text, fraction);
@@ -121,6 +125,13 @@ public sealed class GameInitialize : Script
         }
         heroHandles.Clear();
         var templates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        if (package is null && givenHero is not null)
+        {
+            foreach (var (model, template) in givenHero)
+            {
+                templates[model] = template;
+            }
+        }
         if (package is not null)
         {
             foreach (var model in WardrobeCatalog.Models.Prepend(CharacterHeroProvider.RunnerModel))
@@ -146,7 +157,7 @@ public sealed class GameInitialize : Script
             yield break;
         }
         GameHero.Provider = new BoxHeroProvider();
-        Log.Warning("Runner===the Character bundle cannot be loaded (" + (package is null ? "no package is loaded" : "missing " + string.Join(", ", missing)) + "); the hero is made of boxes");
+        Log.Warning("Runner===the Character bundle cannot be loaded (" + (package is null && givenHero is null ? "no package is loaded" : "missing " + string.Join(", ", missing)) + "); the hero is made of boxes");
     }
 
     /// <summary>Reads one text asset of the package; a missing location is a problem, not an error.</summary>

@@ -35,7 +35,7 @@ public sealed class HomeStage : Script
         stage.turntable = new SceneObject("Turntable").transform;
         stage.turntable.SetParent(stage.transform, false);
         stage.turntable.localPosition = HeroPlace;
-        var holder = new SceneObject("Hero holder");
+        var holder = new SceneObject("Home hero holder");
         holder.transform.SetParent(stage.turntable, false);
         stage.Rotation = holder.AddComponent<GameobjectRotationControl>();
         stage.Hero = GameHero.Provider.Build(holder.transform);
