@@ -26,6 +26,10 @@ public sealed class CharacterHeroProvider : IHeroProvider
         return [.. WardrobeCatalog.Models.Prepend(RunnerModel).Where(model => !templates.ContainsKey(model))];
     }
 
+    /// <summary>A new instance of one wardrobe model on its own, as the wardrobe shows it; null for an unknown model.</summary>
+    public SceneObject? Spawn(string model, Transform parent) =>
+        templates.TryGetValue(model, out var template) ? EngineObject.Instantiate(template, parent) : null;
+
     public SceneObject Build(Transform parent)
     {
         ArgumentNullException.ThrowIfNull(parent);

@@ -61,7 +61,7 @@ public sealed class HomeScreen : Script
             WidgetKit.Label(panel, "LevelProblem", GameTexts.Get("LevelFallback"), 22, new Color(1f, 0.45f, 0.4f, 1f), new Vector2(0f, -300f));
         }
         screen.languages = screen.BuildLanguages(flow, panel);
-        screen.Wardrobe = WardrobePanel.Build(panel);
+        screen.Wardrobe = WardrobePanel.Build(panel, screen.stage);
         screen.Wardrobe.CoinsChanged += screen.ShowCoins;
         panel.sceneObject.SetActive(true);
         return screen;

@@ -10,6 +10,13 @@ public sealed class HomeStage : Script
     /// <summary>Where the hero stands, on the right of the home screen's texts.</summary>
     public static readonly Vector3 HeroPlace = new(3.2f, 0f, 0f);
 
+    /// <summary>Where the wardrobe shows the two models of a slot, between its panel and the hero.</summary>
+    public static readonly Vector3[] ModelPlaces = [new(1.2f, 0f, -0.5f), new(2.1f, 0f, -0.5f)];
+
+    // Darkens a not-owned model's main colour, as the shop shows what is not yet bought.
+    private static readonly string[] NotOwnedColors = ["_Color"];
+    private readonly List<SceneObject> shown = [];
+
     public float degreesPerSecond = 30f;
 
     private Transform? turntable;
@@ -17,6 +24,39 @@ public sealed class HomeStage : Script
     public SceneObject? Hero { get; private set; }
 
     public GameobjectRotationControl? Rotation { get; private set; }
+
+    /// <summary>The models of the slot the wardrobe shows, the not-owned ones darkened.</summary>
+    public IReadOnlyList<SceneObject> Shown => shown;
+
+    /// <summary>Shows the two models of <paramref name="slot"/> beside the hero; none for null or for the boxes hero.</summary>
+    public void ShowSlot(string? slot)
+    {
+        foreach (var model in shown)
+        {
+            Destroy(model);
+        }
+        shown.Clear();
+        if (slot is null || GameHero.Provider is not CharacterHeroProvider provider)
+        {
+            return;
+        }
+        var models = WardrobeCatalog.ModelsOf(slot);
+        for (var i = 0; i < models.Count; i++)
+        {
+            if (provider.Spawn(models[i], transform) is not { } model)
+            {
+                continue;
+            }
+            model.name = models[i];
+            model.transform.localPosition = ModelPlaces[i];
+            model.transform.localEulerAngles = new Vector3(0f, 200f, 0f);
+            if (!Wardrobe.IsOwned(models[i]))
+            {
+                new MateriaHSVColorChangeToolForEquipment().ChangeEquipmentMatireColorToNotOwn(model, NotOwnedColors);
+            }
+            shown.Add(model);
+        }
+    }
 
     public static HomeStage Build()
     {

@@ -14,6 +14,8 @@ public sealed class WardrobePanel : Script
     private UIPanel? panel;
     private SceneObject? rows;
     private UILabel? message;
+    private HomeStage? stage;
+    private string slot = WardrobeCatalog.Slots[0];
 
     /// <summary>Raised after a purchase, with the coins left.</summary>
     public event Action<long>? CoinsChanged;
@@ -21,19 +23,25 @@ public sealed class WardrobePanel : Script
     /// <summary>The model buttons, by model name.</summary>
     public IReadOnlyDictionary<string, UIButton> Buttons => buttons;
 
-    public static WardrobePanel Build(UIPanel panel)
+    /// <summary>The slot whose two models the stage shows.</summary>
+    public string Slot => slot;
+
+    public static WardrobePanel Build(UIPanel panel, HomeStage? stage)
     {
         ArgumentNullException.ThrowIfNull(panel);
         var holder = new SceneObject("Wardrobe");
         holder.transform.SetParent(panel.transform, worldPositionStays: false);
         var wardrobe = holder.AddComponent<WardrobePanel>();
         wardrobe.panel = panel;
+        wardrobe.stage = stage;
         var box = WidgetKit.Box(panel, "Panel", UiKit.Panel, new Vector2(-250f, -20f), 700, 560, 20);
         box.transform.SetParent(holder.transform, worldPositionStays: true);
         var heading = WidgetKit.Label(panel, "Heading", GameTexts.Get("Wardrobe"), 30, UiKit.Bright, new Vector2(-250f, 225f), 21);
         heading.transform.SetParent(holder.transform, worldPositionStays: true);
-        wardrobe.message = WidgetKit.Label(panel, "Message", "", 22, new Color(1f, 0.45f, 0.4f, 1f), new Vector2(-250f, -235f), 21);
+        wardrobe.message = WidgetKit.Label(panel, "Message", "", 22, new Color(1f, 0.45f, 0.4f, 1f), new Vector2(-250f, -212f), 21);
         wardrobe.message.transform.SetParent(holder.transform, worldPositionStays: true);
+        var back = WidgetKit.Button(panel, "WardrobeBack", GameTexts.Get("Back"), new Vector2(-250f, -262f), 200, 44, () => holder.SetActive(false), UiKit.Faint, 22);
+        back.transform.SetParent(holder.transform, worldPositionStays: true);
         wardrobe.Refresh();
         holder.SetActive(false);
         return wardrobe;
@@ -43,6 +51,7 @@ public sealed class WardrobePanel : Script
     public void Choose(string model)
     {
         ArgumentNullException.ThrowIfNull(model);
+        slot = WardrobeCatalog.SlotOf(model);
         if (!Wardrobe.IsOwned(model))
         {
             if (Wardrobe.Buy(model) != WardrobePurchase.Bought)
@@ -51,6 +60,7 @@ public sealed class WardrobePanel : Script
                 {
                     message.text = GameTexts.Get("TooFewCoins");
                 }
+                stage?.ShowSlot(slot);
                 return;
             }
             CoinsChanged?.Invoke(GameProgress.Coins);
@@ -61,6 +71,17 @@ public sealed class WardrobePanel : Script
         }
         Wardrobe.Wear(model);
         Refresh();
+        stage?.ShowSlot(slot);
+    }
+
+    protected override void OnEnable() => stage?.ShowSlot(slot);
+
+    protected override void OnDisable()
+    {
+        if (stage)
+        {
+            stage!.ShowSlot(null);
+        }
     }
 
     // The buttons are made again after each change: their colours and captions follow ownership and the outfit.
