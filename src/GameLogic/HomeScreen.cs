@@ -37,6 +37,11 @@ public sealed class HomeScreen : Script
         var screen = panel.sceneObject.AddComponent<HomeScreen>();
         // The stage's camera clears to the backdrop colour: the hero turns behind the widgets.
         screen.stage = HomeStage.Build();
+        // Over the hero, behind every other widget: a drag there turns the hero.
+        var dragArea = WidgetKit.Widget<UITexture>(panel, "Hero drag area", new Vector2(450f, -20f), 300, 560, -10);
+        dragArea.color = Color.clear;
+        dragArea.raycastTarget = true;
+        dragArea.sceneObject.AddComponent<HeroDragArea>().Rotation = screen.stage.Rotation;
         screen.background = WidgetKit.Widget<UITexture>(panel, "Background", Vector2.zero, 1280, 720, -9);
         screen.background.color = Color.clear;
         if (GameInitialize.Background is { } picture)

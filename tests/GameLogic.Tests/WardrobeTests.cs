@@ -108,4 +108,21 @@ public sealed class WardrobeTests
 
         Assert.Equal(Play(dressed: false), Play(dressed: true));
     }
+
+    [Fact]
+    public void Dragging_over_the_home_hero_turns_it_and_it_faces_front_again_after_the_drag()
+    {
+        using var game = GameHarness.Start(dressed: true);
+        var area = SceneObject.Find("Hero drag area")!;
+        var holder = game.Flow.Home!.Stage!.Rotation!.transform;
+
+        area.SendMessage("OnDragStart");
+        area.SendMessage("OnDrag", new Vector2(-60f, 0f));
+        area.SendMessage("OnDragEnd");
+        Assert.InRange(holder.localEulerAngles.y, 29f, 31f);
+
+        game.Engine.Step(GameHarness.Frame, 60 * 4);
+        var yaw = holder.localEulerAngles.y % 360f;
+        Assert.True(yaw < 0.5f || yaw > 359.5f, "the hero faces " + yaw);
+    }
 }
