@@ -35,6 +35,8 @@ public sealed class WardrobePanel : Script
         wardrobe.panel = panel;
         wardrobe.stage = stage;
         var box = WidgetKit.Box(panel, "Panel", UiKit.Panel, new Vector2(-250f, -20f), 700, 560, 20);
+        // The panel takes the pointer, so a press beside its buttons does not reach the home buttons under it.
+        box.raycastTarget = true;
         box.transform.SetParent(holder.transform, worldPositionStays: true);
         var heading = WidgetKit.Label(panel, "Heading", GameTexts.Get("Wardrobe"), 30, UiKit.Bright, new Vector2(-250f, 225f), 21);
         heading.transform.SetParent(holder.transform, worldPositionStays: true);

@@ -80,7 +80,15 @@ public sealed class WardrobeTests
         var look = home.Stage!.Hero!.GetComponent<CharacterHeroLook>()!;
         Assert.Contains("Top_A", look.Worn);
 
+        var start = home.StartButton!.sceneObject;
+        Assert.Same(start, Tovra.Widgets.UICamera.Raycast(new Vector2(0f, -70f))?.sceneObject);
         home.ToggleWardrobe();
+        // The open wardrobe covers Start: a press there does not start a run.
+        Assert.NotSame(start, Tovra.Widgets.UICamera.Raycast(new Vector2(0f, -70f))?.sceneObject);
+        Assert.Equal(["Top_A", "Top_B"], home.Stage.Shown.Select(model => model.name));
+        // The not-owned model stands darkened beside one freshly spawned in its own colours.
+        var fresh = ((CharacterHeroProvider)GameHero.Provider).Spawn("Top_B", home.Stage.transform)!;
+        Assert.True(Brightness(home.Stage.Shown[1]) < Brightness(fresh) - 0.1f);
         WidgetKit.Click(home.Wardrobe!.Buttons["Top_B"]);
         Assert.Contains("Top_A", look.Worn);
         Assert.Equal(100, GameProgress.Coins);
@@ -89,6 +97,13 @@ public sealed class WardrobeTests
         Assert.Equal(40, GameProgress.Coins);
         Assert.Contains("Gloves_B", look.Worn);
         Assert.NotNull(look.Skin!.GetComponent<SkinnedMeshRenderer>());
+    }
+
+    private static float Brightness(SceneObject model)
+    {
+        var color = model.GetComponentsInChildren<SkinnedMeshRenderer>(true)[0].material!.GetColor("_Color");
+        Color.RGBToHSV(color, out _, out _, out var value);
+        return value;
     }
 
     [Fact]
