@@ -1,6 +1,7 @@
 using System.Collections;
 using Tovra.Engine;
 using Tovra.Packages;
+using Tovra.Packages.Operations;
 
 /// <summary>
 /// The game's entry component. The shell calls <see cref="SetInitializeGameData"/> once, then adds
@@ -14,9 +15,14 @@ public sealed class GameInitialize : Script
     public const string LevelLocation = "Assets/Runner/level.json";
     public const string TextsLocation = "Assets/Runner/texts.json";
     public const string FlashLocation = "Assets/Effects/DaoGuang.prefab";
+    public const string CharacterPrefabs = "Assets/Character/Prefabs/";
+
+    // The hero's templates live as long as their handles: they are released when the game starts again.
+    private static readonly List<AssetHandle> heroHandles = [];
 
     private static Action<string, float>? progress;
     private static (string? Level, string? Texts, string? Flash)? givenContent;
+    private static IReadOnlyDictionary<string, SceneObject>? givenHero;
 
     /// <summary>The play mode the shell booted with.</summary>
     public static ResourcePlayMode PlayMode { get; private set; }
@@ -49,6 +55,9 @@ public sealed class GameInitialize : Script
     /// a loaded package always wins.
     /// </summary>
     public static void UseContent(string? levelDocument, string? textsDocument, string? flashDocument = null) => givenContent = (levelDocument, textsDocument, flashDocument);
+
+    /// <summary>The hero's templates (the runner and the wardrobe models by name) to use where no package is loaded.</summary>
+    public static void UseHero(IReadOnlyDictionary<string, SceneObject>? templates) => givenHero = templates;
 
     /// <summary>Writes to the boot progress screen.</summary>
     public static void ReportProgress(string text, float fraction) => progress?.Invoke(text, fraction);
@@ -95,12 +104,60 @@ public sealed class GameInitialize : Script
                 picture.Release();
             }
         }
+        yield return LoadHero(package);
         if (GameTexts.Load(textsText) is { } textProblem)
         {
             Log.Warning("Runner===" + textProblem + "; texts show their keys");
         }
         var (read, problem) = levelText is null ? (null, missing ?? "the level data is missing") : RunnerLevelReader.Read(levelText);
         GameFlow.Begin(read, problem, AutoplaySettings.FromBuildSettings());
+    }
+
+    /// <summary>
+    /// The dressed hero from the package's Character bundle; without it (or with a model missing) the boxes runner,
+    /// and one log line says why.
+    /// </summary>
+    private static IEnumerator LoadHero(ResourcePackage? package)
+    {
+        foreach (var old in heroHandles)
+        {
+            old.Release();
+        }
+        heroHandles.Clear();
+        var templates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        if (package is null && givenHero is not null)
+        {
+            foreach (var (model, template) in givenHero)
+            {
+                templates[model] = template;
+            }
+        }
+        if (package is not null)
+        {
+            foreach (var model in WardrobeCatalog.Models.Prepend(CharacterHeroProvider.RunnerModel))
+            {
+                var location = CharacterPrefabs + model + ".prefab";
+                if (!package.CheckLocationValid(location))
+                {
+                    continue;
+                }
+                var handle = package.LoadAssetAsync<SceneObject>(location);
+                yield return handle;
+                heroHandles.Add(handle);
+                if (handle.GetAssetObject<SceneObject>() is { } template)
+                {
+                    templates[model] = template;
+                }
+            }
+        }
+        var missing = CharacterHeroProvider.Missing(templates);
+        if (missing.Count == 0)
+        {
+            GameHero.Provider = new CharacterHeroProvider(templates);
+            yield break;
+        }
+        GameHero.Provider = new BoxHeroProvider();
+        Log.Warning("Runner===the Character bundle cannot be loaded (" + (package is null && givenHero is null ? "no package is loaded" : "missing " + string.Join(", ", missing)) + "); the hero is made of boxes");
     }
 
     /// <summary>Reads one text asset of the package; a missing location is a problem, not an error.</summary>

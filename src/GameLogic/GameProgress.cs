@@ -11,11 +11,32 @@ public static class GameProgress
 {
     public const string CoinsKey = "Runner.Coins";
     public const string BestKey = "Runner.Best";
+    public const string OwnedKey = "Runner.Owned";
     private const string CopySuffix = ".copy";
 
     public static long Coins => Read(CoinsKey);
 
     public static long Best => Read(BestKey);
+
+    /// <summary>The wardrobe models bought so far, one bit each.</summary>
+    public static long Owned => Read(OwnedKey);
+
+    /// <summary>
+    /// Spends <paramref name="price"/> coins on the models in <paramref name="ownedBits"/>: both are written together,
+    /// or, with too few coins (or a negative price), nothing is.
+    /// </summary>
+    public static bool TryBuy(long price, long ownedBits)
+    {
+        var coins = Coins;
+        if (price < 0 || price > coins)
+        {
+            return false;
+        }
+        Write(CoinsKey, coins - price);
+        Write(OwnedKey, Owned | ownedBits);
+        Preferences.Save();
+        return true;
+    }
 
     /// <summary>Adds a run's coins and keeps its score when it is a new best; true when it is.</summary>
     public static bool Record(int score, int coins)

@@ -11,11 +11,19 @@ public sealed class HomeScreen : Script
     private UILabel? welcome;
     private UITexture? background;
     private SceneObject? languages;
+    private UILabel? coinsLabel;
+    private HomeStage? stage;
 
     /// <summary>Presses of the start button so far.</summary>
     public int Starts { get; private set; }
 
     public UIButton? StartButton { get; private set; }
+
+    /// <summary>The wardrobe, hidden until its button is pressed.</summary>
+    public WardrobePanel? Wardrobe { get; private set; }
+
+    /// <summary>The stage with the turning hero behind the screen.</summary>
+    public HomeStage? Stage => stage;
 
     /// <summary>The language panel's buttons, in the order of <see cref="GameTexts.Languages"/>.</summary>
     public IReadOnlyList<UIButton> LanguageButtons { get; private set; } = [];
@@ -27,7 +35,13 @@ public sealed class HomeScreen : Script
         var panel = WidgetKit.Panel("HomeScreen", 10);
         panel.sceneObject.SetActive(false);
         var screen = panel.sceneObject.AddComponent<HomeScreen>();
-        WidgetKit.Box(panel, "Backdrop", UiKit.Backdrop, Vector2.zero, 4000, 4000, -10);
+        // The stage's camera clears to the backdrop colour: the hero turns behind the widgets.
+        screen.stage = HomeStage.Build();
+        // Over the hero, behind every other widget: a drag there turns the hero.
+        var dragArea = WidgetKit.Widget<UITexture>(panel, "Hero drag area", new Vector2(450f, -20f), 300, 560, -10);
+        dragArea.color = Color.clear;
+        dragArea.raycastTarget = true;
+        dragArea.sceneObject.AddComponent<HeroDragArea>().Rotation = screen.stage.Rotation;
         screen.background = WidgetKit.Widget<UITexture>(panel, "Background", Vector2.zero, 1280, 720, -9);
         screen.background.color = Color.clear;
         if (GameInitialize.Background is { } picture)
@@ -41,18 +55,32 @@ public sealed class HomeScreen : Script
         var best = GameProgress.Best.ToString(CultureInfo.InvariantCulture);
         var coins = GameProgress.Coins.ToString(CultureInfo.InvariantCulture);
         WidgetKit.Label(panel, "Best", GameTexts.Get("Best") + "  " + best, 30, UiKit.Bright, new Vector2(-160f, 20f));
-        WidgetKit.Label(panel, "Coins", GameTexts.Get("Coins") + "  " + coins, 30, new Color(1f, 0.85f, 0.25f, 1f), new Vector2(160f, 20f));
+        screen.coinsLabel = WidgetKit.Label(panel, "Coins", GameTexts.Get("Coins") + "  " + coins, 30, new Color(1f, 0.85f, 0.25f, 1f), new Vector2(160f, 20f));
         screen.StartButton = WidgetKit.Button(panel, "Start", GameTexts.Get("Start"), new Vector2(0f, -70f), 320, 84, () => screen.OnStart(flow));
-        WidgetKit.Button(panel, "Settings", GameTexts.Get("Settings"), new Vector2(-110f, -170f), 200, 60, screen.ToggleLanguages, UiKit.Faint);
-        WidgetKit.Button(panel, "Quit", GameTexts.Get("Quit"), new Vector2(110f, -170f), 200, 60, Application.Quit, UiKit.Faint);
+        WidgetKit.Button(panel, "Settings", GameTexts.Get("Settings"), new Vector2(-220f, -170f), 200, 60, screen.ToggleLanguages, UiKit.Faint);
+        screen.WardrobeButton = WidgetKit.Button(panel, "WardrobeButton", GameTexts.Get("Wardrobe"), new Vector2(0f, -170f), 200, 60, screen.ToggleWardrobe, UiKit.Faint);
+        WidgetKit.Button(panel, "Quit", GameTexts.Get("Quit"), new Vector2(220f, -170f), 200, 60, Application.Quit, UiKit.Faint);
         WidgetKit.Label(panel, "Controls", GameTexts.Get("Controls"), 22, UiKit.Faint, new Vector2(0f, -250f));
         if (flow.LevelProblem is not null)
         {
             WidgetKit.Label(panel, "LevelProblem", GameTexts.Get("LevelFallback"), 22, new Color(1f, 0.45f, 0.4f, 1f), new Vector2(0f, -300f));
         }
         screen.languages = screen.BuildLanguages(flow, panel);
+        screen.Wardrobe = WardrobePanel.Build(panel, screen.stage);
+        screen.Wardrobe.CoinsChanged += screen.ShowCoins;
         panel.sceneObject.SetActive(true);
         return screen;
+    }
+
+    public UIButton? WardrobeButton { get; private set; }
+
+    /// <summary>Opens or closes the wardrobe.</summary>
+    public void ToggleWardrobe()
+    {
+        if (Wardrobe is not null)
+        {
+            Wardrobe.sceneObject.SetActive(!Wardrobe.sceneObject.activeSelf);
+        }
     }
 
     /// <summary>Shows the welcome text that travels in the resource package.</summary>
@@ -82,6 +110,22 @@ public sealed class HomeScreen : Script
         GameLanguageIP.SetPlayerLanguage(language.ToString());
         Log.Info("Runner===language " + language);
         flow.ShowHome();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (stage)
+        {
+            Destroy(stage!.sceneObject);
+        }
+    }
+
+    private void ShowCoins(long coins)
+    {
+        if (coinsLabel is not null)
+        {
+            coinsLabel.text = GameTexts.Get("Coins") + "  " + coins.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     private void OnStart(GameFlow flow)

@@ -29,6 +29,9 @@ public sealed class RunScreen : Script
     private bool hostPaused;
     private (int Distance, int Coins, int Score) lastShown = (-1, -1, -1);
 
+    /// <summary>What a person sees of the run; null before it begins.</summary>
+    public RunWorld? World => world;
+
     public RunSimulation? Simulation { get; private set; }
 
     /// <summary>Seconds of run time so far (stands still while paused).</summary>

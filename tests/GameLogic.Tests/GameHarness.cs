@@ -17,7 +17,7 @@ internal sealed class GameHarness : IDisposable
     public static string PackageFile(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "package", "Runner", name));
 
     /// <summary>Starts the game; <paramref name="autoplaySeconds"/> above 0 lets the bot play with <paramref name="seed"/>.</summary>
-    public static GameHarness Start(float autoplaySeconds = 0f, int seed = 1, string? level = null, string? texts = null, string? flash = null)
+    public static GameHarness Start(float autoplaySeconds = 0f, int seed = 1, string? level = null, string? texts = null, string? flash = null, bool dressed = false)
     {
         var harness = new GameHarness(TestEngine.Start());
         UseSettings(autoplaySeconds, seed);
@@ -25,10 +25,20 @@ internal sealed class GameHarness : IDisposable
         // The shell reaches the game logic by name through its registry, as after a boot.
         HotDllLoader.AddAssembly(HotDllLoader.DefaultAssemblyName, typeof(GameInitialize).Assembly);
         GameInitialize.UseContent(level ?? PackageFile("level.json"), texts ?? PackageFile("texts.json"), flash);
+        GameInitialize.UseHero(dressed ? HeroTemplates() : null);
         GameInitialize.SetInitializeGameData((_, _) => { }, ResourcePlayMode.Host);
         new SceneObject("GameInitialize").AddComponent<GameInitialize>();
         harness.StepUntil(() => GameFlow.Current?.Screen == GameScreen.Home, 120);
         return harness;
+    }
+
+    /// <summary>The runner and its wardrobe models from the package's Character folder, packed into a bundle.</summary>
+    public static Dictionary<string, SceneObject> HeroTemplates()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "package", "Character");
+        var bundle = AssetBundle.LoadFromStream(new MemoryStream(Tovra.Pack.PackBuilder.BundleOf(folder, "Character")))!;
+        return WardrobeCatalog.Models.Prepend(CharacterHeroProvider.RunnerModel)
+            .ToDictionary(model => model, model => bundle.LoadAsset<SceneObject>(GameInitialize.CharacterPrefabs + model + ".prefab")!);
     }
 
     public static void UseSettings(float autoplaySeconds, int seed)

@@ -43,7 +43,7 @@ public sealed class PlayerInputTests
     public void J_strikes_with_a_blade_flash_in_front_of_the_hero_that_goes_again()
     {
         var flash = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "package", "Effects", "DaoGuang.prefab"));
-        using var game = GameHarness.Start(flash: flash);
+        using var game = GameHarness.Start(flash: flash, dressed: true);
         WidgetKit.Click(game.Flow.Home!.StartButton!);
         game.Engine.Step(GameHarness.Frame, 2);
 
