@@ -13,8 +13,9 @@ public sealed class RunEffects(RunWorld world, BladeFlashes flashes)
     {
         ArgumentNullException.ThrowIfNull(run);
         var center = NotificationCenter.DefaultCenter;
-        foreach (var happened in run.Events)
+        for (var i = 0; i < run.Events.Count; i++)
         {
+            var happened = run.Events[i];
             switch (happened)
             {
                 case RunEventKind.SwitchLeft:

@@ -73,6 +73,19 @@ public class RunFrameBenchmarks
         }
         loop.Step(Frame, 600);
         var inView = run.Items.Count(item => !item.Gone && item.Z >= run.Distance - 2f && item.Z <= run.Distance + RunWorld.RoadLength);
+        // Where a frame allocates: frames whose shown numbers change against frames that change nothing.
+        long changedBytes = 0, steadyBytes = 0;
+        int changedFrames = 0, steadyFrames = 0, steadyAllocating = 0;
+        for (var i = 0; i < 600; i++)
+        {
+            var before = ((int)run.Distance, run.Coins, run.Score, run.Items.Count);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            loop.Step(Frame);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (before == ((int)run.Distance, run.Coins, run.Score, run.Items.Count)) { steadyBytes += bytes; steadyFrames++; if (bytes > 0) { steadyAllocating++; } }
+            else { changedBytes += bytes; changedFrames++; }
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// probe: {changedFrames} frames changed a number or the road: {changedBytes / System.Math.Max(1, changedFrames)} B each; {steadyFrames} steady frames: {steadyBytes / System.Math.Max(1, steadyFrames)} B each, {steadyAllocating} allocating"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// run frame: {inView} road items in view at {run.Distance:0} m, screen {GameFlow.Current!.Screen}"));
     }
 
