@@ -48,8 +48,9 @@ public static class AutoPilot
     private static RunCommand TowardsCoins(RunSimulation run)
     {
         RoadItem? best = null;
-        foreach (var item in run.Items)
+        for (var i = 0; i < run.Items.Count; i++)
         {
+            var item = run.Items[i];
             if (!item.Gone && item.Kind == RunnerItemKind.Coins && item.Z > run.Distance + 1f && item.Z < run.Distance + 18f
                 && (best is null || item.Z < best.Z))
             {
@@ -71,8 +72,9 @@ public static class AutoPilot
     /// <summary>No wall (nor guard, unless <paramref name="guardsWillDo"/>) in the lane from just behind the runner to well ahead.</summary>
     private static bool IsClear(RunSimulation run, int lane, bool guardsWillDo = false)
     {
-        foreach (var item in run.Items)
+        for (var i = 0; i < run.Items.Count; i++)
         {
+            var item = run.Items[i];
             if (!item.Gone && item.Lane == lane && (item.Kind == RunnerItemKind.Block || (item.Kind == RunnerItemKind.Enemy && !guardsWillDo))
                 && item.Z > run.Distance - 1.5f && item.Z < run.Distance + (run.Speed * 0.9f) + 3f)
             {
@@ -85,8 +87,9 @@ public static class AutoPilot
     private static RoadItem? Nearest(RunSimulation run, int lane, bool blocking)
     {
         RoadItem? nearest = null;
-        foreach (var item in run.Items)
+        for (var i = 0; i < run.Items.Count; i++)
         {
+            var item = run.Items[i];
             if (!item.Gone && item.Lane == lane && (item.Kind != RunnerItemKind.Coins) == blocking && item.Z > run.Distance - 0.6f
                 && (nearest is null || item.Z < nearest.Z))
             {

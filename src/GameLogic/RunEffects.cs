@@ -13,8 +13,9 @@ public sealed class RunEffects(RunWorld world, BladeFlashes flashes)
     {
         ArgumentNullException.ThrowIfNull(run);
         var center = NotificationCenter.DefaultCenter;
-        foreach (var happened in run.Events)
+        for (var i = 0; i < run.Events.Count; i++)
         {
+            var happened = run.Events[i];
             switch (happened)
             {
                 case RunEventKind.SwitchLeft:
@@ -32,6 +33,8 @@ public sealed class RunEffects(RunWorld world, BladeFlashes flashes)
                 case RunEventKind.Strike:
                     center.PostNotification(sender, NotificationConstant.INGAME_ON_SPECIAL_ATTACK);
                     flashes.Show(world.HeroHolder, run);
+                    // Strikes are rare and brief; the line lets a screenshot script find the frame of one.
+                    Log.Info("Runner===strike at " + ((int)run.Distance).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m");
                     break;
                 case RunEventKind.EnemyDown:
                     center.PostNotification(sender, NotificationConstant.INGAME_BOSS_ATTACKED);

@@ -27,6 +27,7 @@ public sealed class RunScreen : Script
     private float crashedFor;
     private bool ended;
     private bool hostPaused;
+    private bool? hostPauseMenu;
     private (int Distance, int Coins, int Score) lastShown = (-1, -1, -1);
 
     /// <summary>What a person sees of the run; null before it begins.</summary>
@@ -93,7 +94,8 @@ public sealed class RunScreen : Script
     protected override void Update()
     {
         // The window host has a pause menu of its own on Esc, which stops game time; the run then only says it is paused.
-        var hostHasPauseMenu = SceneObject.Find("DesktopKeys") is not null;
+        // The host makes its keys object before the game starts; looking once spares a walk of the whole scene each frame.
+        var hostHasPauseMenu = hostPauseMenu ??= SceneObject.Find("DesktopKeys") is not null;
         if (!hostHasPauseMenu && Input.GetKeyDown(KeyCode.Escape) && !ended)
         {
             TogglePause();

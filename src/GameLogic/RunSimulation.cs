@@ -80,6 +80,7 @@ public sealed class RunSimulation
     private int bonusScore;
 
     /// <summary>The items on the road ahead (and just behind) of the runner.</summary>
+    // Readers index it in a plain loop: a foreach over the interface boxes an enumerator every step.
     public IReadOnlyList<RoadItem> Items => items;
 
     /// <summary>What happened in the last step.</summary>

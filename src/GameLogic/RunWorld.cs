@@ -111,8 +111,9 @@ public sealed class RunWorld
         roadScroll.enabled = !run.IsOver;
         kerbs.transform.position = new Vector3(0f, 0f, run.Distance + (RoadLength * 0.5f) - 10f);
 
-        foreach (var item in run.Items)
+        for (var i = 0; i < run.Items.Count; i++)
         {
+            var item = run.Items[i];
             if (item.Gone)
             {
                 continue;

@@ -1,0 +1,108 @@
+#!/usr/bin/env bash
+# Makes the README's screenshots of the runner game from autoplay runs of the desktop host under Xvfb.
+#
+#   docs/screenshots/make.sh            # all shots into docs/screenshots/
+#   SEED=3 docs/screenshots/make.sh     # another road (the default seed has a strike and a fever)
+#
+# Each shot is one run of the host in a 960x540 window with fresh --data-dir/--demo-dir folders, so the game
+# starts as on a new device. The run is seeded and advances in fixed steps, so after the home screen every moment
+# comes at the same game time; only the boot before it takes a varying number of frames. The game logs the
+# moments ("Runner===screen home", "Runner===strike at 60 m", "Runner===fever 1 at 166 m", ...): the script
+# finds each moment in a headless run first, takes the shot at the frame that should show it, reads the shot
+# run's own log and, if the picture was taken too early or too late after the moment, takes it again at the
+# corrected frame.
+set -euo pipefail
+
+here="$(cd "$(dirname "$0")" && pwd)"
+repo="$(cd "$here/../.." && pwd)"
+out="${OUT:-$here}"
+seed="${SEED:-3}"
+autoplay="${AUTOPLAY:-20}"
+window="${WINDOW:-960x540}"
+fps=60
+host="$repo/src/Desktop/bin/Release/net10.0/Tovra.Desktop.dll"
+
+fail() { echo "make.sh: $*" >&2; exit 1; }
+command -v xvfb-run >/dev/null || fail "xvfb-run is needed (apt-get install xvfb)"
+
+if [[ "${SKIP_BUILD:-0}" != 1 ]]; then
+    dotnet build "$repo/src/Desktop/Tovra.Desktop.csproj" -c Release -v quiet -nologo >/dev/null || fail "the desktop host does not build"
+fi
+[[ -f "$host" ]] || fail "no desktop host at $host"
+
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+
+# Seconds of the day of a log line ("2026-12-24 02:47:35.755 ...").
+seconds() { awk '{ split($2, t, ":"); printf "%.3f\n", t[1] * 3600 + t[2] * 60 + t[3] }'; }
+# Time of the first log line that contains $2 in log $1, or nothing.
+when() { grep -F -m1 -- "$2" "$1" | seconds || true; }
+
+# run NAME [host options...]: one run with fresh folders; prints the path of its log.
+run() {
+    local name="$1"; shift
+    local dir="$work/$name"
+    rm -rf "$dir"; mkdir -p "$dir"
+    "$@" --data-dir "$dir/data" --demo-dir "$dir/demo" --autoplay "$autoplay" --seed "$seed" >"$dir/out.txt" 2>&1 \
+        || fail "the host failed in run $name: $(tail -n 1 "$dir/out.txt")"
+    echo "$dir/data/logs/tovra.log"
+}
+
+headless=(dotnet "$host" --headless)
+windowed=(xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$host" --window "$window")
+
+total=$(( (autoplay + 12) * fps ))
+echo "finding the moments in a headless run of seed $seed ..."
+probe="$(run probe "${headless[@]}" --frames "$total")"
+probe_start="$(when "$probe" "Tovra===start")"
+
+optimise() {
+    # Fewer colours keep the pictures small; the flat-shaded scenes lose nothing visible.
+    if command -v pngquant >/dev/null; then pngquant --force --skip-if-larger --output "$1" -- "$1" || true
+    elif command -v optipng >/dev/null; then optipng -quiet -o2 "$1"
+    elif command -v convert >/dev/null; then convert "$1" -strip -colors 256 -define png:compression-level=9 "PNG8:$1"
+    fi
+}
+
+# shot NAME "LOG TEXT" SECONDS-AFTER MIN MAX [extra host options...]: the picture SECONDS-AFTER the moment,
+# accepted when the shot's log puts it between MIN and MAX seconds after the moment.
+shot() {
+    local name="$1" moment="$2" after="$3" min="$4" max="$5"; shift 5
+    local at
+    at="$(when "$probe" "$moment")"
+    [[ -n "$at" ]] || { echo "skipped $name: seed $seed never logs \"$moment\" in $autoplay s (try another SEED)"; return; }
+    local frame
+    frame="$(awk -v a="$at" -v s="$probe_start" -v d="$after" -v f="$fps" 'BEGIN { printf "%d", (a - s + d) * f }')"
+    for attempt in 1 2 3 4 5; do
+        local log
+        log="$(run "$name-$attempt" "${windowed[@]}" --frames "$frame" --screenshot "$work/$name.png" "$@")"
+        local taken start seen delta
+        taken="$(when "$log" "Tovra===screenshot")"
+        start="$(when "$log" "Tovra===start")"
+        seen="$(when "$log" "$moment")"
+        # Not reached yet: expect the moment where the headless run had it, counted from this run's start.
+        [[ -n "$seen" ]] || seen="$(awk -v s="$start" -v a="$at" -v p="$probe_start" 'BEGIN { printf "%.3f", s + a - p }')"
+        delta="$(awk -v t="$taken" -v m="$seen" 'BEGIN { printf "%.3f", t - m }')"
+        if awk -v d="$delta" -v lo="$min" -v hi="$max" 'BEGIN { exit !(d >= lo && d <= hi) }' && grep -qF -- "$moment" "$log"; then
+            cp "$work/$name.png" "$out/$name.png"
+            optimise "$out/$name.png"
+            echo "$name.png: frame $frame, $delta s after \"$moment\" ($(( $(stat -c %s "$out/$name.png") / 1024 )) KiB)"
+            return
+        fi
+        frame="$(awk -v f="$frame" -v d="$delta" -v want="$after" -v r="$fps" 'BEGIN { n = f + (want - d) * r; printf "%d", n < 1 ? 1 : n }')"
+        echo "$name: the shot came $delta s after \"$moment\"; again at frame $frame"
+    done
+    fail "no $name shot within [$min, $max] s after \"$moment\" in 5 runs"
+}
+
+shot home     "Runner===screen home"  0.5 0.2 0.95
+if dotnet "$host" --help 2>/dev/null | grep -q -- "--wardrobe"; then
+    # The wardrobe opens from the home screen; the host's option opens it before autoplay presses Start.
+    shot wardrobe "Runner===screen wardrobe" 0.6 0.2 0.95 --wardrobe
+else
+    echo "skipped wardrobe: this build of the game has no way to open the wardrobe from the command line (--wardrobe)"
+fi
+shot run      "Runner===screen run"   4.0 3.0 5.5
+shot strike   "Runner===strike at"    0.1 0.03 0.22
+shot fever    "Runner===fever 1 at"   1.5 0.6 4.0
+shot result   "Runner===screen result" 1.5 0.8 6.0
