@@ -138,9 +138,15 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>The descendant at a path of child names separated by "/", or null.</summary>
     public Transform? Find(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         var current = this;
-        foreach (var part in path.Split('/'))
+        // Walks the path in place: scripts call this every frame, so it must not split the path into new strings.
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? [] : rest[(slash + 1)..];
             if (part.Length == 0)
             {
                 continue;
@@ -148,7 +154,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             Transform? next = null;
             foreach (var child in current.children)
             {
-                if (child.name == part)
+                if (part.SequenceEqual(child.name))
                 {
                     next = child;
                     break;
