@@ -23,8 +23,7 @@ public sealed class AndroidBridgeImpl : IBridge
     public void InitSDK(IBridgeListener? listener)
     {
         currentActivity = HostActivity.current;
-        using var manager = new HostClass(ManagerClassName);
-        sdk = manager.CallStatic<HostObject>("getInstance");
+        sdk = HostManagers.Instance(ManagerClassName);
         listener?.OnSuccess("");
     }
 

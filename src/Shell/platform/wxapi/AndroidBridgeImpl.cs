@@ -22,8 +22,7 @@ public sealed class AndroidBridgeImpl : IBridge
     public void InitBridge()
     {
         currentActivity = HostActivity.current;
-        using var manager = new HostClass(ManagerClassName);
-        api = manager.CallStatic<HostObject>("getInstance");
+        api = HostManagers.Instance(ManagerClassName);
         api.Call("initWXAPIManager", currentActivity);
     }
 

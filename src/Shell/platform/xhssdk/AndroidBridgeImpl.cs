@@ -21,8 +21,7 @@ public sealed class AndroidBridgeImpl : IBridge
     public void InitSDK(IBridgeListener? listener)
     {
         currentActivity = HostActivity.current;
-        using var manager = new HostClass(ManagerClassName);
-        api = manager.CallStatic<HostObject>("getInstance");
+        api = HostManagers.Instance(ManagerClassName);
         api.Call("registerApp", currentActivity, new BridgeCallback(listener));
     }
 
