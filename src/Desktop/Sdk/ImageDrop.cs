@@ -83,6 +83,10 @@ public sealed class ImageDrop : Script
         }
     }
 
+    private const string PathPrompt = "Type the path of a PNG or JPEG file, then press Enter or OK:\n";
+
+    private string? shownPath;
+
     private void ShowPathDialog()
     {
         if (pathDialog)
@@ -90,7 +94,8 @@ public sealed class ImageDrop : Script
             return;
         }
         typedPath = "";
-        pathDialog = SdkDialog.Show(PathDialogTitle, "Type the path of a PNG or JPEG file, then press Enter or OK:\n", null, ["OK", "Cancel"], label =>
+        shownPath = null;
+        pathDialog = SdkDialog.Show(PathDialogTitle, PathPrompt, null, ["OK", "Cancel"], label =>
         {
             pathDialog = null;
             if (label == "OK")
@@ -118,9 +123,11 @@ public sealed class ImageDrop : Script
         }
         var accept = Input.GetKeyDown(KeyCode.Return);
         var cancel = Input.GetKeyDown(KeyCode.Escape);
-        if (pathText is not null)
+        // The text is rebuilt only when the path changed, not every frame the dialog is open.
+        if (pathText is not null && !ReferenceEquals(shownPath, typedPath))
         {
-            pathText.text = "Type the path of a PNG or JPEG file, then press Enter or OK:\n" + typedPath + "_";
+            shownPath = typedPath;
+            pathText.text = PathPrompt + typedPath + "_";
         }
         if (accept)
         {
