@@ -168,6 +168,10 @@ public sealed class GameSounds : Script
                 }
             }
         }
+        if (package is not null)
+        {
+            Log.Info("Runner===sounds: " + clips.Count + " clips from the package");
+        }
         var missing = ClipNames.Where(name => !clips.ContainsKey(name)).ToList();
         if (missing.Count > 0 && (package is not null || givenClips is not null))
         {
