@@ -285,6 +285,10 @@ internal static class AudioMixer
         }
         var data = clip.Data;
         var stereo = clip.channels == 2;
+        if (step == 1d && position == Math.Floor(position))
+        {
+            return MixAligned(output, data, frames, stereo, ref position, gain, loop);
+        }
         for (var i = 0; i < output.Length; i += 2)
         {
             if (position >= frames)
@@ -323,6 +327,50 @@ internal static class AudioMixer
             position += step;
         }
         return loop || position < frames;
+    }
+
+    /// <summary>The voice at the output rate on a whole frame: samples are added as they are, in runs up to the clip's end.</summary>
+    private static bool MixAligned(Span<float> output, float[] data, int frames, bool stereo, ref double position, float gain, bool loop)
+    {
+        var at = (int)position;
+        var outputFrames = output.Length / 2;
+        var written = 0;
+        while (written < outputFrames)
+        {
+            if (at >= frames)
+            {
+                if (!loop)
+                {
+                    position = at;
+                    return false;
+                }
+                at = 0;
+            }
+            var run = Math.Min(outputFrames - written, frames - at);
+            var target = output.Slice(written * 2, run * 2);
+            if (stereo)
+            {
+                var source = data.AsSpan(at * 2, run * 2);
+                for (var i = 0; i < source.Length; i++)
+                {
+                    target[i] += source[i] * gain;
+                }
+            }
+            else
+            {
+                var source = data.AsSpan(at, run);
+                for (var i = 0; i < source.Length; i++)
+                {
+                    var value = source[i] * gain;
+                    target[2 * i] += value;
+                    target[(2 * i) + 1] += value;
+                }
+            }
+            written += run;
+            at += run;
+        }
+        position = at;
+        return loop || at < frames;
     }
 
     private struct OneShot
