@@ -14,6 +14,7 @@ namespace Tovra.Desktop;
 public sealed class DesktopCommandLine
 {
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window; nothing is drawn, everything else behaves the same." };
+    private readonly Option<bool> mute = new("--mute") { Description = "Play no sound; the game runs as it would with sound." };
     private readonly Option<int?> frames = new("--frames") { HelpName = "N", Description = "Stop cleanly after this many frames." };
     private readonly Option<DirectoryInfo?> dataDir = new("--data-dir") { HelpName = "DIR", Description = "Folder for the player's data (preferences, package cache, log); default: the user's data folder." };
     private readonly Option<FileInfo?> screenshot = new("--screenshot") { HelpName = "FILE.png", Description = "Save the window as a PNG file after --frames frames, then exit." };
@@ -55,7 +56,7 @@ public sealed class DesktopCommandLine
         };
         Root = new RootCommand("Tovra: the desktop shell of the Tovra runner game.")
         {
-            headless, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, speed, language, windowSize, sdkAnswers, autoplay, seed,
+            headless, mute, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, speed, language, windowSize, sdkAnswers, autoplay, seed,
         };
     }
 
@@ -152,6 +153,7 @@ public sealed class DesktopCommandLine
             WindowWidth = size.Width,
             WindowHeight = size.Height,
             SdkAnswersFile = result.GetValue(sdkAnswers)?.FullName,
+            Mute = result.GetValue(mute),
             Boot = new BootOptions
             {
                 SettingsFile = result.GetValue(settings)?.FullName,

@@ -68,6 +68,7 @@ public sealed class DesktopHost(HostOptions options)
         using var ui = window is null ? null : new UiRenderPass { TextureResolver = texture => window.Renderer.GpuTexture(texture) };
         // The widget toolkit's panels over the engine UI, sharing its fonts.
         using var widgets = window is null ? null : new WidgetRenderPass(window.Renderer.GpuTexture, ui!.Fonts);
+        using var audio = AudioFeed.Start(windowed: window is not null, options.Mute);
         if (window is not null)
         {
             window.Renderer.AddPass(ui!);

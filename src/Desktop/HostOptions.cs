@@ -11,6 +11,9 @@ public sealed record HostOptions(bool Headless, int? Frames, string? DataDirecto
     /// <summary>Scripted outcomes of the SDK stand-ins (<c>--sdk-answers</c>); null: the build setting, else dialogs.</summary>
     public string? SdkAnswersFile { get; init; }
 
+    /// <summary>No sound at all (<c>--mute</c>); the game still plays its sounds unheard.</summary>
+    public bool Mute { get; init; }
+
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;

@@ -47,6 +47,7 @@ public sealed class GameFlow : Script
     public static GameFlow Begin(RunnerLevel? level, string? levelProblem, AutoplaySettings? autoplay)
     {
         var flow = new SceneObject("GameFlow").AddComponent<GameFlow>();
+        flow.sceneObject.AddComponent<GameSounds>();
         flow.Level = level ?? RunnerLevel.Default;
         flow.LevelProblem = level is null ? levelProblem ?? "no level data" : null;
         flow.Autoplay = autoplay;

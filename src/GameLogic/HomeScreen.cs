@@ -164,6 +164,7 @@ public sealed class HomeScreen : Script
         }
         var back = WidgetKit.Button(panel, "Back", GameTexts.Get("Back"), new Vector2(0f, -200f), 200, 50, ToggleLanguages, UiKit.Faint, 22);
         back.transform.SetParent(holder.transform, worldPositionStays: true);
+        SoundToggles.Build(panel, holder.transform);
         LanguageButtons = buttons;
         holder.SetActive(false);
         return holder;

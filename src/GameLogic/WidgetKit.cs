@@ -50,6 +50,7 @@ public static class WidgetKit
     {
         var box = Box(parent, name, color ?? UiKit.Accent, position, width, height, depth);
         var button = box.sceneObject.AddComponent<UIButton>();
+        button.onClick += GameSounds.Click;
         button.onClick += onClick;
         box.sceneObject.AddComponent<UIButtonScale>();
         var label = Label(box, "Caption", caption, (int)Math.Min(34f, height * 0.45f), UiKit.Backdrop, Vector2.zero, depth + 1);

@@ -159,6 +159,7 @@ public static class PackBuilder
         ".prefab" => AssetKind.Prefab,
         ".scene" => AssetKind.Scene,
         ".anim" => AssetKind.AnimationClip,
+        ".wav" => AssetKind.AudioClip,
         _ => AssetKind.Text,
     };
 
@@ -239,11 +240,21 @@ public static class PackBuilder
     {
         try
         {
-            return File.ReadAllBytes(path);
+            var bytes = File.ReadAllBytes(path);
+            if (KindOf(path) == AssetKind.AudioClip)
+            {
+                // A sound the game cannot play is refused here, not found out on a player's device.
+                _ = WavFormat.Read(bytes);
+            }
+            return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new PackException("Cannot read asset: " + path + " (" + e.Message + ")", e);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new PackException("Cannot pack the sound " + path + ": " + e.Message, e);
         }
     }
 

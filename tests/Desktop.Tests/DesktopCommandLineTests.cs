@@ -52,7 +52,7 @@ public sealed class DesktopCommandLineTests
     public void A_good_command_line_becomes_host_options()
     {
         var commandLine = new DesktopCommandLine();
-        var parsed = commandLine.Root.Parse(["--frames", "300", "--content-server", "http://127.0.0.1:9000/", "--language", "Arabic", "--window", "1600x900", "--autoplay", "20", "--seed", "7"]);
+        var parsed = commandLine.Root.Parse(["--frames", "300", "--content-server", "http://127.0.0.1:9000/", "--language", "Arabic", "--window", "1600x900", "--autoplay", "20", "--seed", "7", "--mute"]);
 
         var (options, error) = commandLine.Read(parsed);
 
@@ -63,6 +63,7 @@ public sealed class DesktopCommandLineTests
         Assert.Equal("Arabic", options.Boot.DeviceLanguage);
         Assert.Null(options.Boot.DownloadBytesPerSecond);
         Assert.Equal((20d, 7), (options.Boot.AutoplaySeconds, options.Boot.Seed));
+        Assert.True(options.Mute);
     }
 
     [Fact]

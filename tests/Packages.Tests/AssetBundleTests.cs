@@ -133,6 +133,29 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Empty(opened.GetAllAssetNames());
     }
 
+    [Fact]
+    public void Wav_files_of_a_folder_pack_as_audio_clips_and_load_back_sample_for_sample()
+    {
+        using var engine = TestEngine.Start();
+        float[] samples = [0f, 0.5f, -0.5f, 0.25f, -0.25f, 0.75f];
+        Directory.CreateDirectory(dir.Combine("Sounds"));
+        File.WriteAllBytes(dir.Combine("Sounds", "coin.wav"), WavFormat.Write(samples, 2, 22050));
+        File.WriteAllText(dir.Combine("Sounds", "notes.txt"), "not a sound");
+        var bytes = Tovra.Pack.PackBuilder.BundleOf(dir.Combine("Sounds"), "Runner/Sounds");
+
+        var opened = AssetBundle.LoadFromStream(new MemoryStream(bytes), Crc32.HashToUInt32(bytes))!;
+        var clip = opened.LoadAsset<AudioClip>("Assets/Runner/Sounds/coin.wav")!;
+        Assert.Equal(("coin", 2, 22050, 3), (clip.name, clip.channels, clip.frequency, clip.samples));
+        var read = new float[samples.Length];
+        Assert.True(clip.GetData(read, 0));
+        Assert.Equal(samples, read, (a, b) => Math.Abs(a - b) < 0.0001f);
+        Assert.NotNull(opened.LoadAsset<TextAsset>("Assets/Runner/Sounds/notes.txt"));
+
+        var broken = AssetBundle.LoadFromStream(new MemoryStream(AssetBundleFormat.Write([("Assets/broken.wav", AssetKind.AudioClip, new byte[] { 1, 2 })])))!;
+        Assert.Null(broken.LoadAsset<AudioClip>("Assets/broken.wav"));
+        Assert.True(engine.LogSink.Contains("cannot decode Assets/broken.wav: not a WAV file"));
+    }
+
     /// <summary>A file stream that undoes a one-byte XOR and delivers at most 700 bytes per read.</summary>
     private sealed class XorStream(string path, byte key) : FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096)
     {

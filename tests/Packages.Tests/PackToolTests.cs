@@ -60,6 +60,7 @@ public sealed class PackToolTests : IDisposable
         { "no-key", "Signing key not found" },
         { "public-key", "not an ECDSA private key" },
         { "unreadable", "Cannot read asset" },
+        { "bad-sound", "Cannot pack the sound " },
     };
 
     [Theory]
@@ -78,6 +79,10 @@ public sealed class PackToolTests : IDisposable
         {
             // A dangling link: listed as an asset, unreadable (permissions do not stop a test run as root).
             File.CreateSymbolicLink(dir.Combine("assets", "UI", "broken.bytes"), dir.Combine("nowhere"));
+        }
+        if (problem == "bad-sound")
+        {
+            File.WriteAllBytes(dir.Combine("assets", "UI", "click.wav"), "RIFF\0\0\0\0WAVEdata"u8.ToArray());
         }
         var before = dir.AllFiles();
         var error = Assert.Throws<PackException>(() => PackBuilder.Build(options));

@@ -194,6 +194,7 @@ public sealed class AssetBundle : EngineObject
         decoders[AssetKind.Texture] = DecodeTexture;
         decoders[AssetKind.Mesh] = static (payload, assetName) => MeshFormat.Read(payload.Span, Path.GetFileNameWithoutExtension(assetName));
         decoders[AssetKind.AnimationClip] = AnimationClipDocument.Read;
+        decoders[AssetKind.AudioClip] = static (payload, assetName) => AudioClip.FromWav(payload.Span, Path.GetFileNameWithoutExtension(assetName));
         return decoders;
     }
 }

@@ -14,4 +14,6 @@ public enum AssetKind : byte
     Scene = 6,
     /// <summary>A clip document (JSON text).</summary>
     AnimationClip = 7,
+    /// <summary>A 16-bit PCM WAV file, loaded as an <see cref="AudioClip"/>.</summary>
+    AudioClip = 8,
 }

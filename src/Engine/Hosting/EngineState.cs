@@ -40,6 +40,7 @@ public static class EngineState
         WebRequestClock.ResetState();
         HostRegistry.ResetState();
         UiSystem.ResetState();
+        AudioMixer.ResetState();
         Log.ResetState();
     }
 }

@@ -1,0 +1,20 @@
+using Tovra.Engine;
+using Tovra.SoundContent;
+
+namespace Tovra.GameLogic.Tests;
+
+public sealed class RunnerSoundsTests
+{
+    [Fact]
+    public void The_checked_in_sounds_are_what_the_synthesiser_writes_and_every_clip_the_game_asks_for_is_there()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "package", "Runner", "Sounds");
+        foreach (var (name, wav) in RunnerSounds.All())
+        {
+            Assert.True(wav.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(folder, name + ".wav"))), name + ".wav differs from the synthesiser's output");
+            var clip = AudioClip.FromWav(wav, name);
+            Assert.InRange(clip.length, 0.04f, 4.01f);
+        }
+        Assert.Equal(GameSounds.ClipNames.Order(), RunnerSounds.Names.Order());
+    }
+}

@@ -1,0 +1,30 @@
+namespace Tovra.SoundContent;
+
+/// <summary>Writes the runner's sounds into the package assets: <c>dotnet run --project tools/SoundContent -- assets/package</c>.</summary>
+internal static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length != 1)
+        {
+            Console.Error.WriteLine("usage: Tovra.SoundContent PACKAGE_ASSETS_FOLDER");
+            return 2;
+        }
+        try
+        {
+            var folder = Path.Combine(Path.GetFullPath(args[0]), RunnerSounds.Folder);
+            Directory.CreateDirectory(folder);
+            foreach (var (name, wav) in RunnerSounds.All())
+            {
+                File.WriteAllBytes(Path.Combine(folder, name + ".wav"), wav);
+            }
+            Console.WriteLine($"Wrote {RunnerSounds.Names.Count} sounds into {folder}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Cannot write the sounds: " + e.Message);
+            return 1;
+        }
+    }
+}
