@@ -64,6 +64,9 @@ public static class WidgetKit
         button.sceneObject.SendMessage("OnClick");
     }
 
+    /// <summary>Enter or Space: the keys that press a page's default button.</summary>
+    public static bool DefaultKeyDown() => Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space);
+
     private static Texture2D White()
     {
         if (white is null || !white)
