@@ -3,7 +3,8 @@ using Tovra.Widgets;
 
 /// <summary>
 /// The run's heads-up display in the widget toolkit: distance and coins in one top corner, the score in the other,
-/// the fever gauge between them (or at the bottom where the window is too narrow). It is laid out again whenever the
+/// the fever gauge between them (or at the bottom where the window is too narrow; in an upright window the score
+/// goes under the coins). It is laid out again whenever the
 /// window changes size: anchored to the window's edges, and scaled up where the window is so small that its text would
 /// be unreadable. In a right-to-left language the corners and the gauge's direction are mirrored. Its numbers are
 /// number labels, so a HUD that counts up every frame makes no strings.
@@ -47,6 +48,9 @@ public sealed class RunHud : Script
     /// <summary>True while the fever gauge sits at the bottom because the top row is too narrow for it.</summary>
     public bool GaugeAtBottom { get; private set; }
 
+    /// <summary>True while the score sits under the coins because the window is too narrow for two corners.</summary>
+    public bool ScoreUnderCoins { get; private set; }
+
     public UILabel DistanceLabel => distanceLabel!;
 
     public UILabel CoinsLabel => coinsLabel!;
@@ -78,7 +82,7 @@ public sealed class RunHud : Script
         hud.gaugeFill.fillDirection = UIBasicSprite.FillDirection.Horizontal;
         // The gauge fills in the direction the player reads.
         hud.gaugeFill.invert = hud.rightToLeft;
-        hud.Layout();
+        hud.LayoutFor(Screen.width, Screen.height);
         hud.Show(run);
         return hud;
     }
@@ -99,27 +103,36 @@ public sealed class RunHud : Script
     {
         if (Screen.width != laidOutWidth || Screen.height != laidOutHeight)
         {
-            Layout();
+            LayoutFor(Screen.width, Screen.height);
         }
     }
 
-    /// <summary>Places every part against the window's edges for the window's current size.</summary>
-    private void Layout()
+    /// <summary>Places every part against the edges of a window of this size in pixels (the HUD follows the real one by itself).</summary>
+    public void LayoutFor(int screenWidth, int screenHeight)
     {
-        laidOutWidth = Screen.width;
-        laidOutHeight = Screen.height;
-        var pixelsPerUnit = UIRoot.pixelScale;
+        laidOutWidth = screenWidth;
+        laidOutHeight = screenHeight;
+        var pixelsPerUnit = Math.Max(1, screenHeight) / (float)Math.Max(1, UIRoot.manualHeight);
         Scale = Mathf.Max(1f, MinTextPixels / (MainFont * pixelsPerUnit));
         panel!.transform.localScale = new Vector3(Scale, Scale, 1f);
         // The window's half extents in the HUD's own (scaled) units.
-        var halfWidth = Screen.width / pixelsPerUnit * 0.5f / Scale;
+        var halfWidth = Math.Max(1, screenWidth) / pixelsPerUnit * 0.5f / Scale;
         var halfHeight = UIRoot.manualHeight * 0.5f / Scale;
         var near = rightToLeft ? halfWidth - Margin : -halfWidth + Margin;
         var far = -near;
         var top = halfHeight - Margin;
         Place(distanceLabel!, rightToLeft ? UIWidgetPivot.TopRight : UIWidgetPivot.TopLeft, near, top);
         Place(coinsLabel!, rightToLeft ? UIWidgetPivot.TopRight : UIWidgetPivot.TopLeft, near, top - LineStep);
-        Place(scoreLabel!, rightToLeft ? UIWidgetPivot.TopLeft : UIWidgetPivot.TopRight, far, top);
+        // A window too narrow for both corners (a phone held upright) keeps the score under the coins.
+        ScoreUnderCoins = (2f * CornerRoom) + (3f * Margin) > 2f * halfWidth;
+        if (ScoreUnderCoins)
+        {
+            Place(scoreLabel!, rightToLeft ? UIWidgetPivot.TopRight : UIWidgetPivot.TopLeft, near, top - (2f * LineStep));
+        }
+        else
+        {
+            Place(scoreLabel!, rightToLeft ? UIWidgetPivot.TopLeft : UIWidgetPivot.TopRight, far, top);
+        }
         GaugeAtBottom = (2f * CornerRoom) + GaugeWidth + (4f * Margin) > 2f * halfWidth;
         var feverTop = GaugeAtBottom ? -halfHeight + Margin + GaugeHeight + FeverFont + 12f : top;
         Place(feverLabel!, UIWidgetPivot.Top, 0f, feverTop);

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Render;
 
@@ -48,7 +49,7 @@ public sealed unsafe class RenderWindow : IDisposable
         Raylib.SetTargetFPS(0);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         open = new RenderWindow(new SceneRenderer());
-        ScreenCapture.SetSupported(true);
+        ScreenCaptureHost.SetSupported(true);
         return open;
     }
 
@@ -61,7 +62,7 @@ public sealed unsafe class RenderWindow : IDisposable
         Raylib.BeginDrawing();
         Renderer.Render();
         CapturedFrame? captured = null;
-        var asked = ScreenCapture.HasRequests;
+        var asked = ScreenCaptureHost.HasRequests;
         if (capture || pngPath is not null || asked)
         {
             // Read before the buffers swap: afterwards the back buffer's content is undefined.
@@ -72,7 +73,7 @@ public sealed unsafe class RenderWindow : IDisposable
             }
             if (asked)
             {
-                ScreenCapture.Answer(WriteScreen);
+                ScreenCaptureHost.Answer(WriteScreen);
             }
         }
         Raylib.EndDrawing();
@@ -86,7 +87,7 @@ public sealed unsafe class RenderWindow : IDisposable
         {
             return;
         }
-        ScreenCapture.SetSupported(false);
+        ScreenCaptureHost.SetSupported(false);
         Renderer.Dispose();
         Raylib.CloseWindow();
         open = null;

@@ -36,7 +36,7 @@ public static class ScreenCapture
         Pending.Add((filename, done));
     }
 
-    /// <summary>Set by the host that draws frames while it can answer requests.</summary>
+    /// <summary>Set by the host that draws frames while it can answer requests (<see cref="ScreenCaptureHost"/>).</summary>
     internal static void SetSupported(bool value)
     {
         supported = value;

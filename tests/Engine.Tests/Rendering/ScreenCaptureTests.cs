@@ -1,3 +1,5 @@
+using Tovra.Engine.Hosting;
+
 namespace Tovra.Engine.Tests.Rendering;
 
 /// <summary>Pictures of the screen asked by the game and answered by the host that draws.</summary>
@@ -8,20 +10,20 @@ public sealed class ScreenCaptureTests
     public void Without_a_host_that_draws_a_request_is_refused_at_once()
     {
         using var engine = TestEngine.Start();
-        ScreenCapture.SetSupported(false);
+        ScreenCaptureHost.SetSupported(false);
         string? reason = null;
 
         ScreenCapture.CaptureScreenshot("shot.png", r => reason = r);
 
         Assert.Equal(ScreenCapture.NoPictureReason, reason);
-        Assert.False(ScreenCapture.HasRequests);
+        Assert.False(ScreenCaptureHost.HasRequests);
     }
 
     [Fact]
     public void The_host_answers_every_request_and_the_game_hears_back_in_the_next_frame()
     {
         using var engine = TestEngine.Start();
-        ScreenCapture.SetSupported(true);
+        ScreenCaptureHost.SetSupported(true);
         try
         {
             var heard = new List<(string Path, string? Problem)>();
@@ -29,7 +31,7 @@ public sealed class ScreenCaptureTests
             ScreenCapture.CaptureScreenshot("b.png", r => heard.Add(("b.png", r)));
             var written = new List<string>();
 
-            ScreenCapture.Answer(path =>
+            ScreenCaptureHost.Answer(path =>
             {
                 written.Add(path);
                 return path == "b.png" ? throw new IOException("the disk is full") : null;
@@ -39,11 +41,11 @@ public sealed class ScreenCaptureTests
 
             Assert.Equal(["a.png", "b.png"], written);
             Assert.Equal([("a.png", (string?)null), ("b.png", "the disk is full")], heard);
-            Assert.False(ScreenCapture.HasRequests);
+            Assert.False(ScreenCaptureHost.HasRequests);
         }
         finally
         {
-            ScreenCapture.SetSupported(false);
+            ScreenCaptureHost.SetSupported(false);
         }
     }
 
@@ -51,11 +53,11 @@ public sealed class ScreenCaptureTests
     public void Requests_still_waiting_when_the_host_stops_drawing_are_told_there_is_no_picture()
     {
         using var engine = TestEngine.Start();
-        ScreenCapture.SetSupported(true);
+        ScreenCaptureHost.SetSupported(true);
         string? reason = null;
         ScreenCapture.CaptureScreenshot("late.png", r => reason = r);
 
-        ScreenCapture.SetSupported(false);
+        ScreenCaptureHost.SetSupported(false);
         engine.Step();
 
         Assert.Equal(ScreenCapture.NoPictureReason, reason);
