@@ -61,8 +61,8 @@ public sealed class ResultScreen : Script
         screen.HomeButton = WidgetKit.Button(page, "Home", GameTexts.Get("Home"), new Vector2(0f, -150f), 200, 76, flow.ShowHome, UiKit.Faint);
         screen.ShareButton = WidgetKit.Button(page, "Share", GameTexts.Get("Share"), new Vector2(220f * side, -150f), 200, 76, screen.Share, UiKit.Bright);
         screen.ShareStatus = WidgetKit.Label(page, "ShareStatus", "", 24, UiKit.Faint, new Vector2(0f, -235f));
-        // The run's hero stands in the middle of the result arrangement: the page keeps to its side of the window.
-        ScreenFit.Add(page, PageSize + new Vector2(40f, 40f), 24).offset = new Vector2(-300f * side, 0f);
+        // The result arrangement shows the hero left of the middle in every language: the page keeps to the right of it.
+        ScreenFit.Add(page, PageSize + new Vector2(40f, 40f), 24).offset = new Vector2(300f, 0f);
         page.sceneObject.SetActive(true);
         screen.Celebrate(isBest);
         NotificationCenter.DefaultCenter.PostNotification(screen, NotificationConstant.INGAME_ON_RESULT_IN);
@@ -81,7 +81,7 @@ public sealed class ResultScreen : Script
     {
         ShowShare();
         var hostHasPauseMenu = hostPauseMenu ??= SceneObject.Find("DesktopKeys") is not null;
-        if (Time.timeScale == 0f || flow is null)
+        if (Time.timeScale == 0f || flow is null || shownShare == ShareOutcome.Sharing)
         {
             return;
         }
@@ -126,6 +126,15 @@ public sealed class ResultScreen : Script
             return;
         }
         shownShare = outcome;
+        // While WeChat has the picture its own page is in front: the result page takes no presses or keys meanwhile.
+        var waiting = outcome == ShareOutcome.Sharing;
+        foreach (var button in new[] { AgainButton, HomeButton, ShareButton })
+        {
+            if (button is not null)
+            {
+                button.isEnabled = !waiting;
+            }
+        }
         var key = outcome switch
         {
             ShareOutcome.Sharing => "Sharing",

@@ -145,6 +145,7 @@ public sealed class GameScreensTests
             WidgetKit.Click(result.ShareButton!);
             game.Engine.Step(GameHarness.Frame);
             Assert.Equal(GameTexts.Get("Sharing"), result.ShareStatus!.text);
+            Assert.False(result.AgainButton!.isEnabled);
 
             // The host draws the frame and writes it where it was asked to.
             ScreenCaptureHost.Answer(path =>
@@ -167,6 +168,7 @@ public sealed class GameScreensTests
         Assert.Equal(0, scene);
         Assert.Equal(outcome, result.ShownShare);
         Assert.Equal(GameTexts.In(language, key), result.ShareStatus.text);
+        Assert.True(result.AgainButton.isEnabled);
         Assert.Contains(game.Engine.LogSink.Entries, e => e.Message.StartsWith("Runner===share " + outcome.ToString().ToLowerInvariant(), StringComparison.Ordinal));
     }
 
