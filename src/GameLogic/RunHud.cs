@@ -91,12 +91,18 @@ public sealed class RunHud : Script
     public void Show(RunSimulation run)
     {
         ArgumentNullException.ThrowIfNull(run);
-        distanceLabel!.SetNumber((int)run.Distance, distanceTexts.Prefix, distanceTexts.Suffix);
-        coinsLabel!.SetNumber(run.Coins, coinsTexts.Prefix, coinsTexts.Suffix);
-        scoreLabel!.SetNumber(run.Score, scoreTexts.Prefix, scoreTexts.Suffix);
-        gaugeFill!.fillAmount = run.FeverGauge;
-        gaugeFill.color = run.IsInFever ? PostEffectFever.FeverColor : GaugeIdle;
-        feverLabel!.color = run.IsInFever ? PostEffectFever.FeverColor : UiKit.Bright;
+        Show((int)run.Distance, run.Coins, run.Score, run.FeverGauge, run.IsInFever);
+    }
+
+    /// <summary>Shows these numbers and this fever gauge (0 to 1).</summary>
+    public void Show(int meters, int coins, int score, float feverGauge, bool inFever)
+    {
+        distanceLabel!.SetNumber(meters, distanceTexts.Prefix, distanceTexts.Suffix);
+        coinsLabel!.SetNumber(coins, coinsTexts.Prefix, coinsTexts.Suffix);
+        scoreLabel!.SetNumber(score, scoreTexts.Prefix, scoreTexts.Suffix);
+        gaugeFill!.fillAmount = feverGauge;
+        gaugeFill.color = inFever ? PostEffectFever.FeverColor : GaugeIdle;
+        feverLabel!.color = inFever ? PostEffectFever.FeverColor : UiKit.Bright;
     }
 
     protected override void LateUpdate()
