@@ -172,6 +172,34 @@ public sealed class GameScreensTests
         Assert.Contains(game.Engine.LogSink.Entries, e => e.Message.StartsWith("Runner===share " + outcome.ToString().ToLowerInvariant(), StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_share_on_a_host_without_wechat_fails_in_one_line_and_the_page_takes_presses_again()
+    {
+        using var game = ReachResult(SystemLanguage.English);
+        var result = game.Flow.Result!;
+        ScreenCaptureHost.SetSupported(true);
+        try
+        {
+            WidgetKit.Click(result.ShareButton!);
+            ScreenCaptureHost.Answer(path =>
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, new Texture2D(8, 8).EncodeToPNG());
+                return null;
+            });
+            game.Engine.Step(GameHarness.Frame, 2);
+        }
+        finally
+        {
+            ScreenCaptureHost.SetSupported(false);
+        }
+
+        Assert.Equal(ShareOutcome.Failed, result.ShownShare);
+        Assert.Equal("Sharing failed", result.ShareStatus!.text);
+        Assert.True(result.ShareButton!.isEnabled);
+        Assert.Contains(game.Engine.LogSink.Entries, e => e.Message.StartsWith("Runner===share failed: class not found", StringComparison.Ordinal));
+    }
+
     private static void RegisterWeChat(Action<object?[], HostProxy> shareImage)
     {
         HostRegistry.SetCurrentActivity(new HostObject("android.app.Activity", new HostMembers()));
