@@ -99,7 +99,14 @@ public sealed class GameFlow : Script
         {
             NotificationCenter.DefaultCenter.PostNotification(this, NotificationConstant.INGAME_NEW_RECORD_SHOW);
         }
+        if (Autoplay is not null && string.Equals(Tovra.Shell.BuildSettings.Get(BotSharesSetting), "true", StringComparison.OrdinalIgnoreCase))
+        {
+            StartCoroutine(PressShareSoon());
+        }
     }
+
+    /// <summary>The build setting that lets the bot press Share on the result screen.</summary>
+    public const string BotSharesSetting = "share.botPresses";
 
     protected override void OnDestroy()
     {
@@ -143,6 +150,16 @@ public sealed class GameFlow : Script
         home = null;
         run = null;
         result = null;
+    }
+
+    private System.Collections.IEnumerator PressShareSoon()
+    {
+        yield return new WaitForSeconds(AutoplayStartDelay);
+        if (Screen == GameScreen.Result && result && result!.ShareButton is { } share)
+        {
+            Log.Info("Runner===autoplay presses Share");
+            WidgetKit.Click(share);
+        }
     }
 
     private System.Collections.IEnumerator PressStartSoon()

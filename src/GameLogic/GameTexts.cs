@@ -40,6 +40,9 @@ public static class GameTexts
     /// <summary>The column the player's language reads from.</summary>
     public static SystemLanguage Current => Column(GameLanguageIP.systemLanguage);
 
+    /// <summary>True when the player's language reads from right to left: screens mirror their layout.</summary>
+    public static bool IsRightToLeft => Current == SystemLanguage.Arabic;
+
     /// <summary>The text of <paramref name="key"/> in the player's language.</summary>
     public static string Get(string key) => In(Current, key);
 

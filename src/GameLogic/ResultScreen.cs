@@ -1,30 +1,160 @@
 using System.Globalization;
 using Tovra.Engine;
+using Tovra.Widgets;
 
-/// <summary>The end of a run: its score, the coins it earned and the best score, with Run again and Home.</summary>
+/// <summary>
+/// The end of a run, in the widget toolkit: its score, the coins it earned, the distance and the best score (a new
+/// best pulses), with Run again, Home and Share. Enter or Space run again; Esc goes home where the host has no pause
+/// menu of its own on that key. Share sends a picture of the screen through WeChat and says how it went.
+/// </summary>
 public sealed class ResultScreen : Script
 {
-    public Button? AgainButton { get; private set; }
+    private static readonly Vector2 PageSize = new(700f, 580f);
+    private readonly ScreenShare share = new();
+    private ShareOutcome shownShare;
+    private bool? hostPauseMenu;
+    private GameFlow? flow;
 
-    public Button? HomeButton { get; private set; }
+    public UIButton? AgainButton { get; private set; }
+
+    public UIButton? HomeButton { get; private set; }
+
+    public UIButton? ShareButton { get; private set; }
+
+    public UILabel? ScoreLabel { get; private set; }
+
+    public UILabel? BestLabel { get; private set; }
+
+    /// <summary>The line under the buttons that tells how a share went.</summary>
+    public UILabel? ShareStatus { get; private set; }
+
+    /// <summary>The share outcome shown so far.</summary>
+    public ShareOutcome ShownShare => shownShare;
 
     public static ResultScreen Show(GameFlow flow, RunSimulation run, bool isBest)
     {
         ArgumentNullException.ThrowIfNull(flow);
         ArgumentNullException.ThrowIfNull(run);
-        var root = UiKit.Screen("ResultScreen", 30, new Color(0.03f, 0.05f, 0.1f, 0.55f));
-        var screen = root.AddComponent<ResultScreen>();
-        UiKit.Label(root, "Title", GameTexts.Get("Result"), 64, UiKit.Accent, new Vector2(-300f, 220f), new Vector2(640f, 90f));
-        UiKit.Label(root, "Score", GameTexts.Get("Score") + "  " + Number(run.Score), 54, UiKit.Bright, new Vector2(-300f, 120f), new Vector2(640f, 70f));
-        UiKit.Label(root, "Coins", GameTexts.Get("CoinsEarned") + "  " + Number(run.Coins), 36, new Color(1f, 0.85f, 0.25f, 1f), new Vector2(-300f, 50f), new Vector2(640f, 50f));
-        UiKit.Label(root, "Distance", GameTexts.Get("Distance") + "  " + Number((int)run.Distance) + " m", 30, UiKit.Faint, new Vector2(-300f, 0f), new Vector2(640f, 44f));
-        UiKit.Label(root, "Best", isBest ? GameTexts.Get("NewBest") : GameTexts.Get("Best") + "  " + GameProgress.Best.ToString(CultureInfo.InvariantCulture), 36,
-            isBest ? UiKit.Accent : UiKit.Bright, new Vector2(-300f, -55f), new Vector2(640f, 50f));
-        screen.AgainButton = UiKit.Button(root, "Again", GameTexts.Get("PlayAgain"), new Vector2(-455f, -170f), new Vector2(290f, 80f), flow.StartRun);
-        screen.HomeButton = UiKit.Button(root, "Home", GameTexts.Get("Home"), new Vector2(-145f, -170f), new Vector2(290f, 80f), flow.ShowHome, UiKit.Faint);
+        var page = WidgetKit.Panel("ResultScreen", 30);
+        page.sceneObject.SetActive(false);
+        var screen = page.sceneObject.AddComponent<ResultScreen>();
+        screen.flow = flow;
+        var rtl = GameTexts.IsRightToLeft;
+        WidgetKit.Box(page, "Card", UiKit.Panel, Vector2.zero, (int)PageSize.x, (int)PageSize.y, 0);
+        WidgetKit.Label(page, "Title", GameTexts.Get("Result"), 64, UiKit.Accent, new Vector2(0f, 225f));
+        screen.ScoreLabel = WidgetKit.Label(page, "Score", "", 54, UiKit.Bright, new Vector2(0f, 135f));
+        screen.ScoreLabel.SetNumber(run.Score, Before("Score", rtl), After("Score", rtl));
+        WidgetKit.Label(page, "Coins", "", 36, new Color(1f, 0.85f, 0.25f, 1f), new Vector2(0f, 65f))
+            .SetNumber(run.Coins, Before("CoinsEarned", rtl), After("CoinsEarned", rtl));
+        var meters = GameTexts.Get("Meters");
+        WidgetKit.Label(page, "Distance", "", 30, UiKit.Faint, new Vector2(0f, 10f))
+            .SetNumber((int)run.Distance, rtl ? meters + " " : Before("Distance", rtl), rtl ? After("Distance", rtl) : " " + meters);
+        screen.BestLabel = isBest
+            ? WidgetKit.Label(page, "Best", GameTexts.Get("NewBest"), 40, UiKit.Accent, new Vector2(0f, -50f))
+            : WidgetKit.Label(page, "Best", "", 36, UiKit.Bright, new Vector2(0f, -50f));
+        if (!isBest)
+        {
+            screen.BestLabel.SetNumber(GameProgress.Best, Before("Best", rtl), After("Best", rtl));
+        }
+        var side = rtl ? -1f : 1f;
+        screen.AgainButton = WidgetKit.Button(page, "Again", GameTexts.Get("PlayAgain"), new Vector2(-220f * side, -150f), 200, 76, flow.StartRun);
+        screen.HomeButton = WidgetKit.Button(page, "Home", GameTexts.Get("Home"), new Vector2(0f, -150f), 200, 76, flow.ShowHome, UiKit.Faint);
+        screen.ShareButton = WidgetKit.Button(page, "Share", GameTexts.Get("Share"), new Vector2(220f * side, -150f), 200, 76, screen.Share, UiKit.Bright);
+        screen.ShareStatus = WidgetKit.Label(page, "ShareStatus", "", 24, UiKit.Faint, new Vector2(0f, -235f));
+        // The result arrangement shows the hero left of the middle in every language: the page keeps to the right of it.
+        ScreenFit.Add(page, PageSize + new Vector2(40f, 40f), 24).offset = new Vector2(300f, 0f);
+        page.sceneObject.SetActive(true);
+        screen.Celebrate(isBest);
         NotificationCenter.DefaultCenter.PostNotification(screen, NotificationConstant.INGAME_ON_RESULT_IN);
         return screen;
     }
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Takes a picture of the screen and shares it, as the Share button does.</summary>
+    public void Share()
+    {
+        Log.Info("Runner===share pressed");
+        share.Start();
+        ShowShare();
+    }
+
+    protected override void Update()
+    {
+        ShowShare();
+        var hostHasPauseMenu = hostPauseMenu ??= SceneObject.Find("DesktopKeys") is not null;
+        if (Time.timeScale == 0f || flow is null || shownShare == ShareOutcome.Sharing)
+        {
+            return;
+        }
+        if (WidgetKit.DefaultKeyDown())
+        {
+            WidgetKit.Click(AgainButton!);
+        }
+        else if (!hostHasPauseMenu && Input.GetKeyDown(KeyCode.Escape))
+        {
+            WidgetKit.Click(HomeButton!);
+        }
+    }
+
+    private static string Before(string key, bool rtl) => rtl ? "" : GameTexts.Get(key) + "  ";
+
+    private static string After(string key, bool rtl) => rtl ? "  " + GameTexts.Get(key) : "";
+
+    // The score grows into place; a new best keeps pulsing.
+    private void Celebrate(bool isBest)
+    {
+        if (ScoreLabel is { } score)
+        {
+            score.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
+            if (TweenScale.Begin(score.sceneObject, 0.35f, Vector3.one) is { } grow)
+            {
+                grow.method = UITweener.Method.EaseOut;
+            }
+        }
+        if (isBest && BestLabel is { } best && TweenScale.Begin(best.sceneObject, 0.6f, new Vector3(1.15f, 1.15f, 1f)) is { } pulse)
+        {
+            pulse.method = UITweener.Method.EaseInOut;
+            pulse.style = UITweener.Style.PingPong;
+        }
+    }
+
+    // The outcome is set on WeChat's reporting thread; the screen shows it here, on the main thread.
+    private void ShowShare()
+    {
+        var outcome = share.Outcome;
+        if (outcome == shownShare)
+        {
+            return;
+        }
+        shownShare = outcome;
+        // While WeChat has the picture its own page is in front: the result page takes no presses or keys meanwhile.
+        var waiting = outcome == ShareOutcome.Sharing;
+        foreach (var button in new[] { AgainButton, HomeButton, ShareButton })
+        {
+            if (button is not null)
+            {
+                button.isEnabled = !waiting;
+            }
+        }
+        var key = outcome switch
+        {
+            ShareOutcome.Sharing => "Sharing",
+            ShareOutcome.Shared => "Shared",
+            ShareOutcome.Cancelled => "ShareCancelled",
+            ShareOutcome.NoPicture => "ShareNoPicture",
+            ShareOutcome.Failed => "ShareFailed",
+            _ => null,
+        };
+        ShareStatus!.text = key is null ? "" : GameTexts.Get(key);
+        ShareStatus.color = outcome switch
+        {
+            ShareOutcome.Shared => new Color(0.55f, 0.9f, 0.55f, 1f),
+            ShareOutcome.Failed or ShareOutcome.NoPicture => new Color(1f, 0.45f, 0.4f, 1f),
+            _ => UiKit.Faint,
+        };
+        if (outcome != ShareOutcome.Sharing)
+        {
+            var detail = share.Detail;
+            Log.Info("Runner===share " + outcome.ToString().ToLowerInvariant() + (detail.Length > 0 ? ": " + detail : ""));
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tovra.Engine;
+using Tovra.Widgets;
 
 /// <summary>
 /// A run on screen: the world, the HUD (distance, coins, score, fever), pause with Esc, and the input of a person
@@ -16,19 +17,13 @@ public sealed class RunScreen : Script
     private AutoplaySettings? autoplay;
     private RunWorld? world;
     private RunEffects? effects;
-    private Text? distanceLabel;
-    private Text? coinsLabel;
-    private Text? scoreLabel;
-    private Text? feverLabel;
-    private RectTransform? feverFill;
-    private SceneObject? hud;
+    private RunHud? hud;
     private SceneObject? pausePage;
     private RunCommand pending;
     private float crashedFor;
     private bool ended;
     private bool hostPaused;
     private bool? hostPauseMenu;
-    private (int Distance, int Coins, int Score) lastShown = (-1, -1, -1);
 
     /// <summary>What a person sees of the run; null before it begins.</summary>
     public RunWorld? World => world;
@@ -39,6 +34,12 @@ public sealed class RunScreen : Script
     public float RunSeconds { get; private set; }
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>The HUD over the run; null once the run is closed.</summary>
+    public RunHud? Hud => hud;
+
+    /// <summary>The pause page's Continue button (the page shows only where the host has no pause menu of its own).</summary>
+    public UIButton? ContinueButton { get; private set; }
 
     public static RunScreen Begin(GameFlow flow, RunSimulation run, AutoplaySettings? autoplay)
     {
@@ -51,7 +52,8 @@ public sealed class RunScreen : Script
         screen.Simulation = run;
         screen.world = new RunWorld(root, run);
         screen.effects = new RunEffects(screen.world, new BladeFlashes(root, GameInitialize.FlashDocument));
-        screen.BuildHud();
+        screen.hud = RunHud.Build(run);
+        screen.pausePage = screen.BuildPausePage();
         FeverLevels.SetFeverLevel(0);
         NotificationCenter.DefaultCenter.PostNotification(screen, NotificationConstant.INGAME_ON_GO);
         return screen;
@@ -62,7 +64,11 @@ public sealed class RunScreen : Script
     {
         if (hud)
         {
-            Destroy(hud);
+            Destroy(hud!.sceneObject);
+        }
+        if (pausePage)
+        {
+            Destroy(pausePage!);
         }
         Destroy(sceneObject);
     }
@@ -72,7 +78,7 @@ public sealed class RunScreen : Script
     {
         if (hud)
         {
-            hud!.SetActive(false);
+            hud!.sceneObject.SetActive(false);
         }
         if (world is null || Simulation is null)
         {
@@ -96,9 +102,11 @@ public sealed class RunScreen : Script
         // The window host has a pause menu of its own on Esc, which stops game time; the run then only says it is paused.
         // The host makes its keys object before the game starts; looking once spares a walk of the whole scene each frame.
         var hostHasPauseMenu = hostPauseMenu ??= SceneObject.Find("DesktopKeys") is not null;
-        if (!hostHasPauseMenu && Input.GetKeyDown(KeyCode.Escape) && !ended)
+        if (!hostHasPauseMenu && !ended && (Input.GetKeyDown(KeyCode.Escape) || (IsPaused && WidgetKit.DefaultKeyDown())))
         {
+            // The key that resumes is not also a command of the run.
             TogglePause();
+            return;
         }
         if (hostHasPauseMenu && (Time.timeScale == 0f) != hostPaused)
         {
@@ -143,7 +151,7 @@ public sealed class RunScreen : Script
         RunSeconds += seconds;
         effects!.Handle(this, run);
         world!.Show(run, seconds);
-        ShowHud(run);
+        hud!.Show(run);
         if (autoplay is not null && RunSeconds >= autoplay.Seconds && !run.IsOver)
         {
             Log.Info("Runner===autoplay time is up after " + RunSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s");
@@ -189,51 +197,16 @@ public sealed class RunScreen : Script
         return Input.GetKeyDown(KeyCode.J) ? RunCommand.Strike : RunCommand.None;
     }
 
-    private void BuildHud()
+    // The run's own pause page, over the HUD; the window host's pause menu takes its place where there is one.
+    private SceneObject BuildPausePage()
     {
-        hud = UiKit.Screen("Hud", 20, Color.clear);
-        var topLeft = new Vector2(0f, 1f);
-        var topRight = new Vector2(1f, 1f);
-        distanceLabel = UiKit.Label(hud, "Distance", "", 30, UiKit.Bright, new Vector2(24f, -18f), new Vector2(420f, 44f), topLeft, TextAnchor.MiddleLeft);
-        coinsLabel = UiKit.Label(hud, "Coins", "", 30, new Color(1f, 0.85f, 0.25f, 1f), new Vector2(24f, -64f), new Vector2(420f, 44f), topLeft, TextAnchor.MiddleLeft);
-        scoreLabel = UiKit.Label(hud, "Score", "", 36, UiKit.Bright, new Vector2(-24f, -18f), new Vector2(420f, 48f), topRight, TextAnchor.MiddleRight);
-        var top = new Vector2(0.5f, 1f);
-        feverLabel = UiKit.Label(hud, "FeverLabel", GameTexts.Get("Fever"), 24, UiKit.Bright, new Vector2(0f, -14f), new Vector2(360f, 34f), top);
-        UiKit.Box(hud, "FeverBar", new Color(0f, 0f, 0f, 0.45f), new Vector2(0f, -52f), new Vector2(360f, 22f), top);
-        var fill = UiKit.Box(hud, "FeverFill", PostEffectFever.FeverColor, new Vector2(-180f, -52f), new Vector2(0f, 22f), top);
-        feverFill = fill.GetComponent<RectTransform>();
-        feverFill!.pivot = new Vector2(0f, 1f);
-        feverFill.anchoredPosition = new Vector2(-180f, -52f);
-        pausePage = UiKit.Child(hud, "Paused", Vector2.zero, new Vector2(520f, 200f));
-        pausePage.AddComponent<Image>().color = UiKit.Panel;
-        UiKit.Label(pausePage, "Title", GameTexts.Get("Paused"), 48, UiKit.Bright, new Vector2(0f, 30f), new Vector2(500f, 70f));
-        UiKit.Label(pausePage, "Hint", GameTexts.Get("PausedHint"), 24, UiKit.Faint, new Vector2(0f, -45f), new Vector2(500f, 40f));
-        pausePage.SetActive(false);
-        ShowHud(Simulation!);
-    }
-
-    private void ShowHud(RunSimulation run)
-    {
-        // Texts change only when their number does, so a steady HUD builds no strings and no new text geometry.
-        var shown = ((int)run.Distance, run.Coins, run.Score);
-        if (shown != lastShown)
-        {
-            if (shown.Item1 != lastShown.Distance)
-            {
-                distanceLabel!.text = GameTexts.Get("Distance") + "  " + shown.Item1.ToString(CultureInfo.InvariantCulture) + " m";
-            }
-            if (shown.Coins != lastShown.Coins)
-            {
-                coinsLabel!.text = GameTexts.Get("Coins") + "  " + shown.Coins.ToString(CultureInfo.InvariantCulture);
-            }
-            if (shown.Score != lastShown.Score)
-            {
-                scoreLabel!.text = GameTexts.Get("Score") + "  " + shown.Score.ToString(CultureInfo.InvariantCulture);
-            }
-            lastShown = shown;
-        }
-        feverFill!.sizeDelta = new Vector2(360f * run.FeverGauge, 22f);
-        feverFill.GetComponent<Image>()!.color = run.IsInFever ? PostEffectFever.FeverColor : new Color(1f, 1f, 1f, 0.8f);
-        feverLabel!.color = run.IsInFever ? PostEffectFever.FeverColor : UiKit.Bright;
+        var page = WidgetKit.Panel("Paused", 25);
+        WidgetKit.Box(page, "Panel", UiKit.Panel, Vector2.zero, 560, 280, 0);
+        WidgetKit.Label(page, "Title", GameTexts.Get("Paused"), 48, UiKit.Bright, new Vector2(0f, 80f));
+        WidgetKit.Label(page, "Hint", GameTexts.Get("PausedHint"), 24, UiKit.Faint, new Vector2(0f, 20f));
+        ContinueButton = WidgetKit.Button(page, "Continue", GameTexts.Get("Continue"), new Vector2(0f, -70f), 280, 76, TogglePause);
+        ScreenFit.Add(page, new Vector2(600f, 320f), 24);
+        page.sceneObject.SetActive(false);
+        return page.sceneObject;
     }
 }

@@ -1,7 +1,7 @@
 using Tovra.Engine;
 using Tovra.Widgets;
 
-/// <summary>The home screen's building blocks in the widget toolkit: a panel, flat boxes, labels and buttons.</summary>
+/// <summary>The building blocks of the game's screens in the widget toolkit: a panel, flat boxes, labels and buttons.</summary>
 public static class WidgetKit
 {
     private static Texture2D? white;
@@ -64,6 +64,9 @@ public static class WidgetKit
         ArgumentNullException.ThrowIfNull(button);
         button.sceneObject.SendMessage("OnClick");
     }
+
+    /// <summary>Enter or Space: the keys that press a page's default button.</summary>
+    public static bool DefaultKeyDown() => Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space);
 
     private static Texture2D White()
     {

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Render;
 
@@ -48,6 +49,7 @@ public sealed unsafe class RenderWindow : IDisposable
         Raylib.SetTargetFPS(0);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         open = new RenderWindow(new SceneRenderer());
+        ScreenCaptureHost.SetSupported(true);
         return open;
     }
 
@@ -60,11 +62,19 @@ public sealed unsafe class RenderWindow : IDisposable
         Raylib.BeginDrawing();
         Renderer.Render();
         CapturedFrame? captured = null;
-        if (capture || pngPath is not null)
+        var asked = ScreenCaptureHost.HasRequests;
+        if (capture || pngPath is not null || asked)
         {
             // Read before the buffers swap: afterwards the back buffer's content is undefined.
             Rlgl.DrawRenderBatchActive();
-            captured = Capture(pngPath);
+            if (capture || pngPath is not null)
+            {
+                captured = Capture(pngPath);
+            }
+            if (asked)
+            {
+                ScreenCaptureHost.Answer(WriteScreen);
+            }
         }
         Raylib.EndDrawing();
         input.Feed();
@@ -77,9 +87,29 @@ public sealed unsafe class RenderWindow : IDisposable
         {
             return;
         }
+        ScreenCaptureHost.SetSupported(false);
         Renderer.Dispose();
         Raylib.CloseWindow();
         open = null;
+    }
+
+    /// <summary>Writes the frame just drawn as a PNG file for a request of the game; null when written, else why not.</summary>
+    private static string? WriteScreen(string pngPath)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, pngPath) ? null : "the PNG file could not be written";
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static CapturedFrame Capture(string? pngPath)

@@ -38,6 +38,8 @@ public sealed class AutoplayRunTests
         // The run's coins are kept, and its score is the best so far.
         Assert.Equal(coins, GameProgress.Coins);
         Assert.Equal(score, GameProgress.Best);
+        // The result screen's widgets show that run.
+        Assert.Equal($"Score  {score}", game.Flow.Result!.ScoreLabel!.text);
         var summary = game.Engine.LogSink.Entries.Single(e => e.Message.StartsWith("Runner===run over", StringComparison.Ordinal)).Message;
         return (score, coins, summary);
     }

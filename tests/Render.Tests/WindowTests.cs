@@ -21,6 +21,32 @@ public class WindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
             $"{what}: expected about {expected}, got {actual}");
 
     [Fact]
+    public void A_picture_the_game_asks_for_is_the_next_frame_drawn_written_as_a_png()
+    {
+        using var engine = TestEngine.Start();
+        DemoScene.Build();
+        engine.Step(0.25f);
+        var path = Path.Combine(Path.GetTempPath(), "tovra-capture-" + Guid.NewGuid().ToString("N"), "shot.png");
+        string? problem = "not answered";
+        ScreenCapture.CaptureScreenshot(path, p => problem = p);
+
+        var frame = window.DrawFrame(capture: true)!;
+        engine.Step();
+
+        try
+        {
+            Assert.Null(problem);
+            var picture = new Texture2D(1, 1);
+            Assert.True(picture.LoadImage(File.ReadAllBytes(path)));
+            Assert.Equal((frame.Width, frame.Height), (picture.width, picture.height));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_demo_shows_the_lit_texture_on_the_cube_and_the_clear_colour_around_it()
     {
         using var engine = TestEngine.Start();

@@ -4,10 +4,15 @@ using Tovra.Engine.Hosting;
 
 namespace Tovra.Desktop.Sdk;
 
-/// <summary>The host's WeChat manager on the desktop: pay and share run as dialogs or scripted answers.</summary>
+/// <summary>
+/// The host's WeChat manager on the desktop: pay and share run as dialogs or scripted answers. The share dialog shows
+/// the picture; a picture shared is kept as a file under the data folder (the build setting "sdk.sharedImagesFolder"),
+/// as the chat it went to would keep it, and the log says where.
+/// </summary>
 public static class WeChatStandIn
 {
     public const string ClassName = "com.bridge.wxapi.WXAPIManager";
+    public const string SharedFolderSetting = "sdk.sharedImagesFolder";
 
     public static void Register(SdkFlows flows)
     {
@@ -55,7 +60,40 @@ public static class WeChatStandIn
             return;
         }
         var target = scene switch { 0 => "chat", 1 => "moments", 2 => "favourites", _ => "scene " + scene.ToString(CultureInfo.InvariantCulture) };
-        flows.Run(SdkAnswers.Share, "Share to WeChat", $"Share this image ({preview.width} x {preview.height}) to {target}?", preview,
-            [("Share", SdkOutcome.Success()), ("Cancel", SdkOutcome.Cancel())], o => HostCallbacks.ReportTo(callback, o));
+        var size = $"{preview.width} x {preview.height}";
+        var picture = args[0];
+        flows.Run(SdkAnswers.Share, "Share to WeChat", $"Share this image ({size}) to {target}?", preview,
+            [("Share", SdkOutcome.Success()), ("Cancel", SdkOutcome.Cancel())], o =>
+            {
+                if (o.Kind == SdkOutcomeKind.Success)
+                {
+                    Keep(picture, size, target);
+                }
+                HostCallbacks.ReportTo(callback, o);
+            });
+    }
+
+    /// <summary>Keeps a copy of a shared picture (the game may write its next picture over the file it shared).</summary>
+    private static void Keep(object? picture, string size, string target)
+    {
+        try
+        {
+            var folder = Path.Combine(Application.persistentDataPath, Tovra.Shell.BuildSettings.Get(SharedFolderSetting, Path.Combine("sdk", "wechat-shared")));
+            Directory.CreateDirectory(folder);
+            var kept = Path.Combine(folder, DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+            if (picture is string path)
+            {
+                File.Copy(path, kept, overwrite: true);
+            }
+            else if (picture is byte[] data)
+            {
+                File.WriteAllBytes(kept, data);
+            }
+            Log.Info($"SdkStandIn===WeChat shared an image ({size}) to {target}, kept as {kept}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("SdkStandIn===the shared image could not be kept: " + e.Message);
+        }
     }
 }

@@ -85,13 +85,20 @@ public sealed partial class UILabel : UIWidget
 
     static UILabel() => EngineState.OnReset(static () => Labels.Clear());
 
+    /// <summary>The text; for a label that shows a number (<see cref="SetNumber"/>), that number with its texts.</summary>
     public string text
     {
-        get => mText;
+        get => mShowsNumber ? NumberText() : mText;
         set
         {
             value ??= "";
-            if (!string.Equals(mText, value, StringComparison.Ordinal))
+            if (mShowsNumber)
+            {
+                LeaveNumberMode();
+                mText = value;
+                MarkAsChanged();
+            }
+            else if (!string.Equals(mText, value, StringComparison.Ordinal))
             {
                 mText = value;
                 MarkAsChanged();
@@ -263,7 +270,7 @@ public sealed partial class UILabel : UIWidget
             {
                 ProcessText();
             }
-            return mProcessedText;
+            return mShowsNumber ? NumberText() : mProcessedText;
         }
     }
 
@@ -362,6 +369,11 @@ public sealed partial class UILabel : UIWidget
             mPrintedFontSize = mFontSize;
             return;
         }
+        if (mShowsNumber)
+        {
+            ProcessNumber();
+            return;
+        }
         // Emojis are found first so wrapping measures them.
         if (full)
         {
@@ -404,7 +416,7 @@ public sealed partial class UILabel : UIWidget
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols)
     {
         ProcessText();
-        if (mProcessedText.Length == 0)
+        if (mProcessedText.Length == 0 && numberCharacters.IsEmpty)
         {
             return;
         }
@@ -412,7 +424,14 @@ public sealed partial class UILabel : UIWidget
         ScratchVerts.Clear();
         ScratchUvs.Clear();
         ScratchCols.Clear();
-        UITextPrinter.Print(mProcessedText, ScratchVerts, ScratchUvs, ScratchCols);
+        if (mShowsNumber)
+        {
+            UITextPrinter.Print(numberCharacters, ScratchVerts, ScratchUvs, ScratchCols);
+        }
+        else
+        {
+            UITextPrinter.Print(mProcessedText, ScratchVerts, ScratchUvs, ScratchCols);
+        }
         var offset = PrintOffset();
         if (mEffectStyle != Effect.None)
         {

@@ -143,9 +143,14 @@ public static class UITextPrinter
     }
 
     /// <summary>Width of the widest line and the height of all lines.</summary>
-    public static Vector2 CalculatePrintedSize(string text)
+    public static Vector2 CalculatePrintedSize(string text) => CalculatePrintedSize(text, text);
+
+    /// <summary>Width of the widest line and the height of all lines of characters held in a buffer (no emojis).</summary>
+    public static Vector2 CalculatePrintedSize(ReadOnlySpan<char> text) => CalculatePrintedSize(text, null);
+
+    private static Vector2 CalculatePrintedSize(ReadOnlySpan<char> text, string? source)
     {
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
         {
             return Vector2.zero;
         }
@@ -154,27 +159,26 @@ public static class UITextPrinter
         var start = 0;
         while (start <= text.Length)
         {
-            var end = text.IndexOf('\n', start);
-            if (end < 0)
-            {
-                end = text.Length;
-            }
-            maxWidth = Mathf.Max(maxWidth, MeasureRange(text, start, end));
-            height += LineHeightOf(text, start, end);
+            var end = LineEnd(text, start);
+            maxWidth = Mathf.Max(maxWidth, MeasureRange(text, source, start, end));
+            height += LineHeightOf(text, source, start, end);
             start = end + 1;
         }
         return new Vector2(Mathf.Ceil(maxWidth), Mathf.Ceil(height - spacingY));
     }
 
     /// <summary>Emits the glyph quads of <paramref name="text"/> (emoji sequences leave room and print nothing here).</summary>
-    public static void Print(string text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols) => Emit(text, verts, uvs, cols, glyphs: true);
+    public static void Print(string text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols) => Emit(text, text, verts, uvs, cols, glyphs: true);
+
+    /// <summary>Emits the glyph quads of characters held in a buffer, so a changing text needs no string of its own (no emojis).</summary>
+    public static void Print(ReadOnlySpan<char> text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols) => Emit(text, null, verts, uvs, cols, glyphs: true);
 
     /// <summary>Emits one quad per emoji sequence of <paramref name="text"/>, with the sprite's texture coordinates.</summary>
     public static void PrintEmojis(string text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols)
     {
         if (emojisOn)
         {
-            Emit(text, verts, uvs, cols, glyphs: false);
+            Emit(text, text, verts, uvs, cols, glyphs: false);
         }
     }
 
@@ -199,9 +203,10 @@ public static class UITextPrinter
         }
     }
 
-    private static void Emit(string text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols, bool glyphs)
+    // The text is read from the span; emoji sequences are matched in emojiSource, the string the span was taken from (none: no emojis).
+    private static void Emit(ReadOnlySpan<char> text, string? emojiSource, List<Vector3> verts, List<Vector2> uvs, List<Color> cols, bool glyphs)
     {
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
         {
             return;
         }
@@ -214,12 +219,8 @@ public static class UITextPrinter
         var emojiAtlas = emojiProvider?.atlas;
         while (start <= text.Length)
         {
-            var end = text.IndexOf('\n', start);
-            if (end < 0)
-            {
-                end = text.Length;
-            }
-            var lineWidth = MeasureRange(text, start, end);
+            var end = LineEnd(text, start);
+            var lineWidth = MeasureRange(text, emojiSource, start, end);
             var x = alignment switch
             {
                 Alignment.Center => Mathf.Round((regionWidth - lineWidth) * 0.5f),
@@ -230,7 +231,7 @@ public static class UITextPrinter
             {
                 x = 0f;
             }
-            var lineHeight = LineHeightOf(text, start, end);
+            var lineHeight = LineHeightOf(text, emojiSource, start, end);
             var lineFirstVertex = verts.Count;
             var i = start;
             while (i < end)
@@ -239,7 +240,7 @@ public static class UITextPrinter
                 {
                     continue;
                 }
-                if (emojisOn && emojiProvider!.MatchEmoji(text, i) is { } symbol)
+                if (emojisOn && emojiSource is not null && emojiProvider!.MatchEmoji(emojiSource, i) is { } symbol)
                 {
                     if (!glyphs)
                     {
@@ -320,14 +321,20 @@ public static class UITextPrinter
         }
     }
 
-    private static float LineHeightOf(string text, int start, int end)
+    private static int LineEnd(ReadOnlySpan<char> text, int start)
+    {
+        var end = text[start..].IndexOf('\n');
+        return end < 0 ? text.Length : start + end;
+    }
+
+    private static float LineHeightOf(ReadOnlySpan<char> text, string? source, int start, int end)
     {
         var h = finalLineHeight;
-        if (emojisOn)
+        if (emojisOn && source is not null)
         {
             for (var i = start; i < end; i++)
             {
-                if (text[i] == '[' && emojiProvider!.MatchEmoji(text, i) is not null)
+                if (text[i] == '[' && emojiProvider!.MatchEmoji(source, i) is not null)
                 {
                     return Mathf.Max(h, emojiSize + spacingY);
                 }
@@ -336,13 +343,15 @@ public static class UITextPrinter
         return h;
     }
 
-    private static float MeasureRange(string text, int start, int end)
+    private static float MeasureRange(string text, int start, int end) => MeasureRange(text, text, start, end);
+
+    private static float MeasureRange(ReadOnlySpan<char> text, string? source, int start, int end)
     {
         var width = 0f;
         var i = start;
         while (i < end)
         {
-            width += NextAdvance(text, ref i, out var cp);
+            width += NextAdvance(text, source, ref i, out var cp);
             if (cp == '\n')
             {
                 break;
@@ -352,7 +361,9 @@ public static class UITextPrinter
     }
 
     /// <summary>The advance of the next printable item (a character, or a whole emoji sequence; markup advances nothing).</summary>
-    private static float NextAdvance(string text, ref int i, out int cp)
+    private static float NextAdvance(string text, ref int i, out int cp) => NextAdvance(text, text, ref i, out cp);
+
+    private static float NextAdvance(ReadOnlySpan<char> text, string? source, ref int i, out int cp)
     {
         if (encoding && text[i] == '[')
         {
@@ -364,7 +375,7 @@ public static class UITextPrinter
             }
             i = at;
         }
-        if (emojisOn && text[i] == '[' && emojiProvider!.MatchEmoji(text, i) is { } symbol)
+        if (emojisOn && source is not null && text[i] == '[' && emojiProvider!.MatchEmoji(source, i) is { } symbol)
         {
             i += symbol.length;
             cp = 0xFFFC;
@@ -379,14 +390,15 @@ public static class UITextPrinter
     }
 
     /// <summary>Steps over one markup tag at <paramref name="i"/>; with <paramref name="apply"/>, colour tags change the colour stack.</summary>
-    private static bool SkipMarkup(string text, ref int i, int end, bool apply = true)
+    private static bool SkipMarkup(ReadOnlySpan<char> text, ref int i, int end, bool apply = true)
     {
-        var close = text.IndexOf(']', i);
+        var found = text[i..].IndexOf(']');
+        var close = found < 0 ? -1 : i + found;
         if (close < 0 || close >= end)
         {
             return false;
         }
-        var tag = text.AsSpan(i + 1, close - i - 1);
+        var tag = text.Slice(i + 1, close - i - 1);
         switch (tag)
         {
             case "b" or "/b" or "i" or "/i" or "u" or "/u" or "s" or "/s":
@@ -416,9 +428,9 @@ public static class UITextPrinter
     }
 
     /// <summary>The next code point; a lone surrogate reads as U+FFFD and is stepped over.</summary>
-    internal static int Next(string text, ref int i)
+    internal static int Next(ReadOnlySpan<char> text, ref int i)
     {
-        if (Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var consumed) != System.Buffers.OperationStatus.Done)
+        if (Rune.DecodeFromUtf16(text[i..], out var rune, out var consumed) != System.Buffers.OperationStatus.Done)
         {
             consumed = Math.Max(consumed, 1);
             rune = Rune.ReplacementChar;

@@ -66,6 +66,34 @@ public sealed class StandInTests
         Assert.False(dialog);
     }
 
+    [Theory]
+    [InlineData("Share", "success:", 1)]
+    [InlineData("Cancel", "cancel", 0)]
+    public async Task The_share_dialog_shows_the_picture_and_a_picture_shared_is_kept_in_the_data_folder(string button, string outcome, int kept)
+    {
+        using var world = new SdkWorld();
+        WXAPI.InitWXAPI();
+        var picture = Path.Combine(world.Engine.DataPath, "result.png");
+        await File.WriteAllBytesAsync(picture, TinyPng);
+        var listener = new AwaitingListener();
+
+        WXAPI.ShareImage(picture, 1, listener);
+        var dialog = await world.NextDialogAsync();
+        Assert.Equal("Share to WeChat", dialog.title);
+        Assert.Contains("(2 x 2) to moments", dialog.body, StringComparison.Ordinal);
+        dialog.Press(button);
+
+        Assert.Equal(outcome, await listener.Outcome);
+        var folder = Path.Combine(world.Engine.DataPath, "sdk", "wechat-shared");
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder) : [];
+        Assert.Equal(kept, files.Length);
+        if (kept > 0)
+        {
+            Assert.Equal(TinyPng, await File.ReadAllBytesAsync(files[0]));
+            Assert.True(world.Engine.LogSink.Contains("SdkStandIn===WeChat shared an image (2 x 2) to moments, kept as " + files[0]));
+        }
+    }
+
     [Fact]
     public async Task Bad_input_is_refused_with_a_readable_error_to_the_listener_and_the_game_goes_on()
     {

@@ -1,0 +1,89 @@
+using System.Globalization;
+using Bridge.Common;
+using Bridge.WxApi;
+using Tovra.Engine;
+using Tovra.Shell;
+
+/// <summary>
+/// Shares a picture of the screen through WeChat: the next frame is written as a PNG into the game's data folder
+/// and handed to <see cref="WXAPI.ShareImage(string, int, IBridgeListener)"/>. WeChat reports on a thread of its own;
+/// the outcome is only stored there, and the screen reads it on the main thread.
+/// </summary>
+public sealed class ScreenShare : IBridgeListener
+{
+    public const string SceneSetting = "share.wechatScene";
+    public const string PictureSetting = "share.pictureFile";
+
+    private static bool wechatReady;
+    private int outcome;
+    private string detail = "";
+
+    static ScreenShare() => Tovra.Engine.Hosting.EngineState.OnReset(static () => wechatReady = false);
+
+    /// <summary>The share's state; set from WeChat's reporting thread, read on the main thread.</summary>
+    public ShareOutcome Outcome => (ShareOutcome)Volatile.Read(ref outcome);
+
+    /// <summary>What WeChat or the capture said about a failure, for the log.</summary>
+    public string Detail => Volatile.Read(ref detail);
+
+    /// <summary>Where the picture is written: the setting's file under the game's data folder.</summary>
+    public static string PicturePath() =>
+        Path.Combine(Application.persistentDataPath, BuildSettings.Get(PictureSetting, Path.Combine("shared", "result.png")));
+
+    /// <summary>Asks for the picture of the next frame and shares it once it is written.</summary>
+    public void Start()
+    {
+        if (Outcome == ShareOutcome.Sharing)
+        {
+            return;
+        }
+        Set(ShareOutcome.Sharing, "");
+        var path = PicturePath();
+        ScreenCapture.CaptureScreenshot(path, problem =>
+        {
+            if (problem is not null)
+            {
+                Set(ScreenCapture.isSupported ? ShareOutcome.Failed : ShareOutcome.NoPicture, problem);
+                return;
+            }
+            SendToWeChat(path);
+        });
+    }
+
+    public void OnSuccess(string result) => Set(ShareOutcome.Shared, result ?? "");
+
+    public void OnCancel() => Set(ShareOutcome.Cancelled, "");
+
+    public void OnError(int errCode, string errMsg) =>
+        Set(ShareOutcome.Failed, errCode.ToString(CultureInfo.InvariantCulture) + " " + (errMsg ?? ""));
+
+    private void SendToWeChat(string path)
+    {
+        try
+        {
+            if (!wechatReady)
+            {
+                WXAPI.InitWXAPI();
+                wechatReady = true;
+            }
+            if (!WXAPI.IsWXAppInstalled())
+            {
+                Set(ShareOutcome.Failed, "WeChat is not installed");
+                return;
+            }
+            var scene = int.TryParse(BuildSettings.Get(SceneSetting, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 0;
+            Log.Info("Runner===sharing " + Path.GetFileName(path) + " to WeChat scene " + scene.ToString(CultureInfo.InvariantCulture));
+            WXAPI.ShareImage(path, scene, this);
+        }
+        catch (HostException e)
+        {
+            Set(ShareOutcome.Failed, e.Message);
+        }
+    }
+
+    private void Set(ShareOutcome value, string text)
+    {
+        Volatile.Write(ref detail, text);
+        Volatile.Write(ref outcome, (int)value);
+    }
+}
