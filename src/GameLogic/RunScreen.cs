@@ -79,6 +79,7 @@ public sealed class RunScreen : Script
             return;
         }
         world.FaceHero(Simulation);
+        effects?.EndRun();
         BladeFlashes.ShowResult(world.HeroHolder.sceneObject, GameInitialize.FlashDocument);
     }
 
