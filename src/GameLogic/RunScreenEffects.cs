@@ -10,7 +10,10 @@ public sealed class RunScreenEffects
 {
     public const float FeverFadeInSeconds = 0.45f;
     public const float FeverFadeOutSeconds = 0.8f;
-    public const float FlashSeconds = 0.22f;
+    public const float FlashSeconds = 0.25f;
+
+    /// <summary>How far the fever grade blends the picture towards the fever colour.</summary>
+    public const float TintAmount = 0.3f;
 
     private static readonly int TintColor = Shader.PropertyToID("_TintColor");
     private static readonly int VignetteColor = Shader.PropertyToID("_VignetteColor");
@@ -22,11 +25,12 @@ public sealed class RunScreenEffects
     {
         ArgumentNullException.ThrowIfNull(camera);
         Grade = Add(camera, ScreenShaders.ColorGrade, "Fever grade");
-        Grade.material!.SetFloat("_Vignette", 0.9f);
-        Grade.material.SetFloat("_VignetteRadius", 1.05f);
-        Grade.material.SetFloat("_VignetteSoftness", 0.7f);
+        // The edges glow in the fever colour and the whole look beats twice a second.
+        Grade.material!.SetFloat("_Vignette", 0.7f);
+        Grade.material.SetFloat("_VignetteRadius", 1.1f);
+        Grade.material.SetFloat("_VignetteSoftness", 0.75f);
         Grade.material.SetFloat("_PulseRate", 2f);
-        Grade.material.SetFloat("_PulseDepth", 0.3f);
+        Grade.material.SetFloat("_PulseDepth", 0.35f);
         Blur = Add(camera, ScreenShaders.RadialBlur, "Fever speed blur");
         // The runner's place on the screen: the road streaks past it.
         Blur.material!.SetVector("_Center", new Vector4(0.5f, 0.45f, 0f, 0f));
@@ -60,8 +64,8 @@ public sealed class RunScreenEffects
     public void FeverOn()
     {
         var c = PostEffectFever.FeverColor;
-        Grade.material!.SetColor(TintColor, new Color(c.r, c.g, c.b, 0.45f));
-        Grade.material.SetColor(VignetteColor, new Color(c.r * 0.35f, c.g * 0.25f, c.b * 0.2f, 1f));
+        Grade.material!.SetColor(TintColor, new Color(c.r, c.g, c.b, TintAmount));
+        Grade.material.SetColor(VignetteColor, new Color(c.r, c.g, c.b, 1f));
         Blur.material!.SetColor(LineColor, new Color(Mathf.Lerp(c.r, 1f, 0.6f), Mathf.Lerp(c.g, 1f, 0.6f), Mathf.Lerp(c.b, 1f, 0.6f), 0.35f));
         Grade.FadeTo(1f, FeverFadeInSeconds);
         Blur.FadeTo(1f, FeverFadeInSeconds);

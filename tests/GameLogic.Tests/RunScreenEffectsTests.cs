@@ -26,7 +26,7 @@ public sealed class RunScreenEffectsTests
 
         game.StepUntil(() => run.IsInFever, 60 * 30);
         var fever = PostEffectFever.FeverColor;
-        Assert.Equal(new Color(fever.r, fever.g, fever.b, 0.45f), grade.material!.GetColor("_TintColor"));
+        Assert.Equal(new Color(fever.r, fever.g, fever.b, RunScreenEffects.TintAmount), grade.material!.GetColor("_TintColor"));
         game.Engine.Step(RunScreenEffects.FeverFadeInSeconds / 2f);
         Assert.InRange(grade.intensity, 0.3f, 0.7f);
         game.Engine.Step(RunScreenEffects.FeverFadeInSeconds / 2f + 0.02f);
