@@ -109,13 +109,18 @@ internal static class ScreenShaderSources
             float away = smoothstep(_BlurRadius, 1.0, distanceFrom(uv, centre));
             // Samples along the way to the centre: the picture streaks outwards, more towards the edge.
             float reach = away * _BlurStrength * _Intensity;
-            vec3 sum = vec3(0.0);
-            for (int i = 0; i < 12; i++)
+            vec3 blurred = source;
+            // Inside the calm middle there is nothing to smear, and the samples are the costly part.
+            if (reach > 0.0005)
             {
-                vec2 p = uv + ((centre - uv) * (reach * float(i) / 11.0));
-                sum += texture(texture0, _ViewRect.xy + (clamp(p, 0.0, 1.0) * _ViewRect.zw)).rgb;
+                vec3 sum = vec3(0.0);
+                for (int i = 0; i < 10; i++)
+                {
+                    vec2 p = uv + ((centre - uv) * (reach * float(i) / 9.0));
+                    sum += texture(texture0, _ViewRect.xy + (clamp(p, 0.0, 1.0) * _ViewRect.zw)).rgb;
+                }
+                blurred = sum / 10.0;
             }
-            vec3 blurred = sum / 12.0;
             // Speed lines: wedges round the centre, each on for a moment at random.
             vec2 fromCentre = (uv - centre) * vec2(viewAspect(), 1.0);
             float turn = (atan(fromCentre.y, fromCentre.x) / 6.2831853) + 0.5;
