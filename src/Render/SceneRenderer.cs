@@ -102,7 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 DrawCamera(cameras[i], height);
                 continue;
             }
-            screenEffects.BeginScene();
+            screenEffects.BeginScene(firstOfFrame: i == 0);
             DrawCamera(cameras[i], height);
             screenEffects.EndScene();
             screenEffects.Apply(cameras[i], toScreen: i == lastWithEffects, projection);

@@ -83,8 +83,18 @@ internal sealed unsafe class ScreenEffectRenderer : IDisposable
         return true;
     }
 
-    /// <summary>From here on the camera draws into the current render texture.</summary>
-    public void BeginScene() => Raylib.BeginTextureMode(targets[current]);
+    /// <summary>
+    /// From here on the camera draws into the current render texture. The frame's first camera starts from black, as
+    /// the screen would have nothing of this frame either, so that no old picture shows around a smaller viewport.
+    /// </summary>
+    public void BeginScene(bool firstOfFrame)
+    {
+        Raylib.BeginTextureMode(targets[current]);
+        if (firstOfFrame)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+    }
 
     public void EndScene() => Raylib.EndTextureMode();
 

@@ -119,6 +119,38 @@ public class ScreenEffectWindowTests(WindowFixture fixture) : IClassFixture<Wind
         Assert.True(left.r > right.r + 15 && right.r > 130, $"left {left}, right {right}");
     }
 
+    [Fact]
+    public void A_camera_over_part_of_the_screen_changes_only_its_part_and_keeps_what_earlier_cameras_drew()
+    {
+        using var engine = TestEngine.Start();
+        var back = new SceneObject("Back").AddComponent<Camera>();
+        back.clearFlags = CameraClearFlags.SolidColor;
+        back.backgroundColor = new Color(0f, 0f, 1f, 1f);
+        back.depth = -1f;
+        var objects = GreyCameraWithRedGrade();
+        objects.Camera.rect = new Rect(0.5f, 0f, 0.5f, 1f);
+        objects.Grade.material!.SetFloat("_Vignette", 0f);
+
+        var frame = Draw();
+        var (w, h) = (frame.Width, frame.Height);
+        AssertNear(new Color32(0, 0, 255, 255), frame[w / 4, h / 2], 1, "the earlier camera's half");
+        AssertNear(new Color32(255, 128, 128, 255), frame[w * 3 / 4, h / 2], 3, "the graded half");
+    }
+
+    [Fact]
+    public void An_effect_whose_shader_is_no_full_screen_shader_is_left_out_and_named_once()
+    {
+        using var engine = TestEngine.Start();
+        var objects = GreyCameraWithRedGrade();
+        objects.Grade.material!.shader = Tovra.Engine.Shader.Find("Unlit/Texture")!;
+
+        Draw();
+        var frame = Draw();
+
+        Assert.Single(engine.LogSink.Entries, e => e.Message.Contains("is no full-screen shader", StringComparison.Ordinal));
+        AssertNear(Grey, frame[frame.Width / 2, frame.Height / 2], 1, "the picture copied through");
+    }
+
     [Theory]
     [InlineData(320, 200)]
     [InlineData(3840, 2160)]
