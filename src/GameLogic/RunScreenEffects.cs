@@ -15,6 +15,9 @@ public sealed class RunScreenEffects
     /// <summary>How far the fever grade blends the picture towards the fever colour.</summary>
     public const float TintAmount = 0.3f;
 
+    // Where the runner's body is in the run camera's view: the road streaks past it and strikes cut through it.
+    private static readonly Vector4 RunnerOnScreen = new(0.5f, 0.43f, 0f, 0f);
+
     private static readonly int TintColor = Shader.PropertyToID("_TintColor");
     private static readonly int VignetteColor = Shader.PropertyToID("_VignetteColor");
     private static readonly int LineColor = Shader.PropertyToID("_LineColor");
@@ -32,11 +35,11 @@ public sealed class RunScreenEffects
         Grade.material.SetFloat("_PulseRate", 2f);
         Grade.material.SetFloat("_PulseDepth", 0.35f);
         Blur = Add(camera, ScreenShaders.RadialBlur, "Fever speed blur");
-        // The runner's place on the screen: the road streaks past it.
-        Blur.material!.SetVector("_Center", new Vector4(0.5f, 0.45f, 0f, 0f));
+        Blur.material!.SetVector("_Center", RunnerOnScreen);
         Blur.material.SetFloat("_BlurStrength", 0.07f);
         Blur.material.SetFloat("_BlurRadius", 0.35f);
         Flash = Add(camera, ScreenShaders.Flash, "Strike flash");
+        Flash.material!.SetVector("_Center", RunnerOnScreen);
     }
 
     /// <summary>The fever's colour grade with its vignette, drawn first.</summary>

@@ -23,7 +23,7 @@ public static class ScreenShaders
 
     /// <summary>
     /// A flash in "_FlashColor": a wash brighter on the side "_Direction" (screen x right, y up) points to, and a streak
-    /// "_Width" wide through the centre along that direction.
+    /// up to "_Width" wide through "_Center" (viewport units) along that direction, widest on that side.
     /// </summary>
     public const string Flash = "Hidden/Screen/Flash";
 
@@ -57,6 +57,7 @@ public static class ScreenShaders
         [
             ShaderPropertyDeclaration.Color("_FlashColor", Color.white),
             ShaderPropertyDeclaration.Vector("_Direction", new Vector4(1f, 0f, 0f, 0f)),
+            ShaderPropertyDeclaration.Vector("_Center", new Vector4(0.5f, 0.5f, 0f, 0f)),
             ShaderPropertyDeclaration.Float("_Width", 0.12f),
         ]);
     }

@@ -138,6 +138,7 @@ internal static class ScreenShaderSources
         SCREEN_INPUTS
         uniform vec4 _FlashColor;
         uniform vec4 _Direction;
+        uniform vec4 _Center;
         uniform float _Width;
         void main()
         {
@@ -150,12 +151,12 @@ internal static class ScreenShaderSources
             }
             vec2 direction = length(_Direction.xy) > 0.0001 ? normalize(_Direction.xy) : vec2(1.0, 0.0);
             float aspect = viewAspect();
-            vec2 p = (uv - 0.5) * vec2(aspect, 1.0);
+            vec2 p = (uv - _Center.xy) * vec2(aspect, 1.0);
             float reach = 0.5 * length(vec2(aspect, 1.0));
             // 0 on the far side of the screen, 1 on the side the stroke comes from.
             float side = smoothstep(-reach, reach, dot(p, direction));
             float wash = 0.15 + (0.45 * side);
-            // A blade-shaped streak through the centre along the stroke, widest where the stroke comes from.
+            // A blade-shaped streak through "_Center" along the stroke, widest where the stroke comes from.
             float across = abs(dot(p, vec2(-direction.y, direction.x)));
             float streak = 1.0 - smoothstep(0.0, max(_Width * (0.15 + (0.85 * side)), 0.0001), across);
             float amount = clamp((wash + (0.85 * streak)) * _Intensity * _FlashColor.a, 0.0, 1.0);

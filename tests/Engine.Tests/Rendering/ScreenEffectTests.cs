@@ -26,6 +26,7 @@ public class ScreenEffectTests
     [InlineData(ScreenShaders.RadialBlur, "_LineColor", 1f, 1f, 1f, 0.35f)]
     [InlineData(ScreenShaders.Flash, "_FlashColor", 1f, 1f, 1f, 1f)]
     [InlineData(ScreenShaders.Flash, "_Direction", 1f, 0f, 0f, 0f)]
+    [InlineData(ScreenShaders.Flash, "_Center", 0.5f, 0.5f, 0f, 0f)]
     public void Full_screen_shaders_are_registered_with_their_declared_properties(string shaderName, string property, float x, float y, float z, float w)
     {
         using var engine = TestEngine.Start();
