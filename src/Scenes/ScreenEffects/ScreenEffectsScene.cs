@@ -57,10 +57,12 @@ public static class ScreenEffectsScene
         ArgumentNullException.ThrowIfNull(camera);
         var grade = new Material(Shader.Find(ScreenShaders.ColorGrade)!) { name = "Fever grade" };
         grade.SetColor("_TintColor", new Color(FeverColor.r, FeverColor.g, FeverColor.b, 0.35f));
-        grade.SetColor("_VignetteColor", new Color(FeverColor.r * 0.35f, FeverColor.g * 0.2f, FeverColor.b * 0.1f, 1f));
-        grade.SetFloat("_Vignette", 0.85f);
+        grade.SetColor("_VignetteColor", FeverColor);
+        grade.SetFloat("_Vignette", 0.7f);
+        grade.SetFloat("_VignetteRadius", 1.1f);
+        grade.SetFloat("_VignetteSoftness", 0.75f);
         grade.SetFloat("_PulseRate", 1.5f);
-        grade.SetFloat("_PulseDepth", 0.25f);
+        grade.SetFloat("_PulseDepth", 0.35f);
         var blur = new Material(Shader.Find(ScreenShaders.RadialBlur)!) { name = "Fever speed blur" };
         blur.SetVector("_Center", new Vector4(0.5f, 0.45f, 0f, 0f));
         var flash = new Material(Shader.Find(ScreenShaders.Flash)!) { name = "Strike flash" };
