@@ -10,8 +10,17 @@ public sealed class ScreenEffect : Behaviour, IFrameUpdater
 {
     // Only the main thread draws and updates, so one list serves every look-up.
     private static readonly List<ScreenEffect> Scratch = [];
+    [Serialized]
+    private Material? m_Material;
+
+    // Documents may hold any number; reads clamp it.
+    [Serialized]
+    private float m_Intensity;
+
+    [Serialized]
+    private bool m_IgnoreTimeScale;
+
     private LoopRegistration registration;
-    private float strength;
     private float fadeFrom;
     private float fadeTarget;
     private float fadeSeconds;
@@ -19,29 +28,37 @@ public sealed class ScreenEffect : Behaviour, IFrameUpdater
     private bool fading;
 
     /// <summary>The material whose full-screen shader and values the effect draws with.</summary>
-    public Material? material { get; set; }
+    public Material? material
+    {
+        get => m_Material ? m_Material : null;
+        set => m_Material = value;
+    }
 
     /// <summary>How strongly the effect shows, from 0 (not at all) to 1. Setting it ends a fade.</summary>
     public float intensity
     {
-        get => strength;
+        get => Mathf.Clamp01(m_Intensity);
         set
         {
-            strength = Mathf.Clamp01(value);
+            m_Intensity = Mathf.Clamp01(value);
             StopFade();
         }
     }
 
     /// <summary>Fades count real time instead of game time (they go on while the game is paused).</summary>
-    public bool ignoreTimeScale { get; set; }
+    public bool ignoreTimeScale
+    {
+        get => m_IgnoreTimeScale;
+        set => m_IgnoreTimeScale = value;
+    }
 
     public bool isFading => fading;
 
     /// <summary>The intensity the effect is fading to, or its intensity when it is not fading.</summary>
-    public float targetIntensity => fading ? fadeTarget : strength;
+    public float targetIntensity => fading ? fadeTarget : intensity;
 
     /// <summary>Drawn: enabled on an active object, with a material and an intensity above zero.</summary>
-    public bool isVisible => isActiveAndEnabled && material is { } m && m && strength > 0f;
+    public bool isVisible => isActiveAndEnabled && m_Material && m_Intensity > 0f;
 
     /// <summary>
     /// Eases the intensity from where it is to <paramref name="target"/> over <paramref name="seconds"/> of game time,
@@ -55,7 +72,7 @@ public sealed class ScreenEffect : Behaviour, IFrameUpdater
             intensity = target;
             return;
         }
-        fadeFrom = strength;
+        fadeFrom = intensity;
         fadeTarget = target;
         fadeSeconds = seconds;
         fadeElapsed = 0f;
@@ -93,12 +110,12 @@ public sealed class ScreenEffect : Behaviour, IFrameUpdater
             registration.Set(this, wanted: false);
             return;
         }
-        fadeElapsed += ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
+        fadeElapsed += m_IgnoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
         var t = Mathf.Clamp01(fadeElapsed / fadeSeconds);
-        strength = fadeFrom + ((fadeTarget - fadeFrom) * t * t * (3f - (2f * t)));
+        m_Intensity = fadeFrom + ((fadeTarget - fadeFrom) * t * t * (3f - (2f * t)));
         if (t >= 1f)
         {
-            strength = fadeTarget;
+            m_Intensity = fadeTarget;
             StopFade();
         }
     }
@@ -114,14 +131,6 @@ public sealed class ScreenEffect : Behaviour, IFrameUpdater
     internal override void OnHierarchyActiveChanged(bool active) => Refresh();
 
     internal override void RunDestroyCalls() => registration.Set(this, wanted: false);
-
-    internal override void CopyStateFrom(Component source, Func<EngineObject?, EngineObject?> map)
-    {
-        var from = (ScreenEffect)source;
-        material = from.material;
-        strength = from.strength;
-        ignoreTimeScale = from.ignoreTimeScale;
-    }
 
     protected override void OnObjectDestroyed()
     {

@@ -69,6 +69,26 @@ public class ScreenEffectTests
     }
 
     [Fact]
+    public void A_document_sets_an_effect_and_a_copy_carries_it_in_its_order()
+    {
+        using var engine = TestEngine.Start();
+        var scene = SceneManager.LoadSceneFromJson(
+            """{"objects": [{"name": "Camera", "components": [{"type": "Tovra.Engine.Camera"}, {"type": "Tovra.Engine.ScreenEffect", "fields": {"m_Intensity": 3.5, "m_IgnoreTimeScale": true}}, {"type": "Tovra.Engine.ScreenEffect", "enabled": false}]}]}""",
+            "camera.scene.json");
+        var camera = scene.GetRootSceneObjects()[0];
+        var loaded = camera.GetComponents<ScreenEffect>();
+        Assert.Equal((1f, true, true, false), (loaded[0].intensity, loaded[0].ignoreTimeScale, loaded[0].enabled, loaded[1].enabled));
+        Assert.False(loaded[0].isVisible);   // no material yet
+        loaded[0].material = new Material(Shader.Find(ScreenShaders.Flash)!);
+
+        var copy = EngineObject.Instantiate(camera).GetComponents<ScreenEffect>();
+
+        Assert.Same(loaded[0].material, copy[0].material);
+        Assert.Equal((1f, true, false), (copy[0].intensity, copy[0].ignoreTimeScale, copy[1].enabled));
+        Assert.Equal([copy[0]], Visible(copy[0].sceneObject.GetComponent<Camera>()!));
+    }
+
+    [Fact]
     public void Intensity_eases_in_and_out_on_game_time_and_ends_on_the_target()
     {
         using var engine = TestEngine.Start();
