@@ -3,11 +3,18 @@ using Tovra.Engine;
 
 /// <summary>
 /// Turns what happened in a step into what the rest of the game hears and sees: notices on the notification centre
-/// under the catalogue's names, the fever colour and the road's tint, and the blade flash of a strike.
+/// under the catalogue's names, the fever colour and the road's tint, the blade flash of a strike, and the camera's
+/// full-screen fever look and strike flash.
 /// </summary>
 public sealed class RunEffects(RunWorld world, BladeFlashes flashes)
 {
     private static readonly Color RoadPlain = Color.white;
+
+    /// <summary>The run camera's full-screen effects.</summary>
+    public RunScreenEffects ScreenEffects { get; } = new(world.Camera);
+
+    /// <summary>The run is over (crashed or out of time): a fever look still showing eases out.</summary>
+    public void EndRun() => ScreenEffects.FeverOff();
 
     public void Handle(Component sender, RunSimulation run)
     {
@@ -32,7 +39,7 @@ public sealed class RunEffects(RunWorld world, BladeFlashes flashes)
                     break;
                 case RunEventKind.Strike:
                     center.PostNotification(sender, NotificationConstant.INGAME_ON_SPECIAL_ATTACK);
-                    flashes.Show(world.HeroHolder, run);
+                    ScreenEffects.Strike(flashes.Show(world.HeroHolder, run) ?? BladeFlashes.DirectionOf(run, 0), run.IsInFever);
                     // Strikes are rare and brief; the line lets a screenshot script find the frame of one.
                     Log.Info("Runner===strike at " + ((int)run.Distance).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m");
                     break;
@@ -45,11 +52,13 @@ public sealed class RunEffects(RunWorld world, BladeFlashes flashes)
                 case RunEventKind.FeverOn:
                     FeverLevels.SetFeverLevel(run.Fevers - 1);
                     center.PostNotification(sender, NotificationConstant.INGAME_FERVER_ENTER);
+                    ScreenEffects.FeverOn();
                     center.PostNotification(sender, NotificationConstant.Notify_Change_RoadShaderColor, new Hashtable { ["color"] = PostEffectFever.FeverColor });
                     Log.Info("Runner===fever " + run.Fevers + " at " + ((int)run.Distance).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m");
                     break;
                 case RunEventKind.FeverOff:
                     center.PostNotification(sender, NotificationConstant.INGAME_FERVER_DESTINATION_DOWN);
+                    ScreenEffects.FeverOff();
                     center.PostNotification(sender, NotificationConstant.Notify_Change_RoadShaderColor, new Hashtable { ["color"] = RoadPlain });
                     break;
                 case RunEventKind.Crashed:

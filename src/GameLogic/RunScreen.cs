@@ -85,6 +85,7 @@ public sealed class RunScreen : Script
             return;
         }
         world.FaceHero(Simulation);
+        effects?.EndRun();
         BladeFlashes.ShowResult(world.HeroHolder.sceneObject, GameInitialize.FlashDocument);
     }
 

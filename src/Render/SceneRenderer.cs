@@ -27,6 +27,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly NumericsVector4[] lightColors = new NumericsVector4[MaxLights];
     private readonly ProgramLibrary programs;
     private readonly GpuResources gpu;
+    private readonly ScreenEffectRenderer screenEffects;
+    private readonly List<string> failedPrograms = [];
     private int frame;
 
     /// <summary>The light every lit shader gets besides the scene's lights.</summary>
@@ -38,6 +40,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         programs = new ProgramLibrary();
         gpu = new GpuResources();
+        failedPrograms.AddRange(programs.Failed);
+        screenEffects = new ScreenEffectRenderer(failedPrograms);
     }
 
     /// <summary>Meshes and textures currently on the GPU.</summary>
@@ -45,8 +49,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public int GpuTextureCount => gpu.TextureCount;
 
-    /// <summary>Built-in shaders whose program did not compile here (their materials draw unlit).</summary>
-    public IReadOnlyList<string> FailedPrograms => programs.Failed;
+    /// <summary>Built-in shaders whose program did not compile here (their materials draw unlit, their screen effects are left out).</summary>
+    public IReadOnlyList<string> FailedPrograms => failedPrograms;
+
+    /// <summary>The size of the render textures that cameras with screen effects draw into; (0, 0) while none are held.</summary>
+    public (int Width, int Height) ScreenEffectTargetSize => screenEffects.TargetSize;
 
     /// <summary>The GPU copy of an engine texture (uploaded on first use and after changes); white for none.</summary>
     public Raylib_cs.Texture2D GpuTexture(Engine.Texture? texture) => gpu.Texture(texture);
@@ -75,9 +82,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
-        foreach (var camera in cameras)
+        // Cameras up to the last one with screen effects draw into a render texture, so that its effects see them too.
+        var lastWithEffects = -1;
+        for (var i = 0; i < cameras.Count; i++)
         {
-            DrawCamera(camera, height);
+            if (ScreenEffect.AnyVisible(cameras[i]))
+            {
+                lastWithEffects = i;
+            }
+        }
+        if (lastWithEffects >= 0 && !screenEffects.Prepare(width, height))
+        {
+            lastWithEffects = -1;
+        }
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (i > lastWithEffects)
+            {
+                DrawCamera(cameras[i], height);
+                continue;
+            }
+            screenEffects.BeginScene(firstOfFrame: i == 0);
+            DrawCamera(cameras[i], height);
+            screenEffects.EndScene();
+            screenEffects.Apply(cameras[i], toScreen: i == lastWithEffects, projection);
         }
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
@@ -90,6 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        screenEffects.Dispose();
         gpu.Dispose();
         programs.Dispose();
     }

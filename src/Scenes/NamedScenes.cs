@@ -23,6 +23,7 @@ public static class NamedScenes
         [Widgets.WidgetsDemoScene.Name] = ("the widget toolkit: every sprite type, fills, clipping, shading, masks and label additions", static () => Widgets.WidgetsDemoScene.Build()),
         [Effects.MotionStage.Name] = (Effects.MotionStage.Description, static () => Effects.MotionStage.Build()),
         [Settings.LocalizedVisualsScene.Name] = (Settings.LocalizedVisualsScene.Description, static () => Settings.LocalizedVisualsScene.Build()),
+        [ScreenEffects.ScreenEffectsScene.Name] = (ScreenEffects.ScreenEffectsScene.Description, static () => ScreenEffects.ScreenEffectsScene.Build()),
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

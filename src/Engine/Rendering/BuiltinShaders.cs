@@ -51,5 +51,6 @@ internal static class BuiltinShaders
         Shader.Register(ToonOutline, Geometry, ["TCP2_ZSMOOTH_ON"], [.. toonBase, .. outline]);
         EffectShaders.RegisterAll();
         LiquidVolumeShader.Register();
+        ScreenShaders.RegisterAll();
     }
 }

@@ -12,4 +12,7 @@ internal enum ProgramKind
     AdditiveStroke,
     RoadScroll,
     Liquid,
+    ScreenColorGrade,
+    ScreenRadialBlur,
+    ScreenFlash,
 }

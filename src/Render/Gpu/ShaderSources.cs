@@ -212,6 +212,9 @@ internal static class ShaderSources
         ProgramKind.AdditiveStroke => (MeshVertex, Expand(EffectShaderSources.AdditiveStrokeFragment)),
         ProgramKind.RoadScroll => (MeshVertex, Expand(EffectShaderSources.RoadScrollFragment)),
         ProgramKind.Liquid => (MeshVertex, Expand(LiquidShaderSources.Fragment)),
+        ProgramKind.ScreenColorGrade => (ScreenShaderSources.Vertex, ScreenShaderSources.Expand(ScreenShaderSources.ColorGradeFragment)),
+        ProgramKind.ScreenRadialBlur => (ScreenShaderSources.Vertex, ScreenShaderSources.Expand(ScreenShaderSources.RadialBlurFragment)),
+        ProgramKind.ScreenFlash => (ScreenShaderSources.Vertex, ScreenShaderSources.Expand(ScreenShaderSources.FlashFragment)),
         _ => (BatchVertex, Expand(SpriteFragment)),
     };
 
