@@ -79,7 +79,14 @@ public sealed class HomeStage : Script
         holder.transform.SetParent(stage.turntable, false);
         stage.Rotation = holder.AddComponent<GameobjectRotationControl>();
         stage.Hero = GameHero.Provider.Build(holder.transform);
-        GameHero.Provider.Animate(stage.Hero, new HeroPose(0f, false, false, false, false, false));
+        if (GameHero.Provider is CharacterHeroProvider)
+        {
+            CharacterHeroProvider.Idle(stage.Hero);
+        }
+        else
+        {
+            GameHero.Provider.Animate(stage.Hero, new HeroPose(0f, false, false, false, false, false));
+        }
         Wardrobe.OutfitChanged += stage.Redress;
         return stage;
     }
