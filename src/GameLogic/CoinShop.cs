@@ -20,7 +20,14 @@ public static class CoinShop
     // Orders sent and not yet answered, by id; touched on the main thread only.
     private static readonly Dictionary<string, CoinOrder> open = new(StringComparer.Ordinal);
 
-    static CoinShop() => EngineState.OnReset(static () => open.Clear());
+    // The pay facade the shop has readied, once per process; a facade not readied never answers.
+    private static string? readied;
+
+    static CoinShop() => EngineState.OnReset(static () =>
+    {
+        open.Clear();
+        readied = null;
+    });
 
     /// <summary>Orders sent and not yet answered.</summary>
     public static int OpenOrders => open.Count;
@@ -45,6 +52,7 @@ public static class CoinShop
         Log.Info($"Runner===coin pack {pack.Product}: order {order.Id} sent to {service}");
         try
         {
+            Ready(service);
             if (service == Alipay)
             {
                 AliApi.OpenPay(order.Text, order);
@@ -60,6 +68,23 @@ public static class CoinShop
             Settle(order, CoinPayOutcome.Failed, -1, e.Message);
         }
         return order;
+    }
+
+    private static void Ready(string service)
+    {
+        if (readied == service)
+        {
+            return;
+        }
+        if (service == Alipay)
+        {
+            AliApi.InitAliApi();
+        }
+        else
+        {
+            WXAPI.InitWXAPI();
+        }
+        readied = service;
     }
 
     /// <summary>Settles an order with the service's answer, on the main thread; an order already settled stays as it is.</summary>
