@@ -66,12 +66,13 @@ public sealed class DesktopHost(HostOptions options)
         using var windowScope = window;
         // The engine UI over the 3D cameras, with textures uploaded by the scene renderer.
         using var ui = window is null ? null : new UiRenderPass { TextureResolver = texture => window.Renderer.GpuTexture(texture) };
-        // The widget toolkit's panels over the engine UI, sharing its fonts.
+        // The widget toolkit's panels, sharing the engine UI's fonts.
         using var widgets = window is null ? null : new WidgetRenderPass(window.Renderer.GpuTexture, ui!.Fonts);
         if (window is not null)
         {
-            window.Renderer.AddPass(ui!);
+            // The game's widget screens first, then the engine UI: the host's own overlays (pause menu, SDK dialogs) on top.
             window.Renderer.AddPass(widgets!);
+            window.Renderer.AddPass(ui!);
             ImageDrop.Attach(sdk.Flows.Limits);
         }
         if (options.Scene is { } sceneName && !NamedScenes.TryBuild(sceneName))

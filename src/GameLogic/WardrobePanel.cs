@@ -19,6 +19,7 @@ public sealed class WardrobePanel : Script
     private UIPanel? panel;
     private SceneObject? rows;
     private SceneObject? packs;
+    private SceneObject? waiting;
     private UILabel? heading;
     private UILabel? message;
     private HomeStage? stage;
@@ -37,6 +38,12 @@ public sealed class WardrobePanel : Script
 
     /// <summary>True while the coin packs are shown in place of the models.</summary>
     public bool ShowsCoinPacks => packs is not null && packs.activeSelf;
+
+    /// <summary>
+    /// True while the pay service is asked: a shade over the home screen takes every press, so a press on the
+    /// service's own dialog cannot also reach a home button under it.
+    /// </summary>
+    public bool IsWaitingForPayment => waiting is not null && waiting.activeSelf;
 
     /// <summary>The line under the models: a refused purchase or the pay service's answer.</summary>
     public string Message => message?.text ?? "";
@@ -65,6 +72,7 @@ public sealed class WardrobePanel : Script
         wardrobe.GetCoinsButton = WidgetKit.Button(panel, "GetCoins", GameTexts.Get("GetCoins"), new Vector2(-80f, -262f), 260, 44, wardrobe.ToggleCoinPacks, new Color(1f, 0.85f, 0.25f, 1f), 22);
         wardrobe.GetCoinsButton.transform.SetParent(holder.transform, worldPositionStays: true);
         wardrobe.packs = wardrobe.BuildPacks();
+        wardrobe.waiting = wardrobe.BuildWaiting();
         wardrobe.Refresh();
         wardrobe.Listen();
         holder.SetActive(false);
@@ -145,7 +153,14 @@ public sealed class WardrobePanel : Script
     private void Buy(CoinPack pack)
     {
         Say(GameTexts.Get("PayWaiting"), UiKit.Bright);
+        waiting?.SetActive(true);
         CoinShop.Buy(pack);
+    }
+
+    private void Answered(string text, Color color)
+    {
+        waiting?.SetActive(false);
+        Say(text, color);
     }
 
     private void Say(string text, Color color)
@@ -161,10 +176,26 @@ public sealed class WardrobePanel : Script
     private void Listen()
     {
         center = NotificationCenter.DefaultCenter;
-        observers.Add(center.AddObserver(NotificationConstant.UI_SDK_PAY_SUCCESS, (Action)(() => Say(GameTexts.Get("PaySuccess"), Good))));
-        observers.Add(center.AddObserver(NotificationConstant.UI_SDK_PAY_CANCLE, (Action)(() => Say(GameTexts.Get("PayCancelled"), Warning))));
-        observers.Add(center.AddObserver(NotificationConstant.UI_SDK_PAY_FAIL, (Action)(() => Say(GameTexts.Get("PayFailed"), Warning))));
+        observers.Add(center.AddObserver(NotificationConstant.UI_SDK_PAY_SUCCESS, (Action)(() => Answered(GameTexts.Get("PaySuccess"), Good))));
+        observers.Add(center.AddObserver(NotificationConstant.UI_SDK_PAY_CANCLE, (Action)(() => Answered(GameTexts.Get("PayCancelled"), Warning))));
+        observers.Add(center.AddObserver(NotificationConstant.UI_SDK_PAY_FAIL, (Action)(() => Answered(GameTexts.Get("PayFailed"), Warning))));
         observers.Add(center.AddObserver(NotificationConstant.UI_REFRESH_COIN_COUNT, (Action)(() => CoinsChanged?.Invoke(GameProgress.Coins))));
+    }
+
+    // Over the whole screen at any window shape; Back stops waiting, and an order answered later still counts.
+    private SceneObject BuildWaiting()
+    {
+        var holder = new SceneObject("Waiting");
+        holder.transform.SetParent(transform, worldPositionStays: false);
+        var shade = WidgetKit.Box(panel!, "Shade", new Color(0f, 0f, 0f, 0.45f), Vector2.zero, 4000, 4000, 40);
+        shade.raycastTarget = true;
+        shade.transform.SetParent(holder.transform, worldPositionStays: true);
+        var text = WidgetKit.Label(panel!, "WaitingText", GameTexts.Get("PayWaiting"), 30, UiKit.Bright, new Vector2(0f, 240f), 41);
+        text.transform.SetParent(holder.transform, worldPositionStays: true);
+        var back = WidgetKit.Button(panel!, "WaitingBack", GameTexts.Get("Back"), new Vector2(0f, -300f), 200, 50, () => holder.SetActive(false), UiKit.Faint, 42);
+        back.transform.SetParent(holder.transform, worldPositionStays: true);
+        holder.SetActive(false);
+        return holder;
     }
 
     private SceneObject BuildPacks()

@@ -112,6 +112,9 @@ public sealed class WardrobeShopTests
         WidgetKit.Click(home.Wardrobe.PackButtons[1]);
         var (order, listener) = Assert.Single(pay.Orders);
         Assert.Equal(GameTexts.Get("PayWaiting"), home.Wardrobe.Message);
+        // While the service is asked, a press on its dialog does not also reach Quit under it.
+        Assert.True(home.Wardrobe.IsWaitingForPayment);
+        Assert.NotEqual("Quit", Tovra.Widgets.UICamera.Raycast(new Vector2(220f, -170f))?.sceneObject.name);
         // The order names what is bought and nothing secret.
         Assert.Matches("^product=tovra\\.coins\\.medium&coins=600&order=TV[0-9a-f]{16}$", order);
         Assert.DoesNotContain(BuildSettings.Get("cipher.FaLaoHuHang.key"), order, StringComparison.Ordinal);
@@ -143,6 +146,7 @@ public sealed class WardrobeShopTests
 
         Assert.Equal(40 + added, GameProgress.Coins);
         Assert.Equal(GameTexts.Get(message), home.Wardrobe.Message);
+        Assert.False(home.Wardrobe.IsWaitingForPayment);
         Assert.Equal(0, CoinShop.OpenOrders);
         string[] expected = answer switch
         {
@@ -156,6 +160,25 @@ public sealed class WardrobeShopTests
             Assert.Equal(GameTexts.Get("Coins") + "  " + (40 + added), SceneObject.Find("Coins")!.GetComponent<Tovra.Widgets.UILabel>()!.text);
         }
         Assert.Equal(answer == Answer.SuccessTwice ? 1 : 0, game.Engine.LogSink.Entries.Count(e => e.Message.Contains("it is settled already and nothing changes", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_build_setting_can_name_Alipay_as_the_pay_service()
+    {
+        var alipay = new AlipayService();
+        using var game = GameHarness.Start(beforeStart: () => BuildSettings.Set(CoinShop.PayServiceSetting, CoinShop.Alipay));
+        Bridge.AliApi.AliApi._bridge = alipay;
+        WXAPI._bridge = new PayService();
+
+        CoinShop.Buy(WardrobeCatalog.CoinPacks[2]);
+        Assert.True(alipay.Readied);
+        var (order, listener) = Assert.Single(alipay.Orders);
+        Assert.StartsWith("product=tovra.coins.large&coins=1500&order=", order, StringComparison.Ordinal);
+        listener.OnSuccess("resultStatus=9000");
+        game.Engine.Step(GameHarness.Frame);
+
+        Assert.Equal(1500, GameProgress.Coins);
+        Assert.Empty(((PayService)WXAPI._bridge).Orders);
     }
 
     [Theory]
@@ -245,6 +268,24 @@ public sealed class WardrobeShopTests
             NotificationCenter.DefaultCenter.AddObserver(name, (Action)(() => posted.Add(name)));
         }
         return posted;
+    }
+
+    /// <summary>Alipay as the phone's host would run it: readied once, each order kept with its listener.</summary>
+    private sealed class AlipayService : Bridge.AliApi.IBridge
+    {
+        public bool Readied { get; private set; }
+
+        public List<(string Order, IBridgeListener Listener)> Orders { get; } = [];
+
+        public void InitBridge() => Readied = true;
+
+        public bool IsAliPayAppInstalled() => true;
+
+        public void OpenPay(string orderInfo, IBridgeListener? listener) => Orders.Add((orderInfo, listener!));
+
+        public void AliPayAuth(string authInfo, IBridgeListener? listener)
+        {
+        }
     }
 
     /// <summary>WeChat Pay as the phone's host would run it: it keeps each order and its listener for the test to answer.</summary>
