@@ -22,6 +22,8 @@ public sealed class HomeScreen : Script
     private SceneObject? languages;
     private UILabel? coinsLabel;
     private HomeStage? stage;
+    private int fittedWidth;
+    private int fittedHeight;
 
     static HomeScreen() => EngineState.OnReset(static () => wardrobeOpenedOnce = false);
 
@@ -133,6 +135,19 @@ public sealed class HomeScreen : Script
         GameLanguageIP.SetPlayerLanguage(language.ToString());
         Log.Info("Runner===language " + language);
         flow.ShowHome();
+    }
+
+    // On a tall screen the whole screen shrinks so its full width stays in the window.
+    protected override void Update()
+    {
+        if (Screen.width == fittedWidth && Screen.height == fittedHeight)
+        {
+            return;
+        }
+        fittedWidth = Screen.width;
+        fittedHeight = Screen.height;
+        var fit = IpxConfigData.LayoutFit(fittedWidth, fittedHeight);
+        transform.localScale = new Vector3(fit, fit, 1f);
     }
 
     // The host may ask for the wardrobe as the game first comes home (a screenshot of it, a look at the shop).

@@ -17,6 +17,13 @@ public static class IpxConfigData
 
     static IpxConfigData() => EngineState.OnReset(static () => IsShiPeiGao = false);
 
+    /// <summary>
+    /// How much the layout shrinks to fit a window of <paramref name="width"/> by <paramref name="height"/> pixels: 1 for
+    /// the layout's shape or wider, less on a tall screen, so the layout's full width stays on it.
+    /// </summary>
+    public static float LayoutFit(int width, int height) =>
+        Math.Min(1f, Math.Max(1, width) * (float)UIRoot.manualHeight / (LayoutWidth * (float)Math.Max(1, height)));
+
     /// <summary>Sets <see cref="IsShiPeiGao"/> from a window of <paramref name="width"/> by <paramref name="height"/> pixels; true when it changed.</summary>
     public static bool Refresh(int width, int height)
     {

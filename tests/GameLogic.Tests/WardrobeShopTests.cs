@@ -239,7 +239,7 @@ public sealed class WardrobeShopTests
     [InlineData(2560, 1080, false)]
     [InlineData(1024, 768, true)]
     [InlineData(720, 1280, true)]
-    public void A_window_narrower_than_the_layout_is_a_tall_screen_and_a_resize_updates_it(int width, int height, bool tall)
+    public void A_window_narrower_than_the_layout_is_a_tall_screen_and_a_resize_updates_it_and_the_home_layout(int width, int height, bool tall)
     {
         using var game = GameHarness.Start();
         Assert.False(IpxConfigData.IsShiPeiGao);
@@ -251,6 +251,10 @@ public sealed class WardrobeShopTests
             Assert.Equal(tall, IpxConfigData.IsShiPeiGao);
             // The shell reads the flag by name, as its flash adjustment does.
             Assert.Equal(tall, HotGameLogic.IsShiPeiGao);
+            // The home screen shrinks to keep its full width on a tall screen, and presses land where it is drawn.
+            var fit = Math.Min(1f, width * 720f / (1280f * height));
+            Assert.Same(game.Flow.Home!.StartButton!.sceneObject, Tovra.Widgets.UICamera.Raycast(new Vector2(0f, -70f * fit))?.sceneObject);
+            Assert.Same(game.Flow.Home.WardrobeButton!.sceneObject, Tovra.Widgets.UICamera.Raycast(new Vector2(0f, -170f * fit))?.sceneObject);
         }
         finally
         {
