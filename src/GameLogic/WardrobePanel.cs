@@ -71,6 +71,8 @@ public sealed class WardrobePanel : Script
         back.transform.SetParent(holder.transform, worldPositionStays: true);
         wardrobe.GetCoinsButton = WidgetKit.Button(panel, "GetCoins", GameTexts.Get("GetCoins"), new Vector2(-80f, -262f), 260, 44, wardrobe.ToggleCoinPacks, new Color(1f, 0.85f, 0.25f, 1f), 22);
         wardrobe.GetCoinsButton.transform.SetParent(holder.transform, worldPositionStays: true);
+        // A package that sells no coin packs has no shop to open.
+        wardrobe.GetCoinsButton.sceneObject.SetActive(WardrobeCatalog.CoinPacks.Count > 0);
         wardrobe.packs = wardrobe.BuildPacks();
         wardrobe.waiting = wardrobe.BuildWaiting();
         wardrobe.Refresh();
