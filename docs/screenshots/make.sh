@@ -51,9 +51,14 @@ run() {
 headless=(dotnet "$host" --headless)
 windowed=(xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$host" --window "$window")
 
+# The wardrobe opens from the home screen; the host's option opens it before autoplay presses Start. Opening it
+# changes nothing after Start, so the headless run opens it too and logs its moment with the others.
+wardrobe=()
+if dotnet "$host" --help 2>/dev/null | grep -q -- "--wardrobe"; then wardrobe=(--wardrobe); fi
+
 total=$(( (autoplay + 12) * fps ))
 echo "finding the moments in a headless run of seed $seed ..."
-probe="$(run probe "${headless[@]}" --frames "$total")"
+probe="$(run probe "${headless[@]}" --frames "$total" "${wardrobe[@]}")"
 probe_start="$(when "$probe" "Tovra===start")"
 
 optimise() {
@@ -96,9 +101,9 @@ shot() {
 }
 
 shot home     "Runner===screen home"  0.5 0.2 0.95
-if dotnet "$host" --help 2>/dev/null | grep -q -- "--wardrobe"; then
-    # The wardrobe opens from the home screen; the host's option opens it before autoplay presses Start.
-    shot wardrobe "Runner===screen wardrobe" 0.6 0.2 0.95 --wardrobe
+if [[ ${#wardrobe[@]} -gt 0 ]]; then
+    # Autoplay presses Start a second after the home screen: the picture comes well before that.
+    shot wardrobe "Runner===screen wardrobe" 0.5 0.2 0.8 --wardrobe
 else
     echo "skipped wardrobe: this build of the game has no way to open the wardrobe from the command line (--wardrobe)"
 fi

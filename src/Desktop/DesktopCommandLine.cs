@@ -29,6 +29,7 @@ public sealed class DesktopCommandLine
     private readonly Option<FileInfo?> sdkAnswers = new("--sdk-answers") { HelpName = "FILE", Description = "Scripted outcomes of the SDK stand-ins (pay, auth, share, ...), so their flows run without a person." };
     private readonly Option<double?> autoplay = new("--autoplay") { HelpName = "SECONDS", Description = "Let the game's deterministic bot play: press Start, run this many seconds of game time, show the result." };
     private readonly Option<int?> seed = new("--seed") { HelpName = "N", Description = "The seed of the road the game lays out (with --autoplay the same seed gives the same score)." };
+    private readonly Option<bool> wardrobe = new("--wardrobe") { Description = "Open the game's wardrobe as soon as the home screen appears (with --autoplay the bot still presses Start after a second)." };
     private readonly Option<string?> language = new("--language") { HelpName = "NAME", Description = "The device language, e.g. English, ChineseSimplified, Arabic. The first start stores it; afterwards the stored choice wins." };
 
     /// <summary>What each option that takes a value expects, as a person would say it.</summary>
@@ -53,10 +54,11 @@ public sealed class DesktopCommandLine
             [sdkAnswers] = "an answers file",
             [autoplay] = "a number of seconds above 0 (e.g. 20)",
             [seed] = "a whole number (e.g. 1)",
+            [wardrobe] = "no value (or true or false)",
         };
         Root = new RootCommand("Tovra: the desktop shell of the Tovra runner game.")
         {
-            headless, mute, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, speed, language, windowSize, sdkAnswers, autoplay, seed,
+            headless, mute, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, speed, language, windowSize, sdkAnswers, autoplay, seed, wardrobe,
         };
     }
 
@@ -165,6 +167,7 @@ public sealed class DesktopCommandLine
                 DeviceLanguage = languageName,
                 AutoplaySeconds = autoplaySeconds,
                 Seed = result.GetValue(seed),
+                OpenWardrobe = result.GetValue(wardrobe),
             },
         };
         return (options, null);
@@ -195,7 +198,7 @@ public sealed class DesktopCommandLine
         bool Given(Option option) => result.GetResult(option) is { Implicit: false };
         if (sceneName is not null)
         {
-            Option[] bootOnly = [settings, overlay, hostSettings, contentServer, demoDir, speed, language, autoplay, seed];
+            Option[] bootOnly = [settings, overlay, hostSettings, contentServer, demoDir, speed, language, autoplay, seed, wardrobe];
             if (bootOnly.FirstOrDefault(Given) is { } option)
             {
                 return $"{option.Name} does nothing with --scene: it is for the boot, and a named scene does not boot.";

@@ -71,7 +71,7 @@ public sealed class DesktopHost(HostOptions options)
         using var audio = AudioFeed.Start(windowed: window is not null, options.Mute);
         if (window is not null)
         {
-            // The game's widget screens first: the engine UI left over them is the host's own (pause menu, SDK dialogs).
+            // The game's widget screens first, then the engine UI: the host's own overlays (pause menu, SDK dialogs) on top.
             window.Renderer.AddPass(widgets!);
             window.Renderer.AddPass(ui!);
             ImageDrop.Attach(sdk.Flows.Limits);

@@ -9,6 +9,8 @@ using TovraGame;
 public sealed class CharacterHeroProvider : IHeroProvider
 {
     public const string RunnerModel = "Runner";
+    public const string IdleClip = "idle";
+    public const string RunClip = "run";
 
     private readonly IReadOnlyDictionary<string, SceneObject> templates;
 
@@ -85,6 +87,24 @@ public sealed class CharacterHeroProvider : IHeroProvider
         }
         // No clip lies down: the hero falls over when the run is over.
         hero.transform.localRotation = pose.IsDown ? Quaternion.Euler(-80f, 0f, 0f) : Quaternion.identity;
+    }
+
+    /// <summary>
+    /// Lets the hero stand at ease, as on the home screen: the idle clip where the runner has one, the run clip
+    /// otherwise; the name of the clip played, or null for a hero without clips.
+    /// </summary>
+    public static string? Idle(SceneObject hero)
+    {
+        ArgumentNullException.ThrowIfNull(hero);
+        if (hero.GetComponent<CharacterHeroLook>() is not { } look || hero.GetComponent<Animation>() is not { } animation)
+        {
+            return null;
+        }
+        var clip = animation.GetClip(IdleClip) is not null ? IdleClip : RunClip;
+        look.Clip = clip;
+        animation.CrossFade(clip, 0.1f);
+        hero.transform.localRotation = Quaternion.identity;
+        return clip;
     }
 
     /// <summary>The renderer a model gives the combiner: its buffer's for its slot, or, for a weapon, the one named like it.</summary>

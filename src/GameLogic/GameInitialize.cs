@@ -14,6 +14,7 @@ public sealed class GameInitialize : Script
     public const string BackgroundLocation = "Assets/Demo/home.png";
     public const string LevelLocation = "Assets/Runner/level.json";
     public const string TextsLocation = "Assets/Runner/texts.json";
+    public const string WardrobeLocation = "Assets/Runner/wardrobe.json";
     public const string FlashLocation = "Assets/Effects/DaoGuang.prefab";
     public const string CharacterPrefabs = "Assets/Character/Prefabs/";
 
@@ -21,7 +22,7 @@ public sealed class GameInitialize : Script
     private static readonly List<AssetHandle> heroHandles = [];
 
     private static Action<string, float>? progress;
-    private static (string? Level, string? Texts, string? Flash)? givenContent;
+    private static (string? Level, string? Texts, string? Flash, string? Wardrobe)? givenContent;
     private static IReadOnlyDictionary<string, SceneObject>? givenHero;
 
     /// <summary>The play mode the shell booted with.</summary>
@@ -54,7 +55,8 @@ public sealed class GameInitialize : Script
     /// The level and text documents to use where no package is loaded (a game started without the boot, as in tests);
     /// a loaded package always wins.
     /// </summary>
-    public static void UseContent(string? levelDocument, string? textsDocument, string? flashDocument = null) => givenContent = (levelDocument, textsDocument, flashDocument);
+    public static void UseContent(string? levelDocument, string? textsDocument, string? flashDocument = null, string? wardrobeDocument = null) =>
+        givenContent = (levelDocument, textsDocument, flashDocument, wardrobeDocument);
 
     /// <summary>The hero's templates (the runner and the wardrobe models by name) to use where no package is loaded.</summary>
     public static void UseHero(IReadOnlyDictionary<string, SceneObject>? templates) => givenHero = templates;
@@ -65,6 +67,7 @@ public sealed class GameInitialize : Script
     protected override void Start()
     {
         Log.Info("GameInitialize===start");
+        sceneObject.AddComponent<ScreenShapeWatch>();
         StartCoroutine(Enter());
     }
 
@@ -79,6 +82,8 @@ public sealed class GameInitialize : Script
         var package = StartLoadAssetResource._package;
         string? levelText = givenContent?.Level;
         string? textsText = givenContent?.Texts;
+        string? wardrobeText = givenContent?.Wardrobe;
+        string? wardrobeMissing = givenContent is not null && wardrobeText is null ? "no wardrobe document is given" : null;
         FlashDocument = givenContent?.Flash;
         string? missing = package is null && givenContent is null ? "no package is loaded" : null;
         if (package is not null)
@@ -90,6 +95,10 @@ public sealed class GameInitialize : Script
             var texts = new TextRead(package, TextsLocation);
             yield return texts.Run();
             textsText = texts.Text;
+            var wardrobe = new TextRead(package, WardrobeLocation);
+            yield return wardrobe.Run();
+            wardrobeText = wardrobe.Text;
+            wardrobeMissing = wardrobe.Problem;
             var flash = new TextRead(package, FlashLocation);
             yield return flash.Run();
             FlashDocument = flash.Text;
@@ -109,8 +118,20 @@ public sealed class GameInitialize : Script
         {
             Log.Warning("Runner===" + textProblem + "; texts show their keys");
         }
+        UseWardrobe(wardrobeText, wardrobeMissing ?? (package is null && givenContent is null ? "no package is loaded" : null));
         var (read, problem) = levelText is null ? (null, missing ?? "the level data is missing") : RunnerLevelReader.Read(levelText);
         GameFlow.Begin(read, problem, AutoplaySettings.FromBuildSettings());
+    }
+
+    /// <summary>Sells by the package's wardrobe document; one that is missing or refused leaves the built-in catalogue, and one line says why.</summary>
+    private static void UseWardrobe(string? text, string? missing)
+    {
+        var (document, problem) = text is null ? (null, missing ?? "the wardrobe document is missing") : WardrobeDocumentReader.Read(text);
+        WardrobeCatalog.Use(document, problem);
+        if (problem is not null)
+        {
+            Log.Warning("Runner===" + problem + "; the built-in wardrobe prices are used");
+        }
     }
 
     /// <summary>

@@ -38,6 +38,15 @@ public static class GameProgress
         return true;
     }
 
+    /// <summary>Adds <paramref name="coins"/> bought for money; a negative amount adds nothing.</summary>
+    public static long Credit(long coins)
+    {
+        var total = Coins + Math.Max(0, coins);
+        Write(CoinsKey, total);
+        Preferences.Save();
+        return total;
+    }
+
     /// <summary>Adds a run's coins and keeps its score when it is a new best; true when it is.</summary>
     public static bool Record(int score, int coins)
     {

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
+using Tovra.Shell;
 using Tovra.Widgets;
 
 /// <summary>
@@ -8,11 +10,22 @@ using Tovra.Widgets;
 /// </summary>
 public sealed class HomeScreen : Script
 {
+    /// <summary>
+    /// The build setting that opens the wardrobe when the home screen first appears ("true"); the desktop host's
+    /// <c>--wardrobe</c> sets it.
+    /// </summary>
+    public const string OpenWardrobeSetting = "game.openWardrobe";
+
+    private static bool wardrobeOpenedOnce;
     private UILabel? welcome;
     private UITexture? background;
     private SceneObject? languages;
     private UILabel? coinsLabel;
     private HomeStage? stage;
+    private int fittedWidth;
+    private int fittedHeight;
+
+    static HomeScreen() => EngineState.OnReset(static () => wardrobeOpenedOnce = false);
 
     /// <summary>Presses of the start button so far.</summary>
     public int Starts { get; private set; }
@@ -65,6 +78,10 @@ public sealed class HomeScreen : Script
         {
             WidgetKit.Label(panel, "LevelProblem", GameTexts.Get("LevelFallback"), 22, new Color(1f, 0.45f, 0.4f, 1f), new Vector2(0f, -300f));
         }
+        if (WardrobeCatalog.Problem is not null)
+        {
+            WidgetKit.Label(panel, "WardrobeProblem", GameTexts.Get("WardrobeFallback"), 22, new Color(1f, 0.45f, 0.4f, 1f), new Vector2(0f, flow.LevelProblem is null ? -300f : -330f));
+        }
         screen.languages = screen.BuildLanguages(flow, panel);
         screen.Wardrobe = WardrobePanel.Build(panel, screen.stage);
         screen.Wardrobe.CoinsChanged += screen.ShowCoins;
@@ -74,12 +91,20 @@ public sealed class HomeScreen : Script
 
     public UIButton? WardrobeButton { get; private set; }
 
+    /// <summary>The settings panel with the languages, hidden until Settings is pressed.</summary>
+    public SceneObject? LanguagePanel => languages;
+
     /// <summary>Opens or closes the wardrobe.</summary>
     public void ToggleWardrobe()
     {
         if (Wardrobe is not null)
         {
-            Wardrobe.sceneObject.SetActive(!Wardrobe.sceneObject.activeSelf);
+            var open = !Wardrobe.sceneObject.activeSelf;
+            Wardrobe.sceneObject.SetActive(open);
+            if (open)
+            {
+                Log.Info("Runner===screen wardrobe");
+            }
         }
     }
 
@@ -110,6 +135,29 @@ public sealed class HomeScreen : Script
         GameLanguageIP.SetPlayerLanguage(language.ToString());
         Log.Info("Runner===language " + language);
         flow.ShowHome();
+    }
+
+    // On a tall screen the whole screen shrinks so its full width stays in the window.
+    protected override void Update()
+    {
+        if (Screen.width == fittedWidth && Screen.height == fittedHeight)
+        {
+            return;
+        }
+        fittedWidth = Screen.width;
+        fittedHeight = Screen.height;
+        var fit = IpxConfigData.LayoutFit(fittedWidth, fittedHeight);
+        transform.localScale = new Vector3(fit, fit, 1f);
+    }
+
+    // The host may ask for the wardrobe as the game first comes home (a screenshot of it, a look at the shop).
+    protected override void Start()
+    {
+        if (!wardrobeOpenedOnce && string.Equals(BuildSettings.Get(OpenWardrobeSetting), "true", StringComparison.OrdinalIgnoreCase))
+        {
+            wardrobeOpenedOnce = true;
+            ToggleWardrobe();
+        }
     }
 
     protected override void OnDestroy()
@@ -148,6 +196,8 @@ public sealed class HomeScreen : Script
         var holder = new SceneObject("Languages");
         holder.transform.SetParent(panel.transform, worldPositionStays: false);
         var box = WidgetKit.Box(panel, "Panel", UiKit.Panel, new Vector2(0f, -20f), 760, 430, 20);
+        // The panel takes the pointer: a press beside its buttons must not reach Start or the wardrobe under it.
+        box.raycastTarget = true;
         box.transform.SetParent(holder.transform, worldPositionStays: true);
         var heading = WidgetKit.Label(panel, "Heading", GameTexts.Get("Language"), 30, UiKit.Bright, new Vector2(0f, 155f), 21);
         heading.transform.SetParent(holder.transform, worldPositionStays: true);

@@ -19,7 +19,12 @@ public sealed class HomeStage : Script
 
     public float degreesPerSecond = 30f;
 
+    private const float LayoutFieldOfView = 40f;
+
     private Transform? turntable;
+    private Camera? view;
+    private int fittedWidth;
+    private int fittedHeight;
 
     public SceneObject? Hero { get; private set; }
 
@@ -65,7 +70,8 @@ public sealed class HomeStage : Script
         camera.transform.SetParent(stage.transform, false);
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = UiKit.Backdrop;
-        camera.fieldOfView = 40f;
+        camera.fieldOfView = LayoutFieldOfView;
+        stage.view = camera;
         camera.transform.position = new Vector3(0f, 1.1f, -7f);
         camera.transform.LookAt(new Vector3(0f, 0.9f, 0f));
         var sun = new SceneObject("Home sun").AddComponent<Light>();
@@ -79,12 +85,30 @@ public sealed class HomeStage : Script
         holder.transform.SetParent(stage.turntable, false);
         stage.Rotation = holder.AddComponent<GameobjectRotationControl>();
         stage.Hero = GameHero.Provider.Build(holder.transform);
-        GameHero.Provider.Animate(stage.Hero, new HeroPose(0f, false, false, false, false, false));
+        if (GameHero.Provider is CharacterHeroProvider)
+        {
+            CharacterHeroProvider.Idle(stage.Hero);
+        }
+        else
+        {
+            GameHero.Provider.Animate(stage.Hero, new HeroPose(0f, false, false, false, false, false));
+        }
         Wardrobe.OutfitChanged += stage.Redress;
         return stage;
     }
 
-    protected override void Update() => turntable?.Rotate(0f, degreesPerSecond * Time.deltaTime, 0f);
+    protected override void Update()
+    {
+        turntable?.Rotate(0f, degreesPerSecond * Time.deltaTime, 0f);
+        if (view is not null && (Screen.width != fittedWidth || Screen.height != fittedHeight))
+        {
+            fittedWidth = Screen.width;
+            fittedHeight = Screen.height;
+            // On a tall screen the view widens with the shrunk home screen, so the hero stays beside its texts.
+            var fit = IpxConfigData.LayoutFit(fittedWidth, fittedHeight);
+            view.fieldOfView = 2f * MathF.Atan(MathF.Tan(LayoutFieldOfView * 0.5f * Mathf.Deg2Rad) / fit) * Mathf.Rad2Deg;
+        }
+    }
 
     protected override void OnDestroy() => Wardrobe.OutfitChanged -= Redress;
 

@@ -9,6 +9,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--download-speed fast", "--download-speed takes a whole number of KiB per second, one or more (e.g. 64), not 'fast'.")]
     [InlineData("--bogus", "There is no option --bogus; --help lists the options.")]
     [InlineData("--seed one", "--seed takes a whole number (e.g. 1), not 'one'.")]
+    [InlineData("--wardrobe yes", "'yes' belongs to no option; --help lists the options.")]
     [InlineData("stray", "'stray' belongs to no option; --help lists the options.")]
     public void A_command_line_that_does_not_parse_is_told_in_one_line_naming_the_option_and_its_value(string arguments, string expected)
     {
@@ -36,6 +37,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--autoplay 0", "--autoplay takes a number of seconds above 0 (e.g. 20), not '0'.")]
     [InlineData("--autoplay -5", "--autoplay takes a number of seconds above 0 (e.g. 20), not '-5'.")]
     [InlineData("--scene demo --autoplay 20", "--autoplay does nothing with --scene: it is for the boot, and a named scene does not boot.")]
+    [InlineData("--scene widgets --wardrobe", "--wardrobe does nothing with --scene: it is for the boot, and a named scene does not boot.")]
     public void Values_out_of_range_and_options_that_would_do_nothing_are_refused_with_one_line(string arguments, string expected)
     {
         var commandLine = new DesktopCommandLine();
@@ -52,7 +54,7 @@ public sealed class DesktopCommandLineTests
     public void A_good_command_line_becomes_host_options()
     {
         var commandLine = new DesktopCommandLine();
-        var parsed = commandLine.Root.Parse(["--frames", "300", "--content-server", "http://127.0.0.1:9000/", "--language", "Arabic", "--window", "1600x900", "--autoplay", "20", "--seed", "7", "--mute"]);
+        var parsed = commandLine.Root.Parse(["--frames", "300", "--content-server", "http://127.0.0.1:9000/", "--language", "Arabic", "--window", "1600x900", "--autoplay", "20", "--seed", "7", "--mute", "--wardrobe"]);
 
         var (options, error) = commandLine.Read(parsed);
 
@@ -64,6 +66,8 @@ public sealed class DesktopCommandLineTests
         Assert.Null(options.Boot.DownloadBytesPerSecond);
         Assert.Equal((20d, 7), (options.Boot.AutoplaySeconds, options.Boot.Seed));
         Assert.True(options.Mute);
+        Assert.True(options.Boot.OpenWardrobe);
+        Assert.False(commandLine.Read(commandLine.Root.Parse(["--frames", "1"])).Options!.Boot.OpenWardrobe);
     }
 
     [Fact]

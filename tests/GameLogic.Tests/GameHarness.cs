@@ -16,15 +16,20 @@ internal sealed class GameHarness : IDisposable
 
     public static string PackageFile(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "package", "Runner", name));
 
-    /// <summary>Starts the game; <paramref name="autoplaySeconds"/> above 0 lets the bot play with <paramref name="seed"/>.</summary>
-    public static GameHarness Start(float autoplaySeconds = 0f, int seed = 1, string? level = null, string? texts = null, string? flash = null, bool dressed = false)
+    /// <summary>
+    /// Starts the game; <paramref name="autoplaySeconds"/> above 0 lets the bot play with <paramref name="seed"/>. The
+    /// wardrobe document is the package's unless <paramref name="wardrobe"/> is given or <paramref name="noWardrobe"/> holds.
+    /// </summary>
+    public static GameHarness Start(float autoplaySeconds = 0f, int seed = 1, string? level = null, string? texts = null, string? flash = null, bool dressed = false,
+        string? wardrobe = null, bool noWardrobe = false, Action? beforeStart = null)
     {
         var harness = new GameHarness(TestEngine.Start());
         UseSettings(autoplaySeconds, seed);
         Boxes.Forget();
         // The shell reaches the game logic by name through its registry, as after a boot.
         HotDllLoader.AddAssembly(HotDllLoader.DefaultAssemblyName, typeof(GameInitialize).Assembly);
-        GameInitialize.UseContent(level ?? PackageFile("level.json"), texts ?? PackageFile("texts.json"), flash);
+        GameInitialize.UseContent(level ?? PackageFile("level.json"), texts ?? PackageFile("texts.json"), flash, noWardrobe ? null : wardrobe ?? PackageFile("wardrobe.json"));
+        beforeStart?.Invoke();
         GameInitialize.UseHero(dressed ? HeroTemplates() : null);
         GameInitialize.SetInitializeGameData((_, _) => { }, ResourcePlayMode.Host);
         new SceneObject("GameInitialize").AddComponent<GameInitialize>();

@@ -27,6 +27,7 @@ public sealed class BootHost : IAsyncDisposable
     /// <summary>Build settings the game logic reads by these names (<c>AutoplaySettings</c> in the game logic).</summary>
     private const string AutoplaySecondsSetting = "game.autoplaySeconds";
     private const string SeedSetting = "game.seed";
+    private const string OpenWardrobeSetting = "game.openWardrobe";
 
     private ContentServerHost? server;
 
@@ -129,6 +130,10 @@ public sealed class BootHost : IAsyncDisposable
         if (options.Seed is { } seed)
         {
             BuildSettings.Set(SeedSetting, seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (options.OpenWardrobe)
+        {
+            BuildSettings.Set(OpenWardrobeSetting, "true");
         }
     }
 

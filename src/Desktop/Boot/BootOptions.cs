@@ -29,4 +29,7 @@ public sealed record BootOptions
 
     /// <summary>The road's seed (<c>--seed</c>); null leaves it to the game.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>Open the wardrobe when the home screen first appears (<c>--wardrobe</c>).</summary>
+    public bool OpenWardrobe { get; init; }
 }
