@@ -33,7 +33,8 @@ public sealed class ContentServerHost : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (!Directory.Exists(options.RootDirectory))
         {
-            throw new DirectoryNotFoundException("Content root not found: " + options.RootDirectory);
+            throw new DirectoryNotFoundException(
+                (File.Exists(options.RootDirectory) ? "Content root is a file, not a folder: " : "Content root not found: ") + options.RootDirectory);
         }
         ArgumentException.ThrowIfNullOrWhiteSpace(options.AuthSecret, nameof(options.AuthSecret));
 

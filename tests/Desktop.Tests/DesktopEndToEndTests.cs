@@ -69,6 +69,19 @@ public sealed class DesktopEndToEndTests
         Assert.Contains(score.Value, second.Output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_missing_sdk_answers_file_is_refused_in_one_line_before_the_demo_publishes()
+    {
+        using var folders = new TemporaryFolders();
+        var answers = Path.Combine(folders.Data, "no-answers.json");
+
+        var run = await RunDesktop(folders, 60, ["--sdk-answers", answers]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal($"--sdk-answers names no file: '{answers}'.", run.Output.Trim());
+        Assert.False(Directory.Exists(folders.Demo));
+    }
+
     private static void AssertReachedTheHandOver(DesktopRun run)
     {
         Assert.Contains("Tovra===start", run.Output, StringComparison.Ordinal);

@@ -138,6 +138,7 @@ public sealed class PackToolTests : IDisposable
         { "keygen --out {dir}/new/k.pem --public-out {dir}/a-file/k.pub", "Cannot write the key pair" },
         { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out {dir}/a-file", "The output is a file" },
         { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out {dir}/a-file/out", "is a file" },
+        { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out /proc/x", "Cannot write the output folder /proc/x (" },
         { "build --assets {dir}/assets --logic {dir}/assets/readme.txt --key {dir}/keys/k.pem --out {dir}/o", "not a .NET assembly" },
         { "build --assets {dir}/assets --logic {dir}/no-entry.dll --key {dir}/keys/k.pem --out {dir}/o", "no type GameInitialize" },
         { "build --assets {dir}/assets --logic {dir}/namespaced.dll --key {dir}/keys/k.pem --out {dir}/o", "no type GameInitialize" },
@@ -169,6 +170,7 @@ public sealed class PackToolTests : IDisposable
         var line = Assert.Single(pack.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("error: ", line, StringComparison.Ordinal);
         Assert.Contains(message, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(".tmp-", line, StringComparison.Ordinal);
         Assert.Equal(before, dir.AllFiles());
         Assert.False(Directory.Exists(dir.Combine("o")));
     }
