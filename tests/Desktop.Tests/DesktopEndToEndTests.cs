@@ -70,6 +70,34 @@ public sealed class DesktopEndToEndTests
     }
 
     [Fact]
+    public async Task A_preference_file_edited_by_hand_loses_no_coins_and_each_rebuilt_value_is_told_in_one_line()
+    {
+        using var folders = new TemporaryFolders();
+        string[] bot = ["--autoplay", "8", "--seed", "3"];
+        var first = await RunDesktop(folders, 900, bot);
+        var earned = System.Text.RegularExpressions.Regex.Match(first.Output, @"Runner===run over: score (\d+), coins (\d+)");
+        Assert.True(earned.Success, first.Output);
+        var file = Path.Combine(folders.Data, "preferences.json");
+        var preferences = System.Text.Json.Nodes.JsonNode.Parse(await File.ReadAllTextAsync(file))!;
+        // A number where the file keeps text, a best score made negative, an outfit of models that do not exist.
+        preferences["strings"]!["Runner.Coins"] = 5000;
+        preferences["strings"]!["Runner.Best"] = "-5";
+        preferences["strings"]!["Runner.Outfit"] = "Cape_Z,Top_B,Nonsense";
+        await File.WriteAllTextAsync(file, preferences.ToJsonString());
+
+        var second = await RunDesktop(folders, 900, bot);
+
+        Assert.True(second.ExitCode == 0, second.Output);
+        Assert.Contains("holds entries of the wrong type, left out: strings.Runner.Coins;", second.Output, StringComparison.Ordinal);
+        Assert.Contains($"Runner===the stored Runner.Coins was not readable (the value); its other copy, {earned.Groups[2].Value}, is kept", second.Output, StringComparison.Ordinal);
+        Assert.Contains($"Runner===the stored Runner.Best was not readable (the value); its other copy, {earned.Groups[1].Value}, is kept", second.Output, StringComparison.Ordinal);
+        Assert.Equal(3, second.Output.Split('\n').Count(line => line.StartsWith("[warning]", StringComparison.Ordinal) && !line.Contains("port 8080", StringComparison.Ordinal)));
+        Assert.Contains("Runner===screen result", second.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[error]", second.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", second.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task A_missing_sdk_answers_file_is_refused_in_one_line_before_the_demo_publishes()
     {
         using var folders = new TemporaryFolders();
