@@ -7,17 +7,28 @@ public sealed class WindowedHostTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [WindowFact]
-    public async Task A_screenshot_that_cannot_be_written_when_its_frame_comes_fails_the_run_with_one_line()
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_screenshot_that_cannot_be_written_when_its_frame_comes_fails_the_run_with_one_line(bool folderBecomesAFile)
     {
         var pictures = Path.Combine(folder, "pictures");
         var picture = Path.Combine(pictures, "demo.png");
         using var host = AppProcess.Start(DesktopHostDll.Path, "--scene", "demo", "--frames", "240", "--screenshot", picture, "--data-dir", Path.Combine(folder, "data"));
         await host.WaitForLineAsync(line => line.Contains("Tovra===start", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
 
-        // The folder, there at the start, is a file by the time the picture is taken.
-        Directory.Delete(pictures, recursive: true);
-        await File.WriteAllTextAsync(pictures, "in the way");
+        // What was there at the start is in the way by the time the picture is taken: a file where its folder was,
+        // or a folder where the picture goes.
+        if (folderBecomesAFile)
+        {
+            Directory.Delete(pictures, recursive: true);
+            await File.WriteAllTextAsync(pictures, "in the way");
+        }
+        else
+        {
+            File.Delete(picture);
+            Directory.CreateDirectory(picture);
+        }
 
         Assert.True(await host.WaitForExitAsync(TimeSpan.FromSeconds(60)), host.Output);
         Assert.Equal(1, host.ExitCode);

@@ -1,9 +1,9 @@
 namespace Tovra.Desktop.Tests;
 
-/// <summary>A test that runs the host with a window: needs an X display (./test.sh runs Xvfb).</summary>
-public sealed class WindowFactAttribute : FactAttribute
+/// <summary>A test table that runs the host with a window: needs an X display (./test.sh runs Xvfb).</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowFactAttribute()
+    public WindowTheoryAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
