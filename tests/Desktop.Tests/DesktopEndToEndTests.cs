@@ -88,10 +88,13 @@ public sealed class DesktopEndToEndTests
         var second = await RunDesktop(folders, 900, bot);
 
         Assert.True(second.ExitCode == 0, second.Output);
-        Assert.Contains("holds entries of the wrong type, left out: strings.Runner.Coins;", second.Output, StringComparison.Ordinal);
-        Assert.Contains($"Runner===the stored Runner.Coins was not readable (the value); its other copy, {earned.Groups[2].Value}, is kept", second.Output, StringComparison.Ordinal);
-        Assert.Contains($"Runner===the stored Runner.Best was not readable (the value); its other copy, {earned.Groups[1].Value}, is kept", second.Output, StringComparison.Ordinal);
-        Assert.Equal(3, second.Output.Split('\n').Count(line => line.StartsWith("[warning]", StringComparison.Ordinal) && !line.Contains("port 8080", StringComparison.Ordinal)));
+        // One line for the file, one for each value rebuilt from its other copy, and nothing said twice.
+        var lines = second.Output.Split('\n');
+        Assert.Contains("holds entries of the wrong type, left out: strings.Runner.Coins;", Assert.Single(lines, l => l.Contains("Preferences file", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.EndsWith($"Runner===the stored Runner.Coins was not readable (the value); its other copy, {earned.Groups[2].Value}, is kept",
+            Assert.Single(lines, l => l.Contains("the stored Runner.Coins", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.EndsWith($"Runner===the stored Runner.Best was not readable (the value); its other copy, {earned.Groups[1].Value}, is kept",
+            Assert.Single(lines, l => l.Contains("the stored Runner.Best", StringComparison.Ordinal)), StringComparison.Ordinal);
         Assert.Contains("Runner===screen result", second.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("[error]", second.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("Exception", second.Output, StringComparison.Ordinal);
