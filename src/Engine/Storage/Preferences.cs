@@ -155,7 +155,8 @@ public static class Preferences
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json);
+            // A file edited by hand often keeps a note or a trailing comma; neither makes its values unreadable.
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {

@@ -121,6 +121,17 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void A_file_edited_by_hand_with_a_note_and_a_trailing_comma_still_reads_whole()
+    {
+        using var scope = TestEngine.Start();
+        File.WriteAllText(Path.Combine(scope.DataPath, Preferences.FileName),
+            "{ // coins are enciphered\n \"strings\": { \"kept\": \"yes\", }, \"ints\": { \"a\": 5, }, }");
+
+        Assert.Equal(("yes", 5), (Preferences.GetString("kept"), Preferences.GetInt("a")));
+        Assert.DoesNotContain(scope.LogSink.Entries, e => e.Type is LogType.Warning or LogType.Error);
+    }
+
+    [Fact]
     public void Failed_save_is_logged_and_kept_pending()
     {
         using var scope = TestEngine.Start();
