@@ -121,6 +121,17 @@ public sealed class PackToolTests : IDisposable
         Assert.True(File.Exists(dir.Combine("o", "DefaultPackage_v2.manifest")));
     }
 
+    [Fact]
+    public async Task Its_report_read_by_a_script_keeps_a_long_output_path_on_one_line()
+    {
+        var output = dir.Combine("a folder with a rather long name", "and another one below it", "for the build of the package");
+        using var pack = AppProcess.Start(PackDll, "build", "--assets", dir.Combine("assets"), "--logic", dir.Combine("logic.dll"), "--key", key, "--out", output, "--package-version", "v3");
+        Assert.True(await pack.WaitForExitAsync(TimeSpan.FromSeconds(60)));
+
+        Assert.Equal(0, pack.ExitCode);
+        Assert.EndsWith(" in " + output, Assert.Single(pack.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+    }
+
     private static readonly string PackDll = Path.Combine(AppContext.BaseDirectory, "Tovra.Pack.dll");
 
     private string Publish(string build, string appVersion, params string[] extra) =>
