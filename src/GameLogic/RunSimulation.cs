@@ -254,17 +254,28 @@ public sealed class RunSimulation
         }
     }
 
+    private void CountDraw(RunnerPattern pattern)
+    {
+        for (var i = 0; i < patternDraws.Length; i++)
+        {
+            if (ReferenceEquals(Level.Patterns[i], pattern))
+            {
+                patternDraws[i]++;
+                return;
+            }
+        }
+    }
+
     private void LayOutRoad()
     {
         while (nextPatternAt < Distance + LookAhead)
         {
-            if (Level.Patterns.Count == 0)
+            var pattern = Level.Patterns.Count > 0 ? Level.Patterns[random.Next(Level.Patterns.Count)] : null;
+            if (pattern is null)
             {
                 return;
             }
-            var drawn = random.Next(Level.Patterns.Count);
-            var pattern = Level.Patterns[drawn];
-            patternDraws[drawn]++;
+            CountDraw(pattern);
             var start = nextPatternAt;
             foreach (var item in pattern.Items)
             {
