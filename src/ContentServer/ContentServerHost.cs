@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -33,7 +34,8 @@ public sealed class ContentServerHost : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (!Directory.Exists(options.RootDirectory))
         {
-            throw new DirectoryNotFoundException("Content root not found: " + options.RootDirectory);
+            throw new DirectoryNotFoundException(
+                (File.Exists(options.RootDirectory) ? "Content root is a file, not a folder: " : "Content root not found: ") + options.RootDirectory);
         }
         ArgumentException.ThrowIfNullOrWhiteSpace(options.AuthSecret, nameof(options.AuthSecret));
 
@@ -69,6 +71,13 @@ public sealed class ContentServerHost : IAsyncDisposable
         try
         {
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            // Two servers starting on one port at once: the second can pass the bind and fail only in listen, which
+            // the web server does not turn into its usual bind error. Told the same way, so callers can move on.
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw new IOException($"Failed to bind to address {string.Join(", ", options.Urls)}: address already in use.", e);
         }
         catch
         {

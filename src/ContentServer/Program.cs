@@ -49,7 +49,8 @@ public static class Program
             var root = parse.GetValue(rootOption)!;
             if (!root.Exists)
             {
-                await Console.Error.WriteLineAsync("Content root not found: " + root.FullName).ConfigureAwait(false);
+                await Console.Error.WriteLineAsync(
+                    (File.Exists(root.FullName) ? "Content root is a file, not a folder: " : "Content root not found: ") + root.FullName).ConfigureAwait(false);
                 return 2;
             }
             var options = new ContentServerOptions

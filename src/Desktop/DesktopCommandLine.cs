@@ -145,6 +145,10 @@ public sealed class DesktopCommandLine
         {
             return (null, unused);
         }
+        if (result.GetValue(sdkAnswers) is { Exists: false } answers)
+        {
+            return (null, $"--sdk-answers names no file: '{answers.FullName}'.");
+        }
         var options = new HostOptions(
             Headless: result.GetValue(headless),
             Frames: frameCount,

@@ -90,13 +90,14 @@ public sealed class DesktopHost(HostOptions options)
         {
             DesktopKeys.Create();
         }
-        var frame = window is null ? RunHeadless(loop, cancellation) : WindowedRun.Run(window, loop, options, cancellation);
+        var (frame, screenshotWritten) = window is null ? (RunHeadless(loop, cancellation), true) : WindowedRun.Run(window, loop, options, cancellation);
         loop.NotifyApplicationQuit();
         Application.Quit();
         // Scripts may still have written preferences in their quit calls.
         Preferences.Save();
         Log.Info($"Tovra===stopped after {frame} frames");
-        return 0;
+        // A screenshot asked for and not taken (its error is logged) fails the run, so scripts do not go on without it.
+        return screenshotWritten || frame < options.Frames ? 0 : 1;
     }
 
     private async Task<BootHost?> StartBootAsync(CancellationToken cancellation)

@@ -14,10 +14,14 @@ internal static class WindowedRun
     /// <summary>How often a paused window still answers its events (redraws, the close button).</summary>
     private const int PausedFrameRate = 10;
 
-    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached; returns the frames run.</summary>
-    public static int Run(RenderWindow window, EngineLoop loop, HostOptions options, CancellationToken cancellation)
+    /// <summary>
+    /// Runs frames until the window closes, the game quits or the frame limit is reached; returns the frames run and
+    /// whether the asked-for screenshot was written (true when none was asked for).
+    /// </summary>
+    public static (int Frames, bool ScreenshotWritten) Run(RenderWindow window, EngineLoop loop, HostOptions options, CancellationToken cancellation)
     {
         var frame = 0;
+        var screenshotWritten = options.Screenshot is null;
         var background = new BackgroundPause();
         while (!cancellation.IsCancellationRequested && !Application.isQuitRequested && (options.Frames is not { } limit || frame < limit))
         {
@@ -37,8 +41,9 @@ internal static class WindowedRun
             frame++;
             var shoot = options.Screenshot is not null && frame == options.Frames;
             window.DrawFrame(pngPath: shoot ? options.Screenshot : null);
-            if (shoot)
+            if (shoot && window.LastScreenshotWritten)
             {
+                screenshotWritten = true;
                 Log.Info($"Tovra===screenshot {options.Screenshot}");
             }
             if (window.CloseRequested)
@@ -46,6 +51,6 @@ internal static class WindowedRun
                 break;
             }
         }
-        return frame;
+        return (frame, screenshotWritten);
     }
 }

@@ -55,10 +55,25 @@ public sealed class GameFlow : Script
         {
             Log.Warning("Runner===" + flow.LevelProblem + "; the built-in level is played");
         }
+        else
+        {
+            // Which level the road draws from, item by item, so a pattern changed in the package can be seen arriving.
+            Log.Info("Runner===level of the package: " + Describe(flow.Level));
+        }
         Current = flow;
         HideBootScreens();
         flow.ShowHome();
         return flow;
+    }
+
+    /// <summary>The level in one line: each pattern's name with its items' kinds and lanes.</summary>
+    public static string Describe(RunnerLevel level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var patterns = level.Patterns.Select(pattern =>
+            "\"" + pattern.Name + "\" (" + string.Join(", ", pattern.Items.Select(item =>
+                item.Kind.ToString().ToLowerInvariant() + " " + item.Lane.ToString(System.Globalization.CultureInfo.InvariantCulture))) + ")");
+        return level.Patterns.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " patterns, " + string.Join(", ", patterns);
     }
 
     public void ShowHome()
@@ -89,6 +104,10 @@ public sealed class GameFlow : Script
         var isBest = GameProgress.Record(finished.Score, finished.Coins);
         LastRun = (finished.Score, finished.Coins);
         Log.Info($"Runner===run over: score {finished.Score}, coins {finished.Coins}, distance {(int)finished.Distance} m, enemies {finished.Enemies}, fevers {finished.Fevers}{(isBest ? ", a new best" : "")}");
+        Log.Info("Runner===patterns drawn: " + string.Join(", ", finished.Level.Patterns
+            .Select((pattern, index) => (pattern.Name, Count: finished.PatternDraws[index]))
+            .Where(drawn => drawn.Count > 0)
+            .Select(drawn => "\"" + drawn.Name + "\" " + drawn.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))));
         NotificationCenter.DefaultCenter.PostNotification(this, NotificationConstant.INGAME_GOTO_RESULT);
         // The run's world stays behind the result screen, in its result arrangement.
         Player.IS_IN_RESULT = true;

@@ -21,6 +21,7 @@ public sealed class RunSimulation
     private readonly RunRandom random;
     private readonly List<RoadItem> items = [];
     private readonly List<RunEventKind> events = [];
+    private readonly int[] patternDraws;
     private float nextPatternAt;
     private float verticalSpeed;
     private float slideLeft;
@@ -32,6 +33,7 @@ public sealed class RunSimulation
         ArgumentNullException.ThrowIfNull(level);
         Level = level;
         random = new RunRandom(seed);
+        patternDraws = new int[level.Patterns.Count];
         Speed = level.StartSpeed;
         Lane = level.Lanes / 2;
         X = LaneX(Lane, level.LaneWidth);
@@ -40,6 +42,9 @@ public sealed class RunSimulation
     }
 
     public RunnerLevel Level { get; }
+
+    /// <summary>How often the road has drawn each of the level's patterns so far, in the level's order.</summary>
+    public IReadOnlyList<int> PatternDraws => patternDraws;
 
     /// <summary>Metres run.</summary>
     public float Distance { get; private set; }
@@ -249,6 +254,18 @@ public sealed class RunSimulation
         }
     }
 
+    private void CountDraw(RunnerPattern pattern)
+    {
+        for (var i = 0; i < patternDraws.Length; i++)
+        {
+            if (ReferenceEquals(Level.Patterns[i], pattern))
+            {
+                patternDraws[i]++;
+                return;
+            }
+        }
+    }
+
     private void LayOutRoad()
     {
         while (nextPatternAt < Distance + LookAhead)
@@ -258,6 +275,7 @@ public sealed class RunSimulation
             {
                 return;
             }
+            CountDraw(pattern);
             var start = nextPatternAt;
             foreach (var item in pattern.Items)
             {

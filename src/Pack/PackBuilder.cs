@@ -91,9 +91,23 @@ public static class PackBuilder
         var output = Path.GetFullPath(options.OutputDirectory);
         // The scratch folder first: an output that cannot be written fails before the assets are read.
         var parent = Path.GetDirectoryName(output)!;
-        Directory.CreateDirectory(parent);
         var scratch = Path.Combine(parent, "." + Path.GetFileName(output) + ".tmp-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(scratch);
+        try
+        {
+            Directory.CreateDirectory(parent);
+            Directory.CreateDirectory(scratch);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The scratch folder is ours, not the user's: the line names the output they gave.
+            var reason = e switch
+            {
+                UnauthorizedAccessException => "permission denied",
+                FileNotFoundException or DirectoryNotFoundException => "no folder can be made there",
+                _ => e.Message.Replace(scratch, output, StringComparison.Ordinal),
+            };
+            throw new PackException("Cannot write the output folder " + output + " (" + reason + ")", e);
+        }
         try
         {
             var groups = CollectAssets(assetsDir, options.LogicAssemblyPath);

@@ -7,8 +7,15 @@ namespace Tovra.Pack;
 /// <summary>The pack tool: <c>keygen</c>, <c>build</c> and <c>publish</c>.</summary>
 public static class Program
 {
+    private const int RedirectedOutputWidth = 4096;
+
     public static int Main(string[] args)
     {
+        // Output read by a script or a log has no width: the console library would break a long path over lines.
+        if (Console.IsOutputRedirected)
+        {
+            AnsiConsole.Profile.Width = RedirectedOutputWidth;
+        }
         var root = new RootCommand("Builds and publishes Tovra resource packages") { KeygenCommand(), BuildCommand(), PublishCommand() };
         var parsed = root.Parse(args);
         return parsed.Errors.Count > 0 ? Fail(DescribeParseError(parsed)) : parsed.Invoke();

@@ -56,6 +56,9 @@ public sealed unsafe class RenderWindow : IDisposable
     /// <summary>Frames per second the window waits for at the end of each frame; 0 runs unpaced.</summary>
     public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
 
+    /// <summary>Whether the last frame drawn with a PNG path wrote its file; false after a failure, which is logged.</summary>
+    public bool LastScreenshotWritten { get; private set; }
+
     /// <summary>Draws one frame; with <paramref name="capture"/> also returns its pixels (and writes them to <paramref name="pngPath"/>).</summary>
     public CapturedFrame? DrawFrame(bool capture = false, string? pngPath = null)
     {
@@ -69,7 +72,7 @@ public sealed unsafe class RenderWindow : IDisposable
             Rlgl.DrawRenderBatchActive();
             if (capture || pngPath is not null)
             {
-                captured = Capture(pngPath);
+                (captured, LastScreenshotWritten) = Capture(pngPath);
             }
             if (asked)
             {
@@ -112,7 +115,7 @@ public sealed unsafe class RenderWindow : IDisposable
         }
     }
 
-    private static CapturedFrame Capture(string? pngPath)
+    private static (CapturedFrame Frame, bool Written) Capture(string? pngPath)
     {
         var image = Raylib.LoadImageFromScreen();
         try
@@ -127,23 +130,35 @@ public sealed unsafe class RenderWindow : IDisposable
             {
                 pixels[i] = source[i];
             }
-            if (pngPath is not null)
-            {
-                var folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
-                if (folder is not null)
-                {
-                    Directory.CreateDirectory(folder);
-                }
-                if (!Raylib.ExportImage(image, pngPath))
-                {
-                    Log.Error($"The screenshot could not be written to '{pngPath}'.");
-                }
-            }
-            return new CapturedFrame(image.Width, image.Height, pixels);
+            var written = pngPath is not null && Export(image, pngPath);
+            return (new CapturedFrame(image.Width, image.Height, pixels), written);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private static bool Export(Raylib_cs.Image image, string pngPath)
+    {
+        try
+        {
+            // The folder may have gone since the start; a path that cannot be a folder any more is told below.
+            var folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+            if (Raylib.ExportImage(image, pngPath))
+            {
+                return true;
+            }
+            Log.Error($"The screenshot could not be written to '{pngPath}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot could not be written to '{pngPath}': {e.Message}");
+        }
+        return false;
     }
 }

@@ -69,6 +69,50 @@ public sealed class DesktopEndToEndTests
         Assert.Contains(score.Value, second.Output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_preference_file_edited_by_hand_loses_no_coins_and_each_rebuilt_value_is_told_in_one_line()
+    {
+        using var folders = new TemporaryFolders();
+        string[] bot = ["--autoplay", "8", "--seed", "3"];
+        var first = await RunDesktop(folders, 900, bot);
+        var earned = System.Text.RegularExpressions.Regex.Match(first.Output, @"Runner===run over: score (\d+), coins (\d+)");
+        Assert.True(earned.Success, first.Output);
+        var file = Path.Combine(folders.Data, "preferences.json");
+        var preferences = System.Text.Json.Nodes.JsonNode.Parse(await File.ReadAllTextAsync(file))!;
+        // A number where the file keeps text, a best score made negative, an outfit of models that do not exist.
+        preferences["strings"]!["Runner.Coins"] = 5000;
+        preferences["strings"]!["Runner.Best"] = "-5";
+        preferences["strings"]!["Runner.Outfit"] = "Cape_Z,Top_B,Nonsense";
+        await File.WriteAllTextAsync(file, preferences.ToJsonString());
+
+        var second = await RunDesktop(folders, 900, bot);
+
+        Assert.True(second.ExitCode == 0, second.Output);
+        // One line for the file, one for each value rebuilt from its other copy, and nothing said twice.
+        var lines = second.Output.Split('\n');
+        Assert.Contains("holds entries of the wrong type, left out: strings.Runner.Coins;", Assert.Single(lines, l => l.Contains("Preferences file", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.EndsWith($"Runner===the stored Runner.Coins was not readable (the value); its other copy, {earned.Groups[2].Value}, is kept",
+            Assert.Single(lines, l => l.Contains("the stored Runner.Coins", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.EndsWith($"Runner===the stored Runner.Best was not readable (the value); its other copy, {earned.Groups[1].Value}, is kept",
+            Assert.Single(lines, l => l.Contains("the stored Runner.Best", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.Contains("Runner===screen result", second.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[error]", second.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", second.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_missing_sdk_answers_file_is_refused_in_one_line_before_the_demo_publishes()
+    {
+        using var folders = new TemporaryFolders();
+        var answers = Path.Combine(folders.Data, "no-answers.json");
+
+        var run = await RunDesktop(folders, 60, ["--sdk-answers", answers]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal($"--sdk-answers names no file: '{answers}'.", run.Output.Trim());
+        Assert.False(Directory.Exists(folders.Demo));
+    }
+
     private static void AssertReachedTheHandOver(DesktopRun run)
     {
         Assert.Contains("Tovra===start", run.Output, StringComparison.Ordinal);

@@ -78,6 +78,35 @@ public sealed class BadInputTests
         Assert.Equal(1, engine.LogSink.Entries.Count(e => e.Type == LogType.Warning));
     }
 
+    /// <summary>Each case: the key edited, what it was set to, and the copy of the value the game must go on with.</summary>
+    public static TheoryData<string, Func<string>, string> HandEdits => new()
+    {
+        { "Runner.Best", () => FaLaoHuHang.JiaFaLao(-5L)!, "300" },
+        { "Runner.Best", () => FaLaoHuHang.JiaFaLao(long.MaxValue)!, "300" },
+        { "Runner.Best", () => FaLaoHuHang.JiaFaLao("99999999999999999999999")!, "300" },
+        { "Runner.Best.copy", () => BaoJiaWeiGuo.JiaFaLao(-1L)!, "300" },
+        { "Runner.Coins", () => FaLaoHuHang.JiaFaLao(1_000_000L)!, "42" },
+        { "Runner.Owned", () => "every model", "1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandEdits))]
+    public void A_value_edited_negative_huge_or_forged_is_rebuilt_from_its_other_copy_with_one_line(string key, Func<string> edited, string kept)
+    {
+        using var engine = TestEngine.Start();
+        GameHarness.UseSettings(0f, 1);
+        GameProgress.Record(score: 300, coins: 42);
+        Preferences.SetString(GameProgress.OwnedKey, FaLaoHuHang.JiaFaLao(1L)!);
+        Preferences.SetString(GameProgress.OwnedKey + ".copy", BaoJiaWeiGuo.JiaFaLao(1L)!);
+
+        Preferences.SetString(key, edited());
+
+        Assert.Equal((42L, 300L, 1L), (GameProgress.Coins, GameProgress.Best, GameProgress.Owned));
+        var line = Assert.Single(engine.LogSink.Entries, e => e.Type == LogType.Warning);
+        Assert.Contains($"the stored {key.Replace(".copy", "", StringComparison.Ordinal)} was not readable", line.Message, StringComparison.Ordinal);
+        Assert.Contains($"its other copy, {kept}, is kept", line.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Closing_the_game_during_a_run_keeps_the_coins_collected_so_far()
     {

@@ -14,6 +14,37 @@ public sealed class ContentServerCommandLineTests
     [InlineData("--urls http://127.0.0.1:0;nothing", "--urls takes http or https addresses separated by ';' (e.g. http://127.0.0.1:8080), not 'nothing'.")]
     public async Task A_bad_value_is_refused_with_one_line(string extra, string expected)
     {
+        var (code, error) = await Run(["--root", Path.GetTempPath(), .. extra.Split(' ')]);
+
+        Assert.Equal(2, code);
+        Assert.Equal(expected, error);
+    }
+
+    [Theory]
+    [InlineData(true, "Content root is a file, not a folder: ")]
+    [InlineData(false, "Content root not found: ")]
+    public async Task A_root_that_is_no_folder_is_refused_with_one_line_naming_it(bool isFile, string expected)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "tovra-root-" + Guid.NewGuid().ToString("N"));
+        if (isFile)
+        {
+            await File.WriteAllTextAsync(root, "not a folder");
+        }
+        try
+        {
+            var (code, error) = await Run(["--root", root]);
+
+            Assert.Equal(2, code);
+            Assert.Equal(expected + root, error);
+        }
+        finally
+        {
+            File.Delete(root);
+        }
+    }
+
+    private static async Task<(int Code, string Error)> Run(string[] arguments)
+    {
         var key = Path.GetTempFileName();
         await File.WriteAllTextAsync(key, "secret");
         var error = new StringWriter();
@@ -21,15 +52,13 @@ public sealed class ContentServerCommandLineTests
         Console.SetError(error);
         try
         {
-            var code = await Tovra.ContentServer.Program.Main(["--root", Path.GetTempPath(), "--auth-key-file", key, .. extra.Split(' ')]);
-
-            Assert.Equal(2, code);
+            var code = await Tovra.ContentServer.Program.Main(["--auth-key-file", key, .. arguments]);
+            return (code, error.ToString().TrimEnd());
         }
         finally
         {
             Console.SetError(standardError);
             File.Delete(key);
         }
-        Assert.Equal(expected, error.ToString().TrimEnd());
     }
 }

@@ -55,6 +55,22 @@ public sealed class NginxServeScriptTests : IDisposable
         await Assert.ThrowsAsync<HttpRequestException>(() => http.GetStringAsync("http://127.0.0.1:" + port + "/www_tarq/Android/text/TOVGVersion.txt"));
     }
 
+    [NginxFact]
+    public async Task A_port_in_use_is_one_line_naming_the_port_and_exit_code_1()
+    {
+        using var occupant = new TcpListener(IPAddress.Loopback, 0);
+        occupant.Start();
+        var port = ((IPEndPoint)occupant.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        using var serve = Start("--root", dir.Combine("content"), "--port", port, "--auth-key-file", dir.Combine("key"), "--prefix", dir.Combine("prefix"));
+        var errors = await serve.StandardError.ReadToEndAsync();
+        await serve.WaitForExitAsync();
+
+        Assert.Equal(1, serve.ExitCode);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"serve: port {port} is already in use on 127.0.0.1 (another server listens there); stop it or choose another --port", line);
+    }
+
     [Theory]
     [InlineData("--root", "{dir}/missing", "--port", "1", "--auth-key-file", "{dir}/key", "--root must be an existing folder")]
     [InlineData("--root", "{dir}/content", "--port", "eighty", "--auth-key-file", "{dir}/key", "--port takes a port number")]

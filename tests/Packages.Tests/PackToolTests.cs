@@ -126,6 +126,17 @@ public sealed class PackToolTests : IDisposable
         Assert.True(File.Exists(dir.Combine("o", "DefaultPackage_v2.manifest")));
     }
 
+    [Fact]
+    public async Task Its_report_read_by_a_script_keeps_a_long_output_path_on_one_line()
+    {
+        var output = dir.Combine("a folder with a rather long name", "and another one below it", "for the build of the package");
+        using var pack = AppProcess.Start(PackDll, "build", "--assets", dir.Combine("assets"), "--logic", dir.Combine("logic.dll"), "--key", key, "--out", output, "--package-version", "v3");
+        Assert.True(await pack.WaitForExitAsync(TimeSpan.FromSeconds(60)));
+
+        Assert.Equal(0, pack.ExitCode);
+        Assert.EndsWith(" in " + output, Assert.Single(pack.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+    }
+
     private static readonly string PackDll = Path.Combine(AppContext.BaseDirectory, "Tovra.Pack.dll");
 
     private string Publish(string build, string appVersion, params string[] extra) =>
@@ -143,6 +154,7 @@ public sealed class PackToolTests : IDisposable
         { "keygen --out {dir}/new/k.pem --public-out {dir}/a-file/k.pub", "Cannot write the key pair" },
         { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out {dir}/a-file", "The output is a file" },
         { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out {dir}/a-file/out", "is a file" },
+        { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out /proc/x", "Cannot write the output folder /proc/x (" },
         { "build --assets {dir}/assets --logic {dir}/assets/readme.txt --key {dir}/keys/k.pem --out {dir}/o", "not a .NET assembly" },
         { "build --assets {dir}/assets --logic {dir}/no-entry.dll --key {dir}/keys/k.pem --out {dir}/o", "no type GameInitialize" },
         { "build --assets {dir}/assets --logic {dir}/namespaced.dll --key {dir}/keys/k.pem --out {dir}/o", "no type GameInitialize" },
@@ -174,6 +186,7 @@ public sealed class PackToolTests : IDisposable
         var line = Assert.Single(pack.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("error: ", line, StringComparison.Ordinal);
         Assert.Contains(message, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(".tmp-", line, StringComparison.Ordinal);
         Assert.Equal(before, dir.AllFiles());
         Assert.False(Directory.Exists(dir.Combine("o")));
     }

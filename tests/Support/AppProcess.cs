@@ -32,9 +32,17 @@ internal sealed class AppProcess : IDisposable
 
     public int ExitCode => process.ExitCode;
 
-    public static AppProcess Start(string assemblyPath, params string[] arguments)
+    public static AppProcess Start(string assemblyPath, params string[] arguments) => Start(new Dictionary<string, string>(), assemblyPath, arguments);
+
+    /// <summary>Starts it with <paramref name="environment"/> added to this process's environment.</summary>
+    public static AppProcess Start(IReadOnlyDictionary<string, string> environment, string assemblyPath, params string[] arguments)
     {
+        ArgumentNullException.ThrowIfNull(environment);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
         start.ArgumentList.Add(assemblyPath);
         foreach (var argument in arguments)
         {

@@ -152,35 +152,87 @@ public static class Preferences
             return store;
         }
 
-        PreferencesDocument? document;
+        JsonDocument document;
         try
         {
-            document = JsonSerializer.Deserialize(json, PreferencesJsonContext.Default.PreferencesDocument);
+            // A file edited by hand often keeps a note or a trailing comma; neither makes its values unreadable.
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {
             SetAside(path, e.Message);
             return store;
         }
-        if (document is null)
+        using (document)
         {
-            SetAside(path, "no preferences object");
-            return store;
-        }
-
-        foreach (var (key, value) in document.strings ?? [])
-        {
-            store[key] = value ?? string.Empty;
-        }
-        foreach (var (key, value) in document.ints ?? [])
-        {
-            store[key] = value;
-        }
-        foreach (var (key, value) in document.floats ?? [])
-        {
-            store[key] = value;
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                SetAside(path, "no preferences object");
+                return store;
+            }
+            // An entry edited by hand into the wrong type is left out on its own; the rest of the file still counts.
+            var leftOut = new List<string>();
+            foreach (var section in document.RootElement.EnumerateObject())
+            {
+                if (section.Name is not ("strings" or "ints" or "floats"))
+                {
+                    continue;
+                }
+                if (section.Value.ValueKind != JsonValueKind.Object)
+                {
+                    leftOut.Add(section.Name);
+                    continue;
+                }
+                foreach (var entry in section.Value.EnumerateObject())
+                {
+                    if (ReadEntry(section.Name, entry.Value) is { } value)
+                    {
+                        store[entry.Name] = value;
+                    }
+                    else
+                    {
+                        leftOut.Add(section.Name + "." + entry.Name);
+                    }
+                }
+            }
+            if (leftOut.Count > 0)
+            {
+                KeepAside(path, leftOut);
+            }
         }
         return store;
+    }
+
+    private static object? ReadEntry(string section, JsonElement value) => section switch
+    {
+        "strings" => value.ValueKind switch
+        {
+            JsonValueKind.String => value.GetString(),
+            JsonValueKind.Null => string.Empty,
+            _ => null,
+        },
+        "ints" => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var whole) ? whole : null,
+        _ => value.ValueKind switch
+        {
+            JsonValueKind.Number when value.TryGetSingle(out var number) => number,
+            JsonValueKind.String when float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var named) => named,
+            _ => null,
+        },
+    };
+
+    private static void KeepAside(string path, List<string> leftOut)
+    {
+        var aside = $"{path}.damaged-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
+        var names = string.Join(", ", leftOut);
+        try
+        {
+            File.Copy(path, aside);
+            Log.Warning($"Preferences file {path} holds entries of the wrong type, left out: {names}; the file as it was is kept in {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences file {path} holds entries of the wrong type, left out: {names} (the file could not be copied aside: {e.Message})");
+        }
     }
 
     // A damaged file must not stop start-up, and must not be overwritten before someone can look at it.

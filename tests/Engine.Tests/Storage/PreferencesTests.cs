@@ -75,7 +75,6 @@ public class PreferencesTests
     [InlineData("")]
     [InlineData("null")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"ints\": {\"a\": \"not a number\"}}")]
     [InlineData("\u0000\u0001binary garbage")]
     public void Damaged_file_is_set_aside_reported_once_and_the_store_starts_empty(string damaged)
     {
@@ -97,6 +96,39 @@ public class PreferencesTests
         scope.Restart();
         Assert.Equal(5, Preferences.GetInt("a"));
         Assert.Single(scope.LogSink.Entries, e => e.Type == LogType.Error);
+    }
+
+    [Theory]
+    [InlineData("{\"ints\": {\"a\": \"not a number\"}, \"strings\": {\"kept\": \"yes\"}}", "ints.a")]
+    [InlineData("{\"strings\": {\"a\": 5000, \"kept\": \"yes\"}}", "strings.a")]
+    [InlineData("{\"strings\": {\"kept\": \"yes\"}, \"floats\": [1]}", "floats")]
+    [InlineData("{\"strings\": {\"kept\": \"yes\"}, \"ints\": {\"a\": 3000000000}}", "ints.a")]
+    public void An_entry_edited_into_the_wrong_type_is_left_out_alone_and_the_rest_is_kept(string edited, string leftOut)
+    {
+        using var scope = TestEngine.Start();
+        var file = Path.Combine(scope.DataPath, Preferences.FileName);
+        File.WriteAllText(file, edited);
+
+        Assert.Equal("yes", Preferences.GetString("kept"));
+        Assert.False(Preferences.HasKey("a"));
+
+        var warning = Assert.Single(scope.LogSink.Entries, e => e.Type is LogType.Warning or LogType.Error);
+        Assert.Equal(LogType.Warning, warning.Type);
+        Assert.Contains("left out: " + leftOut + ";", warning.Message, StringComparison.Ordinal);
+        // The file as the person left it stays beside the one the next save writes.
+        var aside = Assert.Single(Directory.GetFiles(scope.DataPath, Preferences.FileName + ".damaged-*"));
+        Assert.Equal(edited, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_file_edited_by_hand_with_a_note_and_a_trailing_comma_still_reads_whole()
+    {
+        using var scope = TestEngine.Start();
+        File.WriteAllText(Path.Combine(scope.DataPath, Preferences.FileName),
+            "{ // coins are enciphered\n \"strings\": { \"kept\": \"yes\", }, \"ints\": { \"a\": 5, }, }");
+
+        Assert.Equal(("yes", 5), (Preferences.GetString("kept"), Preferences.GetInt("a")));
+        Assert.DoesNotContain(scope.LogSink.Entries, e => e.Type is LogType.Warning or LogType.Error);
     }
 
     [Fact]
