@@ -186,8 +186,13 @@ public sealed class GameFlow : Script
         yield return new WaitForSeconds(AutoplayStartDelay);
         if (Screen == GameScreen.Home && home)
         {
+            if (home!.IsWardrobeOpen)
+            {
+                // As a person would: Back first, the wardrobe hides the Start button.
+                home.ToggleWardrobe();
+            }
             Log.Info("Runner===autoplay presses Start");
-            if (home!.StartButton is { } start)
+            if (home.StartButton is { } start)
             {
                 WidgetKit.Click(start);
             }

@@ -20,6 +20,9 @@ public sealed class HomeScreen : Script
     private UILabel? welcome;
     private UITexture? background;
     private SceneObject? languages;
+    private SceneObject? menu;
+    private static readonly Vector3 HomeCoinsPlace = new(160f, 20f, 0f);
+    private static readonly Vector3 WardrobeCoinsPlace = new(450f, 290f, 0f);
     private UILabel? coinsLabel;
     private HomeStage? stage;
     private int fittedWidth;
@@ -68,7 +71,7 @@ public sealed class HomeScreen : Script
         var best = GameProgress.Best.ToString(CultureInfo.InvariantCulture);
         var coins = GameProgress.Coins.ToString(CultureInfo.InvariantCulture);
         WidgetKit.Label(panel, "Best", GameTexts.Get("Best") + "  " + best, 30, UiKit.Bright, new Vector2(-160f, 20f));
-        screen.coinsLabel = WidgetKit.Label(panel, "Coins", GameTexts.Get("Coins") + "  " + coins, 30, new Color(1f, 0.85f, 0.25f, 1f), new Vector2(160f, 20f));
+        screen.coinsLabel = WidgetKit.Label(panel, "Coins", GameTexts.Get("Coins") + "  " + coins, 30, new Color(1f, 0.85f, 0.25f, 1f), new Vector2(HomeCoinsPlace.x, HomeCoinsPlace.y));
         screen.StartButton = WidgetKit.Button(panel, "Start", GameTexts.Get("Start"), new Vector2(0f, -70f), 320, 84, () => screen.OnStart(flow));
         WidgetKit.Button(panel, "Settings", GameTexts.Get("Settings"), new Vector2(-220f, -170f), 200, 60, screen.ToggleLanguages, UiKit.Faint);
         screen.WardrobeButton = WidgetKit.Button(panel, "WardrobeButton", GameTexts.Get("Wardrobe"), new Vector2(0f, -170f), 200, 60, screen.ToggleWardrobe, UiKit.Faint);
@@ -82,6 +85,7 @@ public sealed class HomeScreen : Script
         {
             WidgetKit.Label(panel, "WardrobeProblem", GameTexts.Get("WardrobeFallback"), 22, new Color(1f, 0.45f, 0.4f, 1f), new Vector2(0f, flow.LevelProblem is null ? -300f : -330f));
         }
+        screen.menu = GatherMenu(panel, screen.coinsLabel);
         screen.languages = screen.BuildLanguages(flow, panel);
         screen.Wardrobe = WardrobePanel.Build(panel, screen.stage);
         screen.Wardrobe.CoinsChanged += screen.ShowCoins;
@@ -101,6 +105,7 @@ public sealed class HomeScreen : Script
         {
             var open = !Wardrobe.sceneObject.activeSelf;
             Wardrobe.sceneObject.SetActive(open);
+            ShowMenuUnlessWardrobe();
             if (open)
             {
                 Log.Info("Runner===screen wardrobe");
@@ -140,6 +145,7 @@ public sealed class HomeScreen : Script
     // On a tall screen the whole screen shrinks so its full width stays in the window.
     protected override void Update()
     {
+        ShowMenuUnlessWardrobe();
         if (Screen.width == fittedWidth && Screen.height == fittedHeight)
         {
             return;
@@ -181,6 +187,47 @@ public sealed class HomeScreen : Script
         Starts++;
         Log.Info("HomeScreen===start pressed");
         flow.StartRun();
+    }
+
+    /// <summary>Whether the wardrobe is open.</summary>
+    public bool IsWardrobeOpen => Wardrobe is not null && Wardrobe.sceneObject.activeSelf;
+
+    // The wardrobe covers the menu: its buttons would show through and take presses beside the wardrobe. The
+    // wardrobe's own Back closes it without telling the screen, so this runs every frame too.
+    private void ShowMenuUnlessWardrobe()
+    {
+        if (menu is not null && menu.activeSelf == IsWardrobeOpen)
+        {
+            menu.SetActive(!IsWardrobeOpen);
+            if (coinsLabel is not null)
+            {
+                // Over the hero while shopping, clear of the models the wardrobe stands beside him.
+                coinsLabel.transform.localPosition = IsWardrobeOpen ? WardrobeCoinsPlace : HomeCoinsPlace;
+            }
+        }
+    }
+
+    // Everything built so far but the coins (the wardrobe spends them), the background and the hero's drag area goes
+    // under one object that is hidden while the wardrobe is open.
+    private static SceneObject GatherMenu(UIPanel panel, UILabel? coins)
+    {
+        var holder = new SceneObject("Menu");
+        var keep = new HashSet<string>(StringComparer.Ordinal) { "Background", "Hero drag area" };
+        var children = new List<Transform>();
+        for (var i = 0; i < panel.transform.childCount; i++)
+        {
+            var child = panel.transform.GetChild(i);
+            if (!keep.Contains(child.name) && (coins is null || child != coins.transform))
+            {
+                children.Add(child);
+            }
+        }
+        holder.transform.SetParent(panel.transform, worldPositionStays: false);
+        foreach (var child in children)
+        {
+            child.SetParent(holder.transform, worldPositionStays: true);
+        }
+        return holder;
     }
 
     private void ToggleLanguages()

@@ -89,7 +89,7 @@ public sealed class GameSoundsTests : IDisposable
     private static UIButton SettingsButton(GameHarness game, string name)
     {
         var home = game.Flow.Home!;
-        WidgetKit.Click(home.transform.Find("Settings")!.GetComponent<UIButton>()!);
+        WidgetKit.Click(home.transform.Find("Menu/Settings")!.GetComponent<UIButton>()!);
         return home.transform.Find("Languages/" + name)!.GetComponent<UIButton>()!;
     }
 

@@ -226,6 +226,8 @@ public sealed class WardrobeShopTests
         game.Engine.Step(GameHarness.Frame);
         Assert.True(game.Flow.Home!.Wardrobe!.sceneObject.activeSelf);
         Assert.Single(game.Engine.LogSink.Entries, e => e.Message == "Runner===screen wardrobe");
+        // The menu under the wardrobe is hidden (nothing shows through or takes presses); the bot closes it to start.
+        Assert.False(game.Flow.Home.StartButton!.sceneObject.activeInHierarchy);
 
         game.StepUntil(() => game.Flow.Screen == GameScreen.Result, 60 * 10);
         game.Flow.ShowHome();
