@@ -45,14 +45,17 @@ public sealed class WindowResizeTests : IDisposable
         Assert.Contains("Tovra===stopped after 1500 frames", host.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("[error]", host.Output + host.Errors, StringComparison.Ordinal);
         Assert.DoesNotContain("Exception", host.Output + host.Errors, StringComparison.Ordinal);
-        AssertHudInside(small, 320, 200);
-        AssertHudInside(large, 3840, 2160);
+        AssertHudInside(small, 320, 200, scoreOnTheRight: false);
+        AssertHudInside(large, 3840, 2160, scoreOnTheRight: true);
         // The host's own picture after its last frame has the last size too.
-        AssertHudInside(end, 3840, 2160);
+        AssertHudInside(end, 3840, 2160, scoreOnTheRight: true);
     }
 
-    /// <summary>The HUD's white labels (distance on the left, score on the right) are drawn in the window's top corners.</summary>
-    private static void AssertHudInside(string png, int width, int height)
+    /// <summary>
+    /// The HUD's white labels are drawn at the window's top: distance on the left, and the score in the top right
+    /// corner where the top row is wide enough (in a small window the score goes under the distance and coins).
+    /// </summary>
+    private static void AssertHudInside(string png, int width, int height, bool scoreOnTheRight)
     {
         var image = Raylib.LoadImage(png);
         try
@@ -72,7 +75,10 @@ public sealed class WindowResizeTests : IDisposable
                 return count;
             }
             Assert.True(BrightIn(0f, 0.4f) > 0, $"no HUD text in the top left of {png}");
-            Assert.True(BrightIn(0.6f, 1f) > 0, $"no HUD text in the top right of {png}");
+            if (scoreOnTheRight)
+            {
+                Assert.True(BrightIn(0.6f, 1f) > 0, $"no HUD text in the top right of {png}");
+            }
         }
         finally
         {
