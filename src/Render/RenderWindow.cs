@@ -78,6 +78,7 @@ public sealed unsafe class RenderWindow : IDisposable
             return;
         }
         Renderer.Dispose();
+        input.Dispose();
         Raylib.CloseWindow();
         open = null;
     }
