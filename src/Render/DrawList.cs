@@ -7,7 +7,8 @@ namespace Tovra.Render;
 /// queue, then sorting order, then back to front; ties keep the order the items were added in.
 /// Items stay where they were added; each gets a 64-bit key from its sorting values when added, sorting orders the
 /// keys with the item indices by a stable radix sort (of the keys packed to the bits in which they differ, when
-/// those fit in 32), and the indexer reads through that order.
+/// those fit in 32), and the indexer reads through that order. A sort first checks whether the order it found last
+/// time still holds (one pass over the keys), as it mostly does from one frame to the next.
 /// Its storage only grows, so steady frames allocate nothing.
 /// </summary>
 public sealed class DrawList
@@ -58,6 +59,11 @@ public sealed class DrawList
 
     // The item indices in drawing order after a sort; null while the items are read in the order added.
     private int[]? order;
+
+    // The drawing order the last sort found and its length. From one frame to the next most items keep their place
+    // in it (the same renderers, a camera that moved a little), so a sort first checks whether it still holds.
+    private int[]? lastOrder;
+    private int lastOrderCount;
 
     // Items past the count still referenced from an earlier, longer frame; let go of when the list is next sorted.
     private int staleEnd;
@@ -148,10 +154,39 @@ public sealed class DrawList
         {
             return;
         }
+        if (lastOrder is not null && lastOrderCount == count && StillInOrder(lastOrder, count))
+        {
+            order = lastOrder;
+            return;
+        }
         if (!PackedSort(count))
         {
             RadixSort(count);
         }
+        lastOrder = order;
+        lastOrderCount = count;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="previous"/> (a drawing order of as many items) puts the keys in order, ties by the
+    /// order added: then it is the order a sort would find. Stops at the first pair out of order.
+    /// </summary>
+    private bool StillInOrder(int[] previous, int count)
+    {
+        var before = previous[0];
+        var beforeKey = keys[before];
+        for (var i = 1; i < count; i++)
+        {
+            var index = previous[i];
+            var key = keys[index];
+            if (key < beforeKey || (key == beforeKey && index < before))
+            {
+                return false;
+            }
+            before = index;
+            beforeKey = key;
+        }
+        return true;
     }
 
     /// <summary>
@@ -394,5 +429,6 @@ public sealed class DrawList
         sortKeysSwap = new ulong[size];
         sortOrder = new int[size];
         sortOrderSwap = new int[size];
+        lastOrder = null;
     }
 }
