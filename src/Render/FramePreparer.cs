@@ -80,8 +80,14 @@ public sealed class FramePreparer
         {
             return false;
         }
-        // Kept by the renderer until its transform, mesh or mesh bounds change, so still renderers cost no matrix work.
-        renderer.WorldBox(mesh, out var center, out var extents);
+        var model = renderer.transform.localToWorldMatrix;
+        var local = mesh.bounds;
+        var center = model.MultiplyPoint3x4(local.center);
+        var e = local.extents;
+        var extents = new Vector3(
+            MathF.Abs(model.m00 * e.x) + MathF.Abs(model.m01 * e.y) + MathF.Abs(model.m02 * e.z),
+            MathF.Abs(model.m10 * e.x) + MathF.Abs(model.m11 * e.y) + MathF.Abs(model.m12 * e.z),
+            MathF.Abs(model.m20 * e.x) + MathF.Abs(model.m21 * e.y) + MathF.Abs(model.m22 * e.z));
         return frustum.Intersects(center, extents) && AddMesh(list, renderer, mesh, DrawKind.Mesh, center, eye, forward);
     }
 

@@ -65,8 +65,8 @@ public class FrustumCullingTests
     }
 
     /// <summary>
-    /// Renderers keep their world box between frames; whatever changes where a mesh stands in the world (its own
-    /// transform, an ancestor's, its parent, its mesh or the mesh's bounds) must cull it at its new place.
+    /// Whatever changes where a mesh stands in the world between two preparations (its own transform, an ancestor's,
+    /// its parent, its mesh or the mesh's bounds) culls it at its new place, and its bounds say where that is.
     /// </summary>
     [Theory]
     [InlineData("moved into view", false, true)]
@@ -78,7 +78,7 @@ public class FrustumCullingTests
     [InlineData("re-parented keeping its place", true, true)]
     [InlineData("mesh swapped", false, true)]
     [InlineData("mesh bounds grown", false, true)]
-    public void A_kept_world_box_follows_every_change_of_place(string change, bool drawnBefore, bool drawnAfter)
+    public void Culling_follows_every_change_of_place(string change, bool drawnBefore, bool drawnAfter)
     {
         using var engine = TestEngine.Start();
         var camera = new SceneObject("camera").AddComponent<Camera>();

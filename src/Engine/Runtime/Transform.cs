@@ -14,13 +14,6 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private Quaternion worldRotation = Quaternion.identity;
     private bool dirty = true;
 
-    /// <summary>
-    /// Goes up by one each time the world pose may have changed: when the transform, an ancestor or the parent
-    /// changes after the world matrix was last worked out. What is derived from the world matrix (a renderer's
-    /// world bounds) is kept with the count it was derived at and is current while the count is the same.
-    /// </summary>
-    internal int worldChangeCount;
-
     internal Transform()
     {
     }
@@ -359,14 +352,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private void MarkDirty()
     {
         hasChanged = true;
-        // A dirty transform has dirty descendants (a transform is cleaned only after its parent), and each of them
-        // counted its change when it became dirty; so the walk stops here.
         if (dirty)
         {
             return;
         }
         dirty = true;
-        worldChangeCount++;
         foreach (var child in children)
         {
             child.MarkDirty();
