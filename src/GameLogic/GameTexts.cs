@@ -50,7 +50,7 @@ public static class GameTexts
     public static string In(SystemLanguage language, string key)
     {
         var column = Column(language);
-        var text = (table.TryGetValue(column.ToString(), out var texts) && texts.TryGetValue(key, out var found)) ? found
+        var text = (table.TryGetValue(Enum.GetName(column) ?? "English", out var texts) && texts.TryGetValue(key, out var found)) ? found
             : (table.TryGetValue("English", out var english) && english.TryGetValue(key, out var fallback)) ? fallback
             : key;
         return column == SystemLanguage.Arabic ? ArabicShaper.Shape(text) : text;

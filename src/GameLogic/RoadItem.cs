@@ -1,16 +1,25 @@
 using Tovra.Engine;
 
-/// <summary>An item placed on the road: where it stands, its box and whether it is gone (collected, struck, smashed).</summary>
-public sealed class RoadItem(RunnerItemKind kind, int lane, float z)
+/// <summary>
+/// An item placed on the road: where it stands, its box and whether it is gone (collected, struck, smashed). The
+/// simulation places an item again once it has dropped it behind the runner, so that a run does not make new items
+/// as it goes; <see cref="Placement"/> tells one placement from the next.
+/// </summary>
+public sealed class RoadItem
 {
-    public RunnerItemKind Kind { get; } = kind;
+    public RoadItem(RunnerItemKind kind, int lane, float z) => Place(kind, lane, z);
 
-    public int Lane { get; } = lane;
+    public RunnerItemKind Kind { get; private set; }
+
+    public int Lane { get; private set; }
 
     /// <summary>Metres from the start of the road.</summary>
-    public float Z { get; } = z;
+    public float Z { get; private set; }
 
     public bool Gone { get; set; }
+
+    /// <summary>Counts the placements of this item; whoever keeps an item across steps compares it to see a new one.</summary>
+    public int Placement { get; private set; }
 
     /// <summary>Lowest and highest point of the item above the road.</summary>
     public (float Bottom, float Top) Height => Kind switch
@@ -29,5 +38,15 @@ public sealed class RoadItem(RunnerItemKind kind, int lane, float z)
         var width = Kind == RunnerItemKind.Coins ? 0.6f : laneWidth * 0.8f;
         var depth = Kind == RunnerItemKind.Coins ? 0.6f : 1f;
         return new Bounds(new Vector3(RunSimulation.LaneX(Lane, laneWidth), (bottom + top) * 0.5f, Z), new Vector3(width, top - bottom, depth));
+    }
+
+    /// <summary>Puts the item on the road anew, not gone.</summary>
+    internal void Place(RunnerItemKind kind, int lane, float z)
+    {
+        Kind = kind;
+        Lane = lane;
+        Z = z;
+        Gone = false;
+        Placement++;
     }
 }

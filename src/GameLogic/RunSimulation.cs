@@ -20,6 +20,8 @@ public sealed class RunSimulation
 
     private readonly RunRandom random;
     private readonly List<RoadItem> items = [];
+    // Items dropped behind the runner, placed again further on.
+    private readonly Stack<RoadItem> spareItems = [];
     private readonly List<RunEventKind> events = [];
     private readonly int[] patternDraws;
     private float nextPatternAt;
@@ -241,6 +243,7 @@ public sealed class RunSimulation
             if (item.Z < Distance - KeepBehind)
             {
                 items.RemoveAt(i);
+                spareItems.Push(item);
             }
             else if (!item.Gone && item.Kind == RunnerItemKind.Coins && item.Z < Distance - 1f)
             {
@@ -277,14 +280,24 @@ public sealed class RunSimulation
             }
             CountDraw(pattern);
             var start = nextPatternAt;
-            foreach (var item in pattern.Items)
+            // Indexed: a foreach over the read-only list would box its enumerator for every pattern.
+            for (var p = 0; p < pattern.Items.Count; p++)
             {
+                var item = pattern.Items[p];
                 for (var i = 0; i < item.Count; i++)
                 {
                     var z = start + item.At + (i * item.Spacing);
                     if (z > Distance + 2f)
                     {
-                        items.Add(new RoadItem(item.Kind, item.Lane, z));
+                        if (spareItems.TryPop(out var spare))
+                        {
+                            spare.Place(item.Kind, item.Lane, z);
+                            items.Add(spare);
+                        }
+                        else
+                        {
+                            items.Add(new RoadItem(item.Kind, item.Lane, z));
+                        }
                     }
                 }
             }

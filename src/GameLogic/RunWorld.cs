@@ -19,8 +19,12 @@ public sealed class RunWorld
     private static readonly Color EnemyColor = new(0.45f, 0.2f, 0.6f, 1f);
     private static readonly Color CoinColor = new(1f, 0.85f, 0.1f, 1f);
 
-    private readonly Dictionary<RoadItem, SceneObject> shown = [];
+    // The box of each item on show, with the placement of the item it was made for: the simulation places items again.
+    private readonly Dictionary<RoadItem, ShownBox> shown = [];
     private readonly List<RoadItem> gone = [];
+    // Boxes of items no longer shown, kept switched off by kind and taken again for new items: a run then makes no
+    // new objects once its road is full.
+    private readonly Stack<SceneObject>[] spareBoxes = [.. Enum.GetValues<RunnerItemKind>().Select(_ => new Stack<SceneObject>())];
     private readonly SceneObject heroHolder;
     private readonly SceneObject hero;
     private readonly IHeroProvider heroProvider;
@@ -118,22 +122,27 @@ public sealed class RunWorld
             {
                 continue;
             }
-            if (!shown.TryGetValue(item, out var box))
+            var found = shown.TryGetValue(item, out var entry);
+            if (!found || entry.Placement != item.Placement)
             {
-                box = Make(item, run.Level.LaneWidth);
-                shown[item] = box;
+                if (found)
+                {
+                    PutAway(entry);
+                }
+                entry = new ShownBox(TakeBox(item, run.Level.LaneWidth), item.Kind, item.Placement);
+                shown[item] = entry;
             }
             if (item.Kind == RunnerItemKind.Coins)
             {
-                box.transform.localRotation = Quaternion.Euler(0f, (runPhase * 40f) + item.Z, 0f);
+                entry.Box.transform.localRotation = Quaternion.Euler(0f, (runPhase * 40f) + item.Z, 0f);
             }
         }
-        foreach (var (item, box) in shown)
+        foreach (var (item, entry) in shown)
         {
-            if (item.Gone || item.Z < run.Distance - 11f)
+            if (item.Gone || item.Placement != entry.Placement || item.Z < run.Distance - 11f)
             {
                 gone.Add(item);
-                EngineObject.Destroy(box);
+                PutAway(entry);
             }
         }
         foreach (var item in gone)
@@ -150,9 +159,9 @@ public sealed class RunWorld
         camera.transform.position = new Vector3(run.X + 1.2f, 1.8f, run.Distance + 4.5f);
         // Looking past the hero's left, so the hero stands on the right and the result texts on the left.
         camera.transform.rotation = Quaternion.LookRotation(new Vector3(run.X - 1.9f, 1.1f, run.Distance) - camera.transform.position, Vector3.up);
-        foreach (var (_, box) in shown)
+        foreach (var (_, entry) in shown)
         {
-            box.SetActive(false);
+            entry.Box.SetActive(false);
         }
     }
 
@@ -176,6 +185,24 @@ public sealed class RunWorld
         painter.item3 = bars[2];
         painter.itemBgColor = bars[3];
         return aura;
+    }
+
+    /// <summary>A spare box of the item's kind moved to the item, or a new one.</summary>
+    private SceneObject TakeBox(RoadItem item, float laneWidth)
+    {
+        if (!spareBoxes[(int)item.Kind].TryPop(out var box))
+        {
+            return Make(item, laneWidth);
+        }
+        box.transform.localPosition = item.BoundsFor(laneWidth).center;
+        box.SetActive(true);
+        return box;
+    }
+
+    private void PutAway(ShownBox entry)
+    {
+        entry.Box.SetActive(false);
+        spareBoxes[(int)entry.Kind].Push(entry.Box);
     }
 
     private SceneObject Make(RoadItem item, float laneWidth)
@@ -246,4 +273,6 @@ public sealed class RunWorld
         texture.Apply();
         return texture;
     }
+
+    private readonly record struct ShownBox(SceneObject Box, RunnerItemKind Kind, int Placement);
 }

@@ -7,7 +7,8 @@ namespace Tovra.Render;
 /// queue, then sorting order, then back to front; ties keep the order the items were added in.
 /// Items stay where they were added; each gets a 64-bit key from its sorting values when added, sorting orders the
 /// keys with the item indices by a stable radix sort (of the keys packed to the bits in which they differ, when
-/// those fit in 32), and the indexer reads through that order.
+/// those fit in 32), and the indexer reads through that order. A sort first checks whether the order it found last
+/// time still holds (one pass over the keys), as it mostly does from one frame to the next.
 /// Its storage only grows, so steady frames allocate nothing.
 /// </summary>
 public sealed class DrawList
@@ -32,13 +33,14 @@ public sealed class DrawList
 
     private readonly int[] histograms = new int[Math.Max(DigitStarts[^1], (MaxPackedBits / WideDigitBits + 1) << WideDigitBits)];
 
-    // Items per queue, counted as they are added; a sort of packed keys turns them into ranks.
+    // Items per queue, counted when a sort measures the keys; a sort of packed keys turns them into ranks.
     private readonly int[] queueCounts = new int[MaxQueue + 1];
     private int lowestQueue = int.MaxValue;
     private int highestQueue = int.MinValue;
 
-    // The range of the distance bits of the opaque and of the transparent keys (whose distance bits are inverted)
-    // and of the sorting order bits, over the keys added since the last clear.
+    // The range of the queues, of the distance bits of the opaque and of the transparent keys (whose distance bits
+    // are inverted) and of the sorting order bits, measured by a sort that cannot keep the last order: most frames
+    // keep it, and then neither adding nor sorting pays for them.
     private uint lowestOpaqueDistance = uint.MaxValue;
     private uint highestOpaqueDistance;
     private uint lowestTransparentDistance = uint.MaxValue;
@@ -46,8 +48,6 @@ public sealed class DrawList
     private uint lowestOrder = uint.MaxValue;
     private uint highestOrder;
 
-    // False once a sort has used the queue counts up; a later sort counts them again.
-    private bool countsCurrent = true;
     private DrawItem[] items = new DrawItem[256];
     // Each item's key, by the index it was added at; the sort reads them and leaves them in place.
     private ulong[] keys = new ulong[256];
@@ -58,6 +58,11 @@ public sealed class DrawList
 
     // The item indices in drawing order after a sort; null while the items are read in the order added.
     private int[]? order;
+
+    // The drawing order the last sort found and its length. From one frame to the next most items keep their place
+    // in it (the same renderers, a camera that moved a little), so a sort first checks whether it still holds.
+    private int[]? lastOrder;
+    private int lastOrderCount;
 
     // Items past the count still referenced from an earlier, longer frame; let go of when the list is next sorted.
     private int staleEnd;
@@ -74,19 +79,6 @@ public sealed class DrawList
         staleEnd = Math.Max(staleEnd, Count);
         Count = 0;
         order = null;
-        if (lowestQueue <= highestQueue)
-        {
-            queueCounts.AsSpan(lowestQueue, highestQueue - lowestQueue + 1).Clear();
-        }
-        lowestQueue = int.MaxValue;
-        highestQueue = int.MinValue;
-        lowestOpaqueDistance = uint.MaxValue;
-        highestOpaqueDistance = 0;
-        lowestTransparentDistance = uint.MaxValue;
-        highestTransparentDistance = 0;
-        lowestOrder = uint.MaxValue;
-        highestOrder = 0;
-        countsCurrent = true;
     }
 
     /// <summary>Adds a copy of <paramref name="item"/>; its queue, sorting order and distance are read now.</summary>
@@ -104,35 +96,56 @@ public sealed class DrawList
         }
         var index = Count++;
         order = null;
-        var key = KeyOf(queue, sortingOrder, distance);
-        keys[index] = key;
-        var queueDigit = (int)(key >> QueueShift);
-        lowestQueue = Math.Min(lowestQueue, queueDigit);
-        highestQueue = Math.Max(highestQueue, queueDigit);
-        var distanceBits = (uint)key;
-        if (queueDigit > OpaqueQueueLimit)
-        {
-            lowestTransparentDistance = Math.Min(lowestTransparentDistance, distanceBits);
-            highestTransparentDistance = Math.Max(highestTransparentDistance, distanceBits);
-        }
-        else
-        {
-            lowestOpaqueDistance = Math.Min(lowestOpaqueDistance, distanceBits);
-            highestOpaqueDistance = Math.Max(highestOpaqueDistance, distanceBits);
-        }
-        var orderBits = (uint)(key >> 32) & 0xFFFF;
-        lowestOrder = Math.Min(lowestOrder, orderBits);
-        highestOrder = Math.Max(highestOrder, orderBits);
-        if (countsCurrent)
-        {
-            queueCounts[queueDigit]++;
-        }
+        keys[index] = KeyOf(queue, sortingOrder, distance);
         ref var item = ref items[index];
         item.Queue = queue;
         item.SortingOrder = sortingOrder;
         item.Distance = distance;
         item.UseRendererModel();
         return ref item;
+    }
+
+    /// <summary>The ranges of the keys' fields, and the items per queue.</summary>
+    private void MeasureKeys(int count)
+    {
+        if (lowestQueue <= highestQueue)
+        {
+            queueCounts.AsSpan(lowestQueue, highestQueue - lowestQueue + 1).Clear();
+        }
+        int lowQueue = int.MaxValue, highQueue = int.MinValue;
+        uint lowOpaque = uint.MaxValue, highOpaque = 0, lowTransparent = uint.MaxValue, highTransparent = 0;
+        uint lowOrder = uint.MaxValue, highOrder = 0;
+        var counts = queueCounts;
+        for (var i = 0; i < count; i++)
+        {
+            var key = keys[i];
+            var queueDigit = (int)(key >> QueueShift);
+            lowQueue = Math.Min(lowQueue, queueDigit);
+            highQueue = Math.Max(highQueue, queueDigit);
+            counts[queueDigit]++;
+            var distanceBits = (uint)key;
+            if (queueDigit > OpaqueQueueLimit)
+            {
+                lowTransparent = Math.Min(lowTransparent, distanceBits);
+                highTransparent = Math.Max(highTransparent, distanceBits);
+            }
+            else
+            {
+                lowOpaque = Math.Min(lowOpaque, distanceBits);
+                highOpaque = Math.Max(highOpaque, distanceBits);
+            }
+            var orderBits = (uint)(key >> 32) & 0xFFFF;
+            lowOrder = Math.Min(lowOrder, orderBits);
+            highOrder = Math.Max(highOrder, orderBits);
+        }
+        lowestQueue = lowQueue;
+        highestQueue = highQueue;
+        lowestOpaqueDistance = lowOpaque;
+        highestOpaqueDistance = highOpaque;
+        lowestTransparentDistance = lowTransparent;
+        highestTransparentDistance = highTransparent;
+        lowestOrder = lowOrder;
+        highestOrder = highOrder;
     }
 
     /// <summary>Puts the items in drawing order by the sorting values they were added with.</summary>
@@ -148,10 +161,40 @@ public sealed class DrawList
         {
             return;
         }
+        if (lastOrder is not null && lastOrderCount == count && StillInOrder(lastOrder, count))
+        {
+            order = lastOrder;
+            return;
+        }
+        MeasureKeys(count);
         if (!PackedSort(count))
         {
             RadixSort(count);
         }
+        lastOrder = order;
+        lastOrderCount = count;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="previous"/> (a drawing order of as many items) puts the keys in order, ties by the
+    /// order added: then it is the order a sort would find. Stops at the first pair out of order.
+    /// </summary>
+    private bool StillInOrder(int[] previous, int count)
+    {
+        var before = previous[0];
+        var beforeKey = keys[before];
+        for (var i = 1; i < count; i++)
+        {
+            var index = previous[i];
+            var key = keys[index];
+            if (key < beforeKey || (key == beforeKey && index < before))
+            {
+                return false;
+            }
+            before = index;
+            beforeKey = key;
+        }
+        return true;
     }
 
     /// <summary>
@@ -163,15 +206,6 @@ public sealed class DrawList
     /// </summary>
     private bool PackedSort(int count)
     {
-        if (!countsCurrent)
-        {
-            queueCounts.AsSpan(lowestQueue, highestQueue - lowestQueue + 1).Clear();
-            for (var i = 0; i < count; i++)
-            {
-                queueCounts[(int)(keys[i] >> QueueShift)]++;
-            }
-        }
-        countsCurrent = false;
         var distinctQueues = 0;
         for (var q = lowestQueue; q <= highestQueue; q++)
         {
@@ -394,5 +428,6 @@ public sealed class DrawList
         sortKeysSwap = new ulong[size];
         sortOrder = new int[size];
         sortOrderSwap = new int[size];
+        lastOrder = null;
     }
 }

@@ -5,14 +5,19 @@ using Tovra.Engine.Hosting;
 namespace Tovra.Render;
 
 /// <summary>Copies the window's keyboard and mouse state into the engine's input once per frame.</summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
+    private static readonly MouseButton[] MouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private static readonly (KeyboardKey From, KeyCode To)[] Keys = BuildKeys();
 
     // Keys pressed since the last frame, from the window's queue: a tap shorter than a frame is down and up
     // again before the frame reads the key, and would be lost.
     private readonly bool[] tapped = new bool[512];
 
+    // Clicks shorter than a frame, which the window's mouse state never shows.
+    private readonly PointerTaps? pointerTaps = PointerTaps.TryOpen();
+    private readonly bool[] buttonHeld = new bool[PointerTaps.Buttons];
+    private readonly bool[] buttonTapped = new bool[PointerTaps.Buttons];
     public void Feed()
     {
         InputHost.BeginFrame();
@@ -28,13 +33,30 @@ internal sealed class RaylibInput
         {
             InputHost.SetKey(to, Raylib.IsKeyDown(from) || tapped[(int)from]);
         }
-        InputHost.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        InputHost.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        InputHost.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        for (var b = 0; b < MouseButtons.Length; b++)
+        {
+            buttonHeld[b] = Raylib.IsMouseButtonDown(MouseButtons[b]);
+        }
+        pointerTaps?.Read(buttonHeld, buttonTapped, attend: Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+        for (var b = 0; b < MouseButtons.Length; b++)
+        {
+            if (buttonTapped[b])
+            {
+                // Down and up within the frame: the engine's input keeps both edges, so the tap is a click.
+                InputHost.SetMouseButton(b, true);
+                InputHost.SetMouseButton(b, false);
+            }
+            else
+            {
+                InputHost.SetMouseButton(b, buttonHeld[b]);
+            }
+        }
         // The engine measures the mouse from the bottom-left corner.
         InputHost.SetMousePosition(Raylib.GetMouseX(), Raylib.GetScreenHeight() - Raylib.GetMouseY());
         InputHost.SetMouseScrollDelta(Raylib.GetMouseWheelMove());
     }
+
+    public void Dispose() => pointerTaps?.Dispose();
 
     private static (KeyboardKey, KeyCode)[] BuildKeys()
     {

@@ -92,6 +92,7 @@ public sealed unsafe class RenderWindow : IDisposable
         }
         ScreenCaptureHost.SetSupported(false);
         Renderer.Dispose();
+        input.Dispose();
         Raylib.CloseWindow();
         open = null;
     }

@@ -41,7 +41,9 @@ public class DrawListTests
         Assert.Equal(expected, Enumerable.Range(0, list.Count).Select(i => list[i].Slot));
     }
 
-    // Wide distances (both signs, far apart) need the full keys; narrow ones (the usual scene) sort packed.
+    // Wide distances (both signs, far apart) need the full keys; narrow ones (the usual scene) sort packed. Each list
+    // is sorted in four frames, as a scene's is: as first added, the same again (the last order still holds), with a
+    // few items moved, and with the items added in the reverse order (ties then change places).
     [Theory]
     [InlineData(1, 10, false)]
     [InlineData(2, 300, false)]
@@ -56,29 +58,66 @@ public class DrawListTests
         var list = new DrawList();
         var added = new List<DrawItem>();
         int[] queues = [1000, 2000, 2450, 2500, 2501, 3000, 4000];
+        float Distance() => narrow ? 1f + (random.Next(4000) / 40f) : (random.Next(-20, 40) / 4f) * (random.Next(10) == 0 ? 1000f : 1f);
         for (var i = 0; i < count; i++)
         {
-            var item = new DrawItem
+            added.Add(new DrawItem
             {
                 Slot = i,
                 Queue = queues[random.Next(queues.Length)],
                 SortingOrder = random.Next(-3, 4),
                 // Few distinct distances, so many items tie.
-                Distance = narrow ? 1f + (random.Next(4000) / 40f) : (random.Next(-20, 40) / 4f) * (random.Next(10) == 0 ? 1000f : 1f),
-            };
-            list.Add(item);
-            added.Add(item);
+                Distance = Distance(),
+            });
         }
 
+        for (var frame = 0; frame < 4; frame++)
+        {
+            if (frame == 2)
+            {
+                for (var moved = 0; moved < Math.Max(1, count / 100); moved++)
+                {
+                    var at = random.Next(count);
+                    added[at] = added[at] with { Distance = Distance() };
+                }
+            }
+            if (frame == 3)
+            {
+                added.Reverse();
+            }
+            list.Clear();
+            foreach (var item in added)
+            {
+                list.Add(item);
+            }
+
+            list.Sort();
+
+            var expected = added
+                .OrderBy(d => d.Transparent)
+                .ThenBy(d => d.Queue)
+                .ThenBy(d => d.Transparent ? d.SortingOrder : 0)
+                .ThenBy(d => d.Transparent ? -d.Distance : d.Distance)
+                .Select(d => d.Slot);
+            Assert.Equal(expected, Enumerable.Range(0, list.Count).Select(i => list[i].Slot));
+        }
+    }
+
+    [Fact]
+    public void Items_that_come_to_tie_take_the_order_added_even_though_the_last_order_still_sorts_them()
+    {
+        var list = new DrawList();
+        list.Add(new DrawItem { Slot = 0, Queue = 2000, Distance = 2f });
+        list.Add(new DrawItem { Slot = 1, Queue = 2000, Distance = 1f });
+        list.Sort();
+        Assert.Equal([1, 0], new[] { list[0].Slot, list[1].Slot });
+
+        list.Clear();
+        list.Add(new DrawItem { Slot = 0, Queue = 2000, Distance = 1f });
+        list.Add(new DrawItem { Slot = 1, Queue = 2000, Distance = 1f });
         list.Sort();
 
-        var expected = added
-            .OrderBy(d => d.Transparent)
-            .ThenBy(d => d.Queue)
-            .ThenBy(d => d.Transparent ? d.SortingOrder : 0)
-            .ThenBy(d => d.Transparent ? -d.Distance : d.Distance)
-            .Select(d => d.Slot);
-        Assert.Equal(expected, Enumerable.Range(0, list.Count).Select(i => list[i].Slot));
+        Assert.Equal([0, 1], new[] { list[0].Slot, list[1].Slot });
     }
 
     [Fact]

@@ -62,6 +62,40 @@ public sealed class InputTests
         Assert.Empty(missed.Events);
     }
 
+    /// <summary>
+    /// Button changes the host feeds within single frames (a tap shorter than a frame, a release and a new press
+    /// between two frames): each press and release is seen, in order, and a press released over its widget clicks.
+    /// "d" feeds the button down, "u" up; frames are separated by spaces.
+    /// </summary>
+    [Theory]
+    [InlineData("du", "press True, press False, click")]
+    [InlineData("du du", "press True, press False, click, press True, press False, click")]
+    [InlineData("d ud", "press True, press False, click, press True")]
+    [InlineData("d udu", "press True, press False, click, press True, press False, click")]
+    [InlineData("d ud u", "press True, press False, click, press True, press False, click")]
+    public void Presses_and_releases_within_one_frame_are_each_seen(string frames, string expected)
+    {
+        using var engine = TestEngine.Start();
+        var s = WidgetFixture.Sprite(WidgetFixture.Panel(), WidgetFixture.Atlas(), "white");
+        s.raycastTarget = true;
+        var r = s.sceneObject.AddComponent<Recorder>();
+        Pointer(0f, 0f);
+        Frame(engine);
+
+        foreach (var frame in frames.Split(' '))
+        {
+            InputHost.BeginFrame();
+            foreach (var change in frame)
+            {
+                InputHost.SetMouseButton(0, change == 'd');
+            }
+            engine.Step(1f / 60f);
+        }
+
+        Assert.Equal(["hover True", .. expected.Split(", ")], r.Events);
+        Assert.Equal(frames.EndsWith('d') ? s.sceneObject : null, UICamera.pressedObject);
+    }
+
     [Fact]
     public void A_drag_past_the_threshold_sends_drag_messages_and_no_click()
     {

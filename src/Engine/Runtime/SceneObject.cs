@@ -331,40 +331,70 @@ public sealed class SceneObject : EngineObject
             return;
         }
         activeInHierarchy = now;
-        foreach (var component in components.ToArray())
+        // Enable and disable calls may add or remove components and children; they go to those there now. The
+        // snapshots are rented, since objects are switched on and off during play (pooled boxes, effects).
+        var count = components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(snapshot);
+        try
         {
-            if (component.isDestroyed || component.owner != this)
+            for (var i = 0; i < count; i++)
             {
-                continue;
-            }
-            if (component is Script script)
-            {
-                if (now)
+                var component = snapshot[i];
+                if (component.isDestroyed || component.owner != this)
                 {
-                    if (!script.awakeCalled)
+                    continue;
+                }
+                if (component is Script script)
+                {
+                    if (now)
                     {
-                        script.RunAwake();
+                        if (!script.awakeCalled)
+                        {
+                            script.RunAwake();
+                        }
+                        if (script.enabled && activeInHierarchy && !script.isDestroyed)
+                        {
+                            script.RunEnable();
+                        }
                     }
-                    if (script.enabled && activeInHierarchy && !script.isDestroyed)
+                    else
                     {
-                        script.RunEnable();
+                        script.RunDisable();
                     }
                 }
-                else
+                component.OnHierarchyActiveChanged(now);
+                if (activeInHierarchy != now)
                 {
-                    script.RunDisable();
+                    // A call changed the activity again; that change has done the rest.
+                    return;
                 }
-            }
-            component.OnHierarchyActiveChanged(now);
-            if (activeInHierarchy != now)
-            {
-                // A call changed the activity again; that change has done the rest.
-                return;
             }
         }
-        foreach (var child in transform.children.ToArray())
+        finally
         {
-            child.sceneObject.RefreshActive();
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
+        }
+        var children = transform.children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+        var childCount = children.Count;
+        var childSnapshot = ArrayPool<Transform>.Shared.Rent(childCount);
+        children.CopyTo(childSnapshot);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+            {
+                childSnapshot[i].sceneObject.RefreshActive();
+            }
+        }
+        finally
+        {
+            Array.Clear(childSnapshot, 0, childCount);
+            ArrayPool<Transform>.Shared.Return(childSnapshot);
         }
     }
 

@@ -88,15 +88,23 @@ public sealed class UICamera : IFrameUpdater
             hovered = hit;
             Send(hovered, "OnHover", true);
         }
+        // Several changes of the button can fall within one frame (a tap shorter than a frame, or a release and a
+        // new press between two frames): a new press ends the press before it, and a release this frame with the
+        // button up at its end ends the press (of this frame or an earlier one).
+        var held = Input.GetMouseButton(0);
         if (Input.GetMouseButtonDown(0))
         {
+            if (pressed is not null)
+            {
+                Release(hit);
+            }
             pressed = hit;
             pressPosition = world;
             lastPosition = world;
             dragging = false;
             Send(pressed, "OnPress", true);
         }
-        else if (Input.GetMouseButton(0) && pressed is not null)
+        else if (held && pressed is not null)
         {
             if (!dragging && (world - pressPosition).magnitude >= dragThreshold)
             {
@@ -109,24 +117,30 @@ public sealed class UICamera : IFrameUpdater
             }
             lastPosition = world;
         }
-        if (Input.GetMouseButtonUp(0) && pressed is not null)
+        if (Input.GetMouseButtonUp(0) && !held && pressed is not null)
         {
-            var target = pressed;
-            pressed = null;
-            Send(target, "OnPress", false);
-            if (dragging)
-            {
-                dragging = false;
-                Send(target, "OnDragEnd", null);
-            }
-            else if (ReferenceEquals(target, hit))
-            {
-                Send(target, "OnClick", null);
-            }
+            Release(hit);
         }
         if (Input.mouseScrollDelta != 0f && hovered is not null)
         {
             Send(hovered, "OnScroll", Input.mouseScrollDelta);
+        }
+    }
+
+    /// <summary>Ends the press: "OnPress" false, then the end of its drag or, released over its object, a click.</summary>
+    private void Release(SceneObject? hit)
+    {
+        var target = pressed;
+        pressed = null;
+        Send(target, "OnPress", false);
+        if (dragging)
+        {
+            dragging = false;
+            Send(target, "OnDragEnd", null);
+        }
+        else if (ReferenceEquals(target, hit))
+        {
+            Send(target, "OnClick", null);
         }
     }
 

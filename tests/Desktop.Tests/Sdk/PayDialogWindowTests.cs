@@ -17,9 +17,14 @@ public sealed class PayDialogWindowTests
     private const int Height = 540;
     private const string Title = "Tovra pay dialog test";
 
-    /// <summary>The pay dialog drawn in a real window, its Pay button pressed by a mouse click the X server delivers.</summary>
-    [ClickWindowFact]
-    public async Task A_click_on_Pay_reports_success_to_the_listener_on_the_report_thread()
+    /// <summary>
+    /// The pay dialog drawn in a real window, its Pay button pressed by a mouse click the X server delivers: a slow
+    /// one, held over frames, and a tap whose press and release arrive together, within one frame.
+    /// </summary>
+    [ClickWindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_click_on_Pay_reports_success_to_the_listener_on_the_report_thread(bool tap)
     {
         using var world = new SdkWorld();
         using var window = RenderWindow.Open(Width, Height, Title);
@@ -36,7 +41,7 @@ public sealed class PayDialogWindowTests
             await Pump(window, () => dialog is not null);
             await Pump(window, frames: 3);
 
-            await Click(window, dialog!.FindButton("Pay")!.GetComponent<RectTransform>()!);
+            await Click(window, dialog!.FindButton("Pay")!.GetComponent<RectTransform>()!, tap);
             await Pump(window, () => listener.HasOutcome);
 
             Assert.Equal("success:wechat pay ok", await listener.Outcome);
@@ -89,8 +94,11 @@ public sealed class PayDialogWindowTests
         }
     }
 
-    /// <summary>Moves the X pointer to the middle of <paramref name="target"/> and clicks, drawing frames in between.</summary>
-    private static async Task Click(RenderWindow window, RectTransform target)
+    /// <summary>
+    /// Moves the X pointer to the middle of <paramref name="target"/> and clicks, drawing frames in between; a
+    /// <paramref name="tap"/> is pressed and released at once.
+    /// </summary>
+    private static async Task Click(RenderWindow window, RectTransform target, bool tap = false)
     {
         var corners = new Vector3[4];
         target.GetScreenCorners(corners);
@@ -100,6 +108,11 @@ public sealed class PayDialogWindowTests
         await Xdotool("windowraise", id);
         await Xdotool("mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         await Pump(window, frames: 3);
+        if (tap)
+        {
+            await Xdotool("click", "1");
+            return;
+        }
         await Xdotool("mousedown", "1");
         await Pump(window, frames: 3);
         await Xdotool("mouseup", "1");
