@@ -47,7 +47,9 @@ public sealed class RunEffects(RunWorld world, BladeFlashes flashes)
                     center.PostNotification(sender, NotificationConstant.INGAME_BOSS_ATTACKED);
                     break;
                 case RunEventKind.Coin:
-                    center.PostNotification(NotificationConstant.UPDATEUSERMONEY, run.Coins);
+                    // The run itself is the payload (its Coins is the new total): coins come every few frames on a
+                    // full road, and a boxed count would be garbage each time.
+                    center.PostNotification(NotificationConstant.UPDATEUSERMONEY, run);
                     break;
                 case RunEventKind.FeverOn:
                     FeverLevels.SetFeverLevel(run.Fevers - 1);
