@@ -164,8 +164,8 @@ public static class Preferences
                 }
                 else
                 {
-                    // Read back whole, the file is a good copy; a last good copy that fell behind (a save that stopped
-                    // between the two writes, or a store older than the copy) catches up.
+                    // Read back whole, the file is a good copy: a last good copy that fell behind (a save that stopped
+                    // between its two writes, a file from before last good copies were kept) catches up.
                     RefreshLastGood(path, text);
                 }
                 return store;
@@ -173,7 +173,7 @@ public static class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return FromLastGood(path, $"could not be read: {e.Message}", damaged: false, out fromLastGood);
+            return FromLastGood(path, $"could not be read ({e.Message})", damaged: false, out fromLastGood);
         }
         return FromLastGood(path, $"is damaged ({fault})", damaged: true, out fromLastGood);
     }
