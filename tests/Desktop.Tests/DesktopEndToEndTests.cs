@@ -70,7 +70,7 @@ public sealed class DesktopEndToEndTests
     }
 
     [Fact]
-    public async Task A_preference_file_edited_by_hand_loses_no_coins_and_each_rebuilt_value_is_told_in_one_line()
+    public async Task A_preference_file_edited_or_broken_by_hand_loses_no_coins_and_each_repair_is_told_in_one_line()
     {
         using var folders = new TemporaryFolders();
         string[] bot = ["--autoplay", "8", "--seed", "3"];
@@ -98,6 +98,31 @@ public sealed class DesktopEndToEndTests
         Assert.Contains("Runner===screen result", second.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("[error]", second.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("Exception", second.Output, StringComparison.Ordinal);
+
+        // Broken whole between two runs, as a tool that stopped halfway leaves it: the next run keeps every coin.
+        var progress = ProgressEntries(await File.ReadAllTextAsync(file));
+        var broken = (await File.ReadAllBytesAsync(file))[..40];
+        await File.WriteAllBytesAsync(file, broken);
+
+        var third = await RunDesktop(folders);
+
+        Assert.True(third.ExitCode == 0, third.Output);
+        var recovered = Assert.Single(third.Output.Split('\n'), l => l.Contains("Preferences file", StringComparison.Ordinal));
+        Assert.Contains("[warning]", recovered, StringComparison.Ordinal);
+        Assert.Contains($"used its last good copy {file}.last-good from ", recovered, StringComparison.Ordinal);
+        Assert.DoesNotContain("the stored Runner.", third.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[error]", third.Output, StringComparison.Ordinal);
+        // The run wrote a sound file again, with the coins and best score of the runs before it.
+        Assert.Equal(progress, ProgressEntries(await File.ReadAllTextAsync(file)));
+        Assert.Equal(broken, await File.ReadAllBytesAsync(Assert.Single(Directory.GetFiles(folders.Data, "preferences.json.damaged-*"), f => File.ReadAllBytes(f).Length == broken.Length)));
+    }
+
+    /// <summary>The ciphertexts of the coins and the best score, both copies each.</summary>
+    private static string[] ProgressEntries(string preferences)
+    {
+        var strings = System.Text.Json.Nodes.JsonNode.Parse(preferences)!["strings"]!.AsObject();
+        string[] keys = ["Runner.Coins", "Runner.Coins.copy", "Runner.Best", "Runner.Best.copy"];
+        return [.. keys.Select(key => strings[key]!.GetValue<string>())];
     }
 
     [Fact]

@@ -6,11 +6,15 @@ namespace Tovra.Engine;
 /// <summary>
 /// Persistent key-value store in <see cref="Application.persistentDataPath"/>. Loaded on first use,
 /// written atomically by <see cref="Save"/> and when the application quits. A value keeps its type:
-/// reading it as another type gives the default.
+/// reading it as another type gives the default. Each save also leaves a last good copy beside the file, so a file
+/// damaged whole (truncated, overwritten with junk) costs no more than the changes since that save.
 /// </summary>
 public static class Preferences
 {
     internal const string FileName = "preferences.json";
+
+    /// <summary>Beside the file, the state of the last save that was written whole; it stands in when the file is no document.</summary>
+    internal const string LastGoodSuffix = ".last-good";
 
     private static readonly Lock Gate = new();
     private static Dictionary<string, object>? values;
@@ -69,15 +73,20 @@ public static class Preferences
             {
                 return;
             }
+            var text = Serialize(values);
             try
             {
-                AtomicFile.WriteAllText(loadedPath, Serialize(values));
+                AtomicFile.WriteAllText(loadedPath, text);
                 dirty = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"Preferences could not be saved to {loadedPath}: {e.Message}");
+                return;
             }
+            // Only after the file itself is in place: a stop between the two writes leaves the new file and the
+            // previous last good copy, both sound, and the next start brings the copy up to date.
+            WriteLastGood(loadedPath, text);
         }
     }
 
@@ -128,101 +137,126 @@ public static class Preferences
         if (values is null)
         {
             loadedPath = FilePath;
-            values = Load(loadedPath);
-            dirty = false;
+            values = Load(loadedPath, out var fromLastGood);
+            // Taken from the last good copy, the state is written back at the next save, which replaces the damaged file.
+            dirty = fromLastGood;
         }
         return values;
     }
 
-    private static Dictionary<string, object> Load(string path)
+    private static Dictionary<string, object> Load(string path, out bool fromLastGood)
     {
-        var store = new Dictionary<string, object>(StringComparer.Ordinal);
-        string json;
+        fromLastGood = false;
+        string fault;
         try
         {
             if (!File.Exists(path))
             {
+                return new(StringComparer.Ordinal);
+            }
+            var text = File.ReadAllText(path);
+            var leftOut = new List<string>();
+            if (PreferencesFileReader.Read(text, leftOut, out fault) is { } store)
+            {
+                if (leftOut.Count > 0)
+                {
+                    KeepAside(path, leftOut);
+                }
+                else
+                {
+                    // Read back whole, the file is a good copy: a last good copy that fell behind (a save that stopped
+                    // between its two writes, a file from before last good copies were kept) catches up.
+                    RefreshLastGood(path, text);
+                }
                 return store;
             }
-            json = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences file {path} could not be read, starting empty: {e.Message}");
-            return store;
+            return FromLastGood(path, $"could not be read ({e.Message})", damaged: false, out fromLastGood);
         }
+        return FromLastGood(path, $"is damaged ({fault})", damaged: true, out fromLastGood);
+    }
 
-        JsonDocument document;
+    /// <summary>
+    /// The state of the last good copy when the file itself is no document. The damaged file stays where it is, with a
+    /// copy aside, until the next save replaces it: should the game stop before then, the next start recovers again.
+    /// </summary>
+    private static Dictionary<string, object> FromLastGood(string path, string problem, bool damaged, out bool fromLastGood)
+    {
+        var lastGood = LastGoodPath(path);
+        var leftOut = new List<string>();
+        Dictionary<string, object>? store = null;
+        string lastGoodFault;
+        var savedAt = default(DateTime);
         try
         {
-            // A file edited by hand often keeps a note or a trailing comma; neither makes its values unreadable.
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (File.Exists(lastGood))
+            {
+                savedAt = File.GetLastWriteTimeUtc(lastGood);
+                store = PreferencesFileReader.Read(File.ReadAllText(lastGood), leftOut, out lastGoodFault);
+            }
+            else
+            {
+                lastGoodFault = "there is none";
+            }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside(path, e.Message);
-            return store;
+            lastGoodFault = $"it could not be read: {e.Message}";
         }
-        using (document)
+
+        fromLastGood = store is not null;
+        if (store is null)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                SetAside(path, "no preferences object");
-                return store;
-            }
-            // An entry edited by hand into the wrong type is left out on its own; the rest of the file still counts.
-            var leftOut = new List<string>();
-            foreach (var section in document.RootElement.EnumerateObject())
-            {
-                if (section.Name is not ("strings" or "ints" or "floats"))
-                {
-                    continue;
-                }
-                if (section.Value.ValueKind != JsonValueKind.Object)
-                {
-                    leftOut.Add(section.Name);
-                    continue;
-                }
-                foreach (var entry in section.Value.EnumerateObject())
-                {
-                    if (ReadEntry(section.Name, entry.Value) is { } value)
-                    {
-                        store[entry.Name] = value;
-                    }
-                    else
-                    {
-                        leftOut.Add(section.Name + "." + entry.Name);
-                    }
-                }
-            }
-            if (leftOut.Count > 0)
-            {
-                KeepAside(path, leftOut);
-            }
+            StartEmpty(path, problem, damaged, lastGood, lastGoodFault);
+            return new(StringComparer.Ordinal);
         }
+        var kept = damaged ? "; " + CopyAside(path) : "";
+        var alsoLeftOut = leftOut.Count > 0 ? $"; entries of the wrong type left out of that copy: {string.Join(", ", leftOut)}" : "";
+        Log.Warning($"Preferences file {path} {problem}; used its last good copy {lastGood} from {savedAt.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC instead{kept}{alsoLeftOut}; the next save writes a sound file");
         return store;
     }
 
-    private static object? ReadEntry(string section, JsonElement value) => section switch
+    private static string CopyAside(string path)
     {
-        "strings" => value.ValueKind switch
+        var aside = AsidePath(path);
+        try
         {
-            JsonValueKind.String => value.GetString(),
-            JsonValueKind.Null => string.Empty,
-            _ => null,
-        },
-        "ints" => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var whole) ? whole : null,
-        _ => value.ValueKind switch
+            File.Copy(path, aside);
+            return $"the damaged file is kept as {aside}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            JsonValueKind.Number when value.TryGetSingle(out var number) => number,
-            JsonValueKind.String when float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var named) => named,
-            _ => null,
-        },
-    };
+            return $"the damaged file could not be copied aside ({e.Message})";
+        }
+    }
+
+    // Neither the file nor its last good copy reads: a damaged file must not stop start-up, and must not be overwritten
+    // before someone can look at it.
+    private static void StartEmpty(string path, string problem, bool damaged, string lastGood, string lastGoodFault)
+    {
+        var why = $"Preferences file {path} {problem} and its last good copy {lastGood} cannot stand in ({lastGoodFault})";
+        if (!damaged)
+        {
+            Log.Error($"{why}; started empty");
+            return;
+        }
+        var aside = AsidePath(path);
+        try
+        {
+            File.Move(path, aside);
+            Log.Error($"{why}; moved it to {aside} and started empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{why}; it could not be moved aside ({e.Message}); started empty");
+        }
+    }
 
     private static void KeepAside(string path, List<string> leftOut)
     {
-        var aside = $"{path}.damaged-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
+        var aside = AsidePath(path);
         var names = string.Join(", ", leftOut);
         try
         {
@@ -235,20 +269,41 @@ public static class Preferences
         }
     }
 
-    // A damaged file must not stop start-up, and must not be overwritten before someone can look at it.
-    private static void SetAside(string path, string reason)
+    private static void RefreshLastGood(string path, string text)
     {
-        var aside = $"{path}.damaged-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
+        var lastGood = LastGoodPath(path);
         try
         {
-            File.Move(path, aside);
-            Log.Error($"Preferences file {path} is damaged ({reason}); moved it to {aside} and started empty");
+            if (File.Exists(lastGood) && File.ReadAllText(lastGood) == text)
+            {
+                return;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences file {path} is damaged ({reason}) and could not be moved aside ({e.Message}); started empty");
+            // Unreadable, it is written afresh below.
+        }
+        WriteLastGood(path, text);
+    }
+
+    /// <summary>Writes <paramref name="text"/>, a document read back or produced whole, as the last good copy.</summary>
+    private static void WriteLastGood(string path, string text)
+    {
+        var lastGood = LastGoodPath(path);
+        try
+        {
+            AtomicFile.WriteAllText(lastGood, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: the last good copy {lastGood} could not be written ({e.Message}); the preferences file itself is sound");
         }
     }
+
+    private static string LastGoodPath(string path) => path + LastGoodSuffix;
+
+    private static string AsidePath(string path) =>
+        $"{path}.damaged-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
 
     private static string Serialize(Dictionary<string, object> store)
     {

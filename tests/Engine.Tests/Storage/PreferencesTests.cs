@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Tovra.Engine.Hosting;
 using Tovra.Engine.Tests.Runtime;
 
@@ -67,26 +69,86 @@ public class PreferencesTests
 
         Assert.False(Preferences.HasKey("b"));
         Assert.False(Preferences.HasKey("c"));
-        Assert.Equal([Preferences.FileName], Directory.GetFiles(scope.DataPath).Select(Path.GetFileName));
+        Assert.Equal([Preferences.FileName, Preferences.FileName + Preferences.LastGoodSuffix], Directory.GetFiles(scope.DataPath).Select(Path.GetFileName).Order());
+    }
+
+    /// <summary>Files that are no preferences document at all, as a crash, another tool or an editor leaves them.</summary>
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "empty", [] },
+        { "truncated", Encoding.UTF8.GetBytes("{\n  \"strings\": {\n    \"Runner.Coins\": \"q8Zk") },
+        { "junk bytes", [0xFF, 0xFE, 0x00, 0x13, 0x9C, 0x7F, 0x00, 0xC3] },
+        { "a stray character", Encoding.UTF8.GetBytes("x{\"strings\": {}, \"ints\": {}, \"floats\": {}}") },
+        { "an array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+        { "null", Encoding.UTF8.GetBytes("null") },
+        { "another tool's JSON", Encoding.UTF8.GetBytes("{\"name\": \"tovra\", \"window\": {\"width\": 1280}}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_file_damaged_whole_is_taken_from_its_last_good_copy_with_one_line_until_the_next_save_writes_it_sound(string what, byte[] damaged)
+    {
+        _ = what;
+        using var scope = TestEngine.Start();
+        var file = Path.Combine(scope.DataPath, Preferences.FileName);
+        Preferences.SetString("Runner.Coins", "ciphered-coins");
+        Preferences.SetInt("level", 7);
+        Preferences.Save();
+        var savedAt = File.GetLastWriteTimeUtc(file + Preferences.LastGoodSuffix).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+        File.WriteAllBytes(file, damaged);
+        scope.Restart();
+
+        Assert.Equal(("ciphered-coins", 7), (Preferences.GetString("Runner.Coins"), Preferences.GetInt("level")));
+
+        var line = Assert.Single(scope.LogSink.Entries, e => e.Type is LogType.Warning or LogType.Error);
+        Assert.Equal(LogType.Warning, line.Type);
+        Assert.StartsWith($"Preferences file {file} is damaged (", line.Message, StringComparison.Ordinal);
+        Assert.Contains($"used its last good copy {file}{Preferences.LastGoodSuffix} from {savedAt} UTC instead", line.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("ciphered", line.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line.Message);
+        var aside = Assert.Single(Directory.GetFiles(scope.DataPath, Preferences.FileName + ".damaged-*"));
+        Assert.Contains(aside, line.Message, StringComparison.Ordinal);
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+
+        // Stopped before any save, the next start finds the damaged file again and recovers again.
+        scope.Restart();
+        Assert.Equal("ciphered-coins", Preferences.GetString("Runner.Coins"));
+        Assert.Equal(2, scope.LogSink.Entries.Count(e => e.Type == LogType.Warning));
+
+        // The next save writes the recovered state, unchanged as it is, back into a sound file.
+        Preferences.Save();
+        scope.Restart();
+        Assert.Equal(("ciphered-coins", 7), (Preferences.GetString("Runner.Coins"), Preferences.GetInt("level")));
+        Assert.Equal(2, scope.LogSink.Entries.Count(e => e.Type is LogType.Warning or LogType.Error));
+        Assert.Equal(File.ReadAllText(file), File.ReadAllText(file + Preferences.LastGoodSuffix));
     }
 
     [Theory]
-    [InlineData("{\"ints\": {\"a\": 1")]
-    [InlineData("")]
-    [InlineData("null")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("\u0000\u0001binary garbage")]
-    public void Damaged_file_is_set_aside_reported_once_and_the_store_starts_empty(string damaged)
+    [InlineData("{\"ints\": {\"a\": 1", null, "there is none")]
+    [InlineData("", null, "there is none")]
+    [InlineData("null", null, "there is none")]
+    [InlineData("[1, 2, 3]", null, "there is none")]
+    [InlineData("\u0000\u0001binary garbage", null, "there is none")]
+    [InlineData("{\"ints\": {\"a\": 1", "{\"ints\": {\"a\": 2", "broken JSON at line 1")]
+    [InlineData("[1, 2, 3]", "", "empty")]
+    public void With_no_sound_last_good_copy_a_damaged_file_is_set_aside_reported_once_and_the_store_starts_empty(string damaged, string? lastGood, string lastGoodFault)
     {
         using var scope = TestEngine.Start();
         var file = Path.Combine(scope.DataPath, Preferences.FileName);
         File.WriteAllText(file, damaged);
+        if (lastGood is not null)
+        {
+            File.WriteAllText(file + Preferences.LastGoodSuffix, lastGood);
+        }
 
         Assert.False(Preferences.HasKey("a"));
 
-        var errors = scope.LogSink.Entries.Where(e => e.Type == LogType.Error).ToArray();
+        var errors = scope.LogSink.Entries.Where(e => e.Type is LogType.Error or LogType.Warning).ToArray();
         var error = Assert.Single(errors);
-        Assert.Contains(file, error.Message, StringComparison.Ordinal);
+        Assert.Equal(LogType.Error, error.Type);
+        Assert.StartsWith($"Preferences file {file} is damaged (", error.Message, StringComparison.Ordinal);
+        Assert.Contains($"its last good copy {file}{Preferences.LastGoodSuffix} cannot stand in ({lastGoodFault}", error.Message, StringComparison.Ordinal);
+        Assert.EndsWith("and started empty", error.Message, StringComparison.Ordinal);
         Assert.False(File.Exists(file));
         var aside = Assert.Single(Directory.GetFiles(scope.DataPath, Preferences.FileName + ".damaged-*"));
         Assert.Equal(damaged, File.ReadAllText(aside));
@@ -95,7 +157,54 @@ public class PreferencesTests
         Preferences.Save();
         scope.Restart();
         Assert.Equal(5, Preferences.GetInt("a"));
-        Assert.Single(scope.LogSink.Entries, e => e.Type == LogType.Error);
+        Assert.Single(scope.LogSink.Entries, e => e.Type is LogType.Error or LogType.Warning);
+    }
+
+    [Fact]
+    public void A_last_good_copy_that_fell_behind_catches_up_from_a_sound_file_before_it_is_needed()
+    {
+        using var scope = TestEngine.Start();
+        var file = Path.Combine(scope.DataPath, Preferences.FileName);
+        var lastGood = file + Preferences.LastGoodSuffix;
+        Preferences.SetInt("coins", 1);
+        Preferences.Save();
+        var older = File.ReadAllText(lastGood);
+        Preferences.SetInt("coins", 2);
+        Preferences.Save();
+        // As a stop between the two writes of a save leaves them: the new file, the previous last good copy.
+        File.WriteAllText(lastGood, older);
+        scope.Restart();
+        Assert.Equal(2, Preferences.GetInt("coins"));
+        Assert.Equal(File.ReadAllText(file), File.ReadAllText(lastGood));
+
+        // A file from before last good copies were kept gets one on its first start.
+        File.Delete(lastGood);
+        scope.Restart();
+        Assert.Equal(2, Preferences.GetInt("coins"));
+        File.WriteAllText(file, "{\"strings\": {\"Runner");
+        scope.Restart();
+
+        Assert.Equal(2, Preferences.GetInt("coins"));
+        Assert.Single(scope.LogSink.Entries, e => e.Type is LogType.Warning or LogType.Error);
+    }
+
+    [Fact]
+    public void A_last_good_copy_that_cannot_be_written_is_one_warning_and_the_save_itself_stands()
+    {
+        using var scope = TestEngine.Start();
+        // A folder in its place makes every write of the last good copy fail.
+        Directory.CreateDirectory(Path.Combine(scope.DataPath, Preferences.FileName + Preferences.LastGoodSuffix));
+
+        Preferences.SetInt("a", 1);
+        Preferences.Save();
+        scope.Restart();
+
+        Assert.Equal(1, Preferences.GetInt("a"));
+        var warnings = scope.LogSink.Entries.Where(e => e.Type is LogType.Warning or LogType.Error).ToArray();
+        // One from the save, one from the start after it that tried again.
+        Assert.Equal(2, warnings.Length);
+        Assert.All(warnings, w => Assert.Contains("the last good copy", w.Message, StringComparison.Ordinal));
+        Assert.All(warnings, w => Assert.Equal(LogType.Warning, w.Type));
     }
 
     [Theory]
