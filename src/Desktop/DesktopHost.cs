@@ -69,6 +69,9 @@ public sealed class DesktopHost(HostOptions options)
         // The widget toolkit's panels, sharing the engine UI's fonts.
         using var widgets = window is null ? null : new WidgetRenderPass(window.Renderer.GpuTexture, ui!.Fonts);
         using var audio = AudioFeed.Start(windowed: window is not null, options.Mute);
+        // The engine UI is drawn over the widgets, so it takes the pointer first: a press, hover or scroll on one of
+        // its overlays (a button, a dialog's shade) does not also reach a widget under it.
+        Tovra.Widgets.UICamera.pointerTakenAbove = static () => UiInput.hasPointer;
         if (window is not null)
         {
             // The game's widget screens first, then the engine UI: the host's own overlays (pause menu, SDK dialogs) on top.

@@ -1,10 +1,12 @@
+using Tovra.Desktop.Sdk;
 using Tovra.Engine;
 
 namespace Tovra.Desktop;
 
 /// <summary>
 /// The keys a person at a desktop expects: Enter or Space press the button of the boot message box that shows,
-/// Esc opens and closes the pause menu. It lives on its own object for the whole run.
+/// Esc opens and closes the pause menu; while a stand-in SDK dialog shows, none of them does anything. It lives on
+/// its own object for the whole run.
 /// </summary>
 public sealed class DesktopKeys : Script
 {
@@ -21,6 +23,12 @@ public sealed class DesktopKeys : Script
 
     protected override void Update()
     {
+        // A dialog of the stand-in SDKs is on top of everything, the pause menu included: its keys are its own
+        // (the path dialog's Esc closes it and does not also open the pause menu).
+        if (SdkDialog.anyOpen)
+        {
+            return;
+        }
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             pauseMenu?.Toggle();

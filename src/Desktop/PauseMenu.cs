@@ -62,6 +62,7 @@ public sealed class PauseMenu : Script
         }
         sceneObject.SetActive(false);
         Time.timeScale = timeScaleBefore;
+        Log.Info("Tovra===continued");
     }
 
     public void Toggle()

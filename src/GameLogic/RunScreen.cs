@@ -114,7 +114,9 @@ public sealed class RunScreen : Script
             hostPaused = Time.timeScale == 0f;
             NotificationCenter.DefaultCenter.PostNotification(this, hostPaused ? NotificationConstant.INGAME_PAUSE_PAGE_SHOW : NotificationConstant.INGAME_PAUSE_PAGE_HIDE);
         }
-        if (IsPaused || autoplay is not null)
+        // While game time stands still (the host's pause menu is open) keys and presses are the menu's: a Space or a
+        // press on Continue is not also a jump or a strike once the run goes on.
+        if (IsPaused || autoplay is not null || Time.timeScale == 0f)
         {
             return;
         }

@@ -40,8 +40,9 @@ public sealed class WardrobePanel : Script
     public bool ShowsCoinPacks => packs is not null && packs.activeSelf;
 
     /// <summary>
-    /// True while the pay service is asked: a shade over the home screen takes every press, so a press on the
-    /// service's own dialog cannot also reach a home button under it.
+    /// True while the pay service is asked: a shade over the home screen says the payment is pending and takes
+    /// every press meanwhile, so a pack is not bought twice while the service has not answered (an answer may come
+    /// late, with no dialog of the service on the screen).
     /// </summary>
     public bool IsWaitingForPayment => waiting is not null && waiting.activeSelf;
 

@@ -78,6 +78,42 @@ public sealed class DesktopKeysTests : IDisposable
         Assert.True(Application.isQuitRequested);
     }
 
+    [Fact]
+    public void While_an_sdk_dialog_shows_its_keys_open_no_pause_menu_and_press_no_box_under_it()
+    {
+        var app = BootScreens.Load();
+        var keys = DesktopKeys.Create();
+        var presses = 0;
+        app.ShowTipsWindow("Could not check", "OK", () => presses++);
+        // A dialog that closes on Esc itself, as the image path dialog does, in the same frame the keys read it.
+        var dialog = Tovra.Desktop.Sdk.SdkDialog.Show("Image file", "Type a path", null, ["OK", "Cancel"], _ => { });
+        var closer = dialog.sceneObject.AddComponent<EscCloses>();
+        closer.dialog = dialog;
+        engine.Step();
+
+        Press(KeyCode.Return);
+        Press(KeyCode.Escape);
+        Assert.Equal(0, presses);
+        Assert.False(keys.pauseMenu!.IsOpen);
+        Assert.False(dialog);
+
+        Press(KeyCode.Escape);
+        Assert.True(keys.pauseMenu.IsOpen);
+    }
+
+    private sealed class EscCloses : Script
+    {
+        public Tovra.Desktop.Sdk.SdkDialog? dialog;
+
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(KeyCode.Escape))
+            {
+                dialog!.Press("Cancel");
+            }
+        }
+    }
+
     public void Dispose()
     {
         silent.Dispose();

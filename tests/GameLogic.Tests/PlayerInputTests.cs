@@ -91,6 +91,33 @@ public sealed class PlayerInputTests
         Assert.Equal("スタート", SceneObject.Find("Start")!.GetComponentInChildren<Tovra.Widgets.UILabel>()!.text);
     }
 
+    [Theory]
+    [InlineData("Space")]
+    [InlineData("LeftArrow")]
+    [InlineData("click")]
+    public void A_key_or_click_while_game_time_stands_still_is_no_run_command_once_it_goes_on(string input)
+    {
+        using var game = StartRun();
+        var run = game.Flow.Run!.Simulation!;
+        // The host's pause menu stops game time; the key or the click on its Continue button is the menu's.
+        Time.timeScale = 0f;
+        if (input == "click")
+        {
+            Press(game, () => { InputHost.SetMousePosition(640f, 330f); InputHost.SetMouseButton(0, true); }, () => InputHost.SetMouseButton(0, false));
+        }
+        else
+        {
+            var key = Enum.Parse<KeyCode>(input);
+            Press(game, () => InputHost.SetKey(key, true), () => InputHost.SetKey(key, false));
+        }
+        Time.timeScale = 1f;
+        game.Engine.Step(GameHarness.Frame, 10);
+
+        Assert.Equal(1, run.Lane);
+        Assert.False(run.Y > 0f);
+        Assert.DoesNotContain(game.Engine.LogSink.Entries, e => e.Message.StartsWith("Runner===strike", StringComparison.Ordinal));
+    }
+
     private static GameHarness StartRun()
     {
         var game = GameHarness.Start();

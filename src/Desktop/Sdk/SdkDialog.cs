@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.Desktop.Sdk;
 
@@ -20,6 +21,10 @@ public sealed class SdkDialog : Script
     public static readonly Color ButtonColor = new(0.16f, 0.65f, 0.32f, 1f);
     public static readonly Color QuietButtonColor = new(0.62f, 0.63f, 0.66f, 1f);
 
+    private static int openDialogs;
+
+    static SdkDialog() => EngineState.OnReset(static () => openDialogs = 0);
+
     private readonly List<Button> buttons = [];
     private Action<string>? pressed;
 
@@ -28,6 +33,12 @@ public sealed class SdkDialog : Script
     public string body { get; private set; } = "";
 
     public IReadOnlyList<Button> dialogButtons => buttons;
+
+    /// <summary>
+    /// True while a dialog shows, up to the end of the frame in which it was answered: the keys of that frame are
+    /// the dialog's, not the game's or the pause menu's.
+    /// </summary>
+    public static bool anyOpen => openDialogs > 0;
 
     /// <summary>Opens a dialog; <paramref name="pressed"/> gets the label of the button that closed it.</summary>
     public static SdkDialog Show(string title, string body, Texture? preview, IReadOnlyList<string> labels, Action<string> pressed)
@@ -39,6 +50,7 @@ public sealed class SdkDialog : Script
         dialog.title = title;
         dialog.body = Shorten(body);
         dialog.pressed = pressed;
+        openDialogs++;
 
         // The shade takes the pointer, so nothing under the dialog can be pressed meanwhile.
         var shade = Child<Image>(canvas, "Shade");
@@ -101,6 +113,8 @@ public sealed class SdkDialog : Script
         Destroy(sceneObject);
         handler(label);
     }
+
+    protected override void OnDestroy() => openDialogs = Math.Max(0, openDialogs - 1);
 
     private static string Shorten(string text)
     {

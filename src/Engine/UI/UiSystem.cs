@@ -12,6 +12,12 @@ internal static class UiSystem
     private static readonly UiPointer Pointer = new();
     private static EngineLoop? attachedLoop;
 
+    // The pointer as the engine UI holds it, worked out once per frame (and again only if the pointer moves).
+    private static int pointerFrame = -1;
+    private static Vector2 pointerPosition;
+    private static bool pointerOverTarget;
+    private static bool pressBeganOverTarget;
+
     /// <summary>Pixels the held pointer must move before a drag begins.</summary>
     public const float DragThreshold = 10f;
 
@@ -45,6 +51,33 @@ internal static class UiSystem
         return null;
     }
 
+    /// <summary>See <see cref="UiInput.hasPointer"/>.</summary>
+    public static bool HasPointer()
+    {
+        var position = new Vector2(Input.mouseX, Input.mouseY);
+        var frame = Time.frameCount;
+        if (frame != pointerFrame)
+        {
+            pointerFrame = frame;
+            pointerPosition = position;
+            pointerOverTarget = Raycast(position) is not null;
+            if (Input.GetMouseButtonDown(0))
+            {
+                pressBeganOverTarget = pointerOverTarget;
+            }
+            else if (!Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0))
+            {
+                pressBeganOverTarget = false;
+            }
+        }
+        else if (position != pointerPosition)
+        {
+            pointerPosition = position;
+            pointerOverTarget = Raycast(position) is not null;
+        }
+        return pointerOverTarget || pressBeganOverTarget;
+    }
+
     /// <summary>Lays out every canvas and handles the pointer; the loop calls it once per frame.</summary>
     public static void Update()
     {
@@ -56,6 +89,8 @@ internal static class UiSystem
                 LayoutRebuilder.ForceRebuildLayoutImmediate(canvas.sceneObject.GetComponent<RectTransform>() ?? canvas.sceneObject.AddComponent<RectTransform>());
             }
         }
+        // Keeps the press record of HasPointer up to date even in a frame nobody asks.
+        HasPointer();
         Pointer.Update();
     }
 
@@ -74,6 +109,9 @@ internal static class UiSystem
         DrawList.Clear();
         Pointer.Reset();
         attachedLoop = null;
+        pointerFrame = -1;
+        pointerOverTarget = false;
+        pressBeganOverTarget = false;
         Canvas.ResetScreen();
     }
 

@@ -25,10 +25,18 @@ public sealed class UICamera : IFrameUpdater
     static UICamera() => EngineState.OnReset(static () =>
     {
         attachedLoop = null;
+        pointerTakenAbove = null;
         Service.hovered = null;
         Service.pressed = null;
         Service.dragging = false;
     });
+
+    /// <summary>
+    /// Asked once a frame: true while a layer drawn over the widgets has the pointer (the host sets it to match its
+    /// drawing order). The widgets then get no hover, press, click or scroll from it; a press they already hold
+    /// still ends with its release.
+    /// </summary>
+    public static Func<bool>? pointerTakenAbove { get; set; }
 
     /// <summary>The pointer as a ray into the UI (from in front of it, looking along +z).</summary>
     public static Ray currentRay => new(new Vector3(lastEventPosition.x, lastEventPosition.y, -1000f), Vector3.forward);
@@ -81,7 +89,8 @@ public sealed class UICamera : IFrameUpdater
     {
         var world = UIRoot.ScreenToWorld(new Vector2(Input.mouseX, Input.mouseY));
         lastEventPosition = world;
-        var hit = Raycast(world)?.sceneObject;
+        var taken = pointerTakenAbove?.Invoke() == true;
+        var hit = taken ? null : Raycast(world)?.sceneObject;
         if (!ReferenceEquals(hit, hovered) && !dragging)
         {
             Send(hovered, "OnHover", false);
@@ -121,7 +130,7 @@ public sealed class UICamera : IFrameUpdater
         {
             Release(hit);
         }
-        if (Input.mouseScrollDelta != 0f && hovered is not null)
+        if (Input.mouseScrollDelta != 0f && hovered is not null && !taken)
         {
             Send(hovered, "OnScroll", Input.mouseScrollDelta);
         }
