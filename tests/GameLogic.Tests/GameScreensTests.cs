@@ -9,6 +9,9 @@ namespace Tovra.GameLogic.Tests;
 [Collection("Engine")]
 public sealed class GameScreensTests
 {
+    // What WeChat answers a share with: its own data, which the log must not show.
+    private const string SharedTicket = "ticket=5f0c2e9a";
+
     [Theory]
     [InlineData(320, 200, false)]
     [InlineData(320, 200, true)]
@@ -131,7 +134,7 @@ public sealed class GameScreensTests
             // WeChat reports on a thread of its own, as on the phone.
             var reporter = new Thread(() => callback.Invoke(answer, answer switch
             {
-                "onSuccess" => ["ok"],
+                "onSuccess" => [SharedTicket],
                 "onError" => [-3, "the share failed"],
                 _ => [],
             }));
@@ -170,6 +173,7 @@ public sealed class GameScreensTests
         Assert.Equal(GameTexts.In(language, key), result.ShareStatus.text);
         Assert.True(result.AgainButton.isEnabled);
         Assert.Contains(game.Engine.LogSink.Entries, e => e.Message.StartsWith("Runner===share " + outcome.ToString().ToLowerInvariant(), StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Engine.LogSink.Entries, e => e.Message.Contains(SharedTicket, StringComparison.Ordinal));
     }
 
     [Fact]
