@@ -150,13 +150,7 @@ public sealed class GameScreensTests
             Assert.Equal(GameTexts.Get("Sharing"), result.ShareStatus!.text);
             Assert.False(result.AgainButton!.isEnabled);
 
-            // The host draws the frame and writes it where it was asked to.
-            ScreenCaptureHost.Answer(path =>
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, new Texture2D(8, 8).EncodeToPNG());
-                return null;
-            });
+            AnswerWithAPicture();
             game.Engine.Step(GameHarness.Frame, 2);
         }
         finally
@@ -185,12 +179,7 @@ public sealed class GameScreensTests
         try
         {
             WidgetKit.Click(result.ShareButton!);
-            ScreenCaptureHost.Answer(path =>
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, new Texture2D(8, 8).EncodeToPNG());
-                return null;
-            });
+            AnswerWithAPicture();
             game.Engine.Step(GameHarness.Frame, 2);
         }
         finally
@@ -203,6 +192,14 @@ public sealed class GameScreensTests
         Assert.True(result.ShareButton!.isEnabled);
         Assert.Contains(game.Engine.LogSink.Entries, e => e.Message.StartsWith("Runner===share failed: class not found", StringComparison.Ordinal));
     }
+
+    // As the host that draws: the frame just drawn is written where the request asked for it.
+    private static void AnswerWithAPicture() => ScreenCaptureHost.Answer(path =>
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, new Texture2D(8, 8).EncodeToPNG());
+        return null;
+    });
 
     private static void RegisterWeChat(Action<object?[], HostProxy> shareImage)
     {
