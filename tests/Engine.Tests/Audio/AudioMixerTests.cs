@@ -46,6 +46,24 @@ public class AudioMixerTests
         Assert.True(source.isPlaying);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0.125f)]
+    [InlineData(float.NegativeInfinity, 0.125f)]
+    [InlineData(float.PositiveInfinity, 0.5f)]
+    [InlineData(1f / Rate, 0.25f)]
+    public void A_seek_lands_on_a_frame_of_the_clip_whatever_the_time_given(float seconds, float first)
+    {
+        using var engine = Start();
+        var source = Source(Clip(0.125f, 0.25f, 0.5f));
+        source.loop = true;
+        source.Play();
+
+        source.time = seconds;
+
+        Assert.Equal([first, first], Mix(1));
+        Assert.InRange(source.time, 0f, 3f / Rate);
+    }
+
     [Fact]
     public void One_shots_sound_over_the_voice_and_end_on_their_own()
     {
