@@ -87,6 +87,32 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_one_shot_over_a_full_pool_replaces_the_oldest_sounding()
+    {
+        using var engine = Start();
+        var clip = Clip(Enumerable.Repeat(0.001f, Rate).ToArray());
+        var sources = Enumerable.Range(0, AudioMixer.MaxOneShots + 12).Select(_ => Source(null)).ToList();
+        for (var i = 0; i < AudioMixer.MaxOneShots; i++)
+        {
+            sources[i].PlayOneShot(clip);
+        }
+        // One shot ends early and a new one takes its place: that one is now the newest in the pool.
+        sources[10].Stop();
+        var newest = sources[AudioMixer.MaxOneShots];
+        newest.PlayOneShot(clip);
+
+        // Eleven more, each over a full pool: the eleven started first give way, in the order they were started.
+        for (var i = 1; i <= 11; i++)
+        {
+            sources[AudioMixer.MaxOneShots + i].PlayOneShot(clip);
+        }
+
+        Assert.True(newest.isPlaying);
+        Assert.All(sources.Take(10).Append(sources[11]), source => Assert.False(source.isPlaying));
+        Assert.All(sources.Skip(12), source => Assert.True(source.isPlaying));
+    }
+
+    [Fact]
     public void Source_listener_and_master_volumes_multiply_and_mute_keeps_time()
     {
         using var engine = Start();
