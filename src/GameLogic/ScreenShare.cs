@@ -50,7 +50,8 @@ public sealed class ScreenShare : IBridgeListener
         });
     }
 
-    public void OnSuccess(string result) => Set(ShareOutcome.Shared, result ?? "");
+    // What WeChat hands back on success is its own data, not a fault: it is not kept, so it never reaches the log.
+    public void OnSuccess(string result) => Set(ShareOutcome.Shared, "");
 
     public void OnCancel() => Set(ShareOutcome.Cancelled, "");
 

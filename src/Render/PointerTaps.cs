@@ -71,7 +71,7 @@ internal sealed unsafe partial class PointerTaps : IDisposable
                 // Each physical device's own events only: the server repeats some of them for the master pointer.
                 if (attend && button >= 0 && raw->deviceid == raw->sourceid && (cookie->evtype == RawButtonPress || cookie->evtype == RawButtonRelease))
                 {
-                    Apply(button, cookie->evtype == RawButtonPress, heldNow[button], tapped);
+                    ApplyRawChange(button, cookie->evtype == RawButtonPress, heldNow[button], tapped);
                 }
             }
             finally
@@ -79,11 +79,11 @@ internal sealed unsafe partial class PointerTaps : IDisposable
                 NativeMethods.XFreeEventData(display, cookie);
             }
         }
-        Seen(heldNow);
+        NoteShownHeld(heldNow);
     }
 
     /// <summary>The buttons the window shows held now: it saw those presses itself, and will show their releases.</summary>
-    internal void Seen(ReadOnlySpan<bool> heldNow)
+    internal void NoteShownHeld(ReadOnlySpan<bool> heldNow)
     {
         for (var b = 0; b < Buttons; b++)
         {
@@ -95,7 +95,7 @@ internal sealed unsafe partial class PointerTaps : IDisposable
     }
 
     /// <summary>One raw press or release of <paramref name="button"/>, against what the window shows of it now.</summary>
-    internal void Apply(int button, bool press, bool held, Span<bool> tapped)
+    internal void ApplyRawChange(int button, bool press, bool held, Span<bool> tapped)
     {
         if (press)
         {

@@ -18,6 +18,7 @@ internal sealed class RaylibInput : IDisposable
     private readonly PointerTaps? pointerTaps = PointerTaps.TryOpen();
     private readonly bool[] buttonHeld = new bool[PointerTaps.Buttons];
     private readonly bool[] buttonTapped = new bool[PointerTaps.Buttons];
+
     public void Feed()
     {
         InputHost.BeginFrame();

@@ -9,6 +9,9 @@ namespace Tovra.GameLogic.Tests;
 [Collection("Engine")]
 public sealed class GameScreensTests
 {
+    // What WeChat answers a share with: its own data, which the log must not show.
+    private const string SharedTicket = "ticket=5f0c2e9a";
+
     [Theory]
     [InlineData(320, 200, false)]
     [InlineData(320, 200, true)]
@@ -131,7 +134,7 @@ public sealed class GameScreensTests
             // WeChat reports on a thread of its own, as on the phone.
             var reporter = new Thread(() => callback.Invoke(answer, answer switch
             {
-                "onSuccess" => ["ok"],
+                "onSuccess" => [SharedTicket],
                 "onError" => [-3, "the share failed"],
                 _ => [],
             }));
@@ -147,13 +150,7 @@ public sealed class GameScreensTests
             Assert.Equal(GameTexts.Get("Sharing"), result.ShareStatus!.text);
             Assert.False(result.AgainButton!.isEnabled);
 
-            // The host draws the frame and writes it where it was asked to.
-            ScreenCaptureHost.Answer(path =>
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, new Texture2D(8, 8).EncodeToPNG());
-                return null;
-            });
+            AnswerWithAPicture();
             game.Engine.Step(GameHarness.Frame, 2);
         }
         finally
@@ -170,6 +167,7 @@ public sealed class GameScreensTests
         Assert.Equal(GameTexts.In(language, key), result.ShareStatus.text);
         Assert.True(result.AgainButton.isEnabled);
         Assert.Contains(game.Engine.LogSink.Entries, e => e.Message.StartsWith("Runner===share " + outcome.ToString().ToLowerInvariant(), StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Engine.LogSink.Entries, e => e.Message.Contains(SharedTicket, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -181,12 +179,7 @@ public sealed class GameScreensTests
         try
         {
             WidgetKit.Click(result.ShareButton!);
-            ScreenCaptureHost.Answer(path =>
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, new Texture2D(8, 8).EncodeToPNG());
-                return null;
-            });
+            AnswerWithAPicture();
             game.Engine.Step(GameHarness.Frame, 2);
         }
         finally
@@ -199,6 +192,14 @@ public sealed class GameScreensTests
         Assert.True(result.ShareButton!.isEnabled);
         Assert.Contains(game.Engine.LogSink.Entries, e => e.Message.StartsWith("Runner===share failed: class not found", StringComparison.Ordinal));
     }
+
+    // As the host that draws: the frame just drawn is written where the request asked for it.
+    private static void AnswerWithAPicture() => ScreenCaptureHost.Answer(path =>
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, new Texture2D(8, 8).EncodeToPNG());
+        return null;
+    });
 
     private static void RegisterWeChat(Action<object?[], HostProxy> shareImage)
     {

@@ -17,4 +17,33 @@ public sealed class RunnerSoundsTests
         }
         Assert.Equal(GameSounds.ClipNames.Order(), RunnerSounds.Names.Order());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_folder_the_sounds_cannot_go_into_is_one_line_and_a_failed_exit(bool aFile)
+    {
+        // An empty name, or a file where the package assets folder should be (its Runner folder cannot be made).
+        var folder = aFile ? Path.GetTempFileName() : "";
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        int exit;
+        try
+        {
+            exit = Program.Main([folder]);
+        }
+        finally
+        {
+            Console.SetError(before);
+            if (aFile)
+            {
+                File.Delete(folder);
+            }
+        }
+
+        Assert.Equal(1, exit);
+        Assert.StartsWith("Cannot write the sounds: ", error.ToString(), StringComparison.Ordinal);
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
+    }
 }

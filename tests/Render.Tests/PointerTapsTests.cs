@@ -28,9 +28,9 @@ public sealed class PointerTapsTests
             Array.Clear(tapped);
             foreach (var change in frame.Replace("H", "", StringComparison.Ordinal))
             {
-                taps.Apply(0, change == 'P', held, tapped);
+                taps.ApplyRawChange(0, change == 'P', held, tapped);
             }
-            taps.Seen([held, false, false]);
+            taps.NoteShownHeld([held, false, false]);
             reported += tapped[0] ? "1" : "0";
             Assert.False(tapped[1] || tapped[2]);
         }

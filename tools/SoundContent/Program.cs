@@ -21,8 +21,9 @@ internal static class Program
             Console.WriteLine($"Wrote {RunnerSounds.Names.Count} sounds into {folder}");
             return 0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            // An empty or impossible folder name comes back from the path calls as an argument fault: one line too.
             Console.Error.WriteLine("Cannot write the sounds: " + e.Message);
             return 1;
         }

@@ -38,8 +38,9 @@ public class RunWindowFrameBenchmarks
         window = RenderWindow.Open(1280, 720, "Tovra window frame benchmark");
         ui = new UiRenderPass { TextureResolver = texture => window.Renderer.GpuTexture(texture) };
         widgets = new WidgetRenderPass(window.Renderer.GpuTexture, ui.Fonts);
-        window.Renderer.AddPass(ui);
+        // In the host's order: the game's widget screens, then the engine UI over them.
         window.Renderer.AddPass(widgets);
+        window.Renderer.AddPass(ui);
         window.SetTargetFrameRate(0);
         if (Scene != "empty engine")
         {
@@ -59,8 +60,8 @@ public class RunWindowFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        window.Renderer.RemovePass(widgets);
         window.Renderer.RemovePass(ui);
+        window.Renderer.RemovePass(widgets);
         widgets.Dispose();
         ui.Dispose();
         window.Dispose();

@@ -24,7 +24,8 @@ internal static class AudioMixer
     private static readonly OneShot[] OneShots = new OneShot[MaxOneShots];
     private static AudioSource[] sources = new AudioSource[16];
     private static int sourceCount;
-    private static int nextShot;
+    // Counts the one-shots started, so that a full pool knows which of its shots is the oldest.
+    private static long shotsStarted;
     private static int sampleRate = DefaultSampleRate;
     private static float masterVolume = 1f;
     private static bool muted;
@@ -226,10 +227,16 @@ internal static class AudioMixer
         }
         if (slot < 0)
         {
-            slot = nextShot;
-            nextShot = (nextShot + 1) % OneShots.Length;
+            slot = 0;
+            for (var i = 1; i < OneShots.Length; i++)
+            {
+                if (OneShots[i].Started < OneShots[slot].Started)
+                {
+                    slot = i;
+                }
+            }
         }
-        OneShots[slot] = new OneShot { Owner = source, Clip = clip, VolumeScale = volumeScale };
+        OneShots[slot] = new OneShot { Owner = source, Clip = clip, VolumeScale = volumeScale, Started = ++shotsStarted };
     }
 
     /// <summary>Ends the one-shots of <paramref name="source"/>; the caller holds <see cref="Gate"/>.</summary>
@@ -264,7 +271,7 @@ internal static class AudioMixer
             Array.Clear(sources);
             sourceCount = 0;
             Array.Clear(OneShots);
-            nextShot = 0;
+            shotsStarted = 0;
             sampleRate = DefaultSampleRate;
             masterVolume = 1f;
             muted = false;
@@ -379,5 +386,6 @@ internal static class AudioMixer
         public AudioClip? Clip;
         public double Position;
         public float VolumeScale;
+        public long Started;
     }
 }

@@ -106,7 +106,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Position of the voice in seconds; setting it seeks (clamped to the clip).</summary>
+    /// <summary>Position of the voice in seconds; setting it seeks (clamped to the clip; no number seeks to the start).</summary>
     public float time
     {
         get
@@ -120,9 +120,10 @@ public sealed class AudioSource : Behaviour
         {
             lock (AudioMixer.Gate)
             {
+                // A position that is no number would make every block the mixer sums no number either.
                 if (clipField is { } c)
                 {
-                    position = Math.Clamp((double)value * c.frequency, 0d, Math.Max(0, c.samples - 1));
+                    position = float.IsNaN(value) ? 0d : Math.Clamp((double)value * c.frequency, 0d, Math.Max(0, c.samples - 1));
                 }
             }
         }

@@ -6,7 +6,7 @@ namespace Tovra.Engine;
 /// Reads and writes RIFF/WAVE files of 16-bit PCM, mono or stereo. A file of any other kind is refused with an
 /// <see cref="InvalidDataException"/> whose message says what the file is and what is supported.
 /// </summary>
-public static class WavFormat
+internal static class WavFormat
 {
     /// <summary>The highest sample rate accepted.</summary>
     public const int MaxSampleRate = 384_000;

@@ -50,6 +50,19 @@ internal static class ScreenShaderSources
             return length((uv - centre) * 2.0) * 0.70710678;
         }
 
+        // The picture at the fragment and where it lies in the view; outside the view it is written unchanged, and false.
+        bool readView(out vec3 source, out vec2 uv)
+        {
+            source = texture(texture0, fragTexCoord).rgb;
+            uv = viewUv();
+            if (outsideView(uv))
+            {
+                finalColor = vec4(source, 1.0);
+                return false;
+            }
+            return true;
+        }
+
         float viewAspect()
         {
             return (_ScreenSize.x * _ViewRect.z) / max(_ScreenSize.y * _ViewRect.w, 1.0);
@@ -67,11 +80,10 @@ internal static class ScreenShaderSources
         uniform float _PulseDepth;
         void main()
         {
-            vec3 source = texture(texture0, fragTexCoord).rgb;
-            vec2 uv = viewUv();
-            if (outsideView(uv))
+            vec3 source;
+            vec2 uv;
+            if (!readView(source, uv))
             {
-                finalColor = vec4(source, 1.0);
                 return;
             }
             // A screen blend lifts the picture towards the tint without washing out its darks entirely.
@@ -98,11 +110,10 @@ internal static class ScreenShaderSources
         }
         void main()
         {
-            vec3 source = texture(texture0, fragTexCoord).rgb;
-            vec2 uv = viewUv();
-            if (outsideView(uv))
+            vec3 source;
+            vec2 uv;
+            if (!readView(source, uv))
             {
-                finalColor = vec4(source, 1.0);
                 return;
             }
             vec2 centre = _Center.xy;
@@ -142,11 +153,10 @@ internal static class ScreenShaderSources
         uniform float _Width;
         void main()
         {
-            vec3 source = texture(texture0, fragTexCoord).rgb;
-            vec2 uv = viewUv();
-            if (outsideView(uv))
+            vec3 source;
+            vec2 uv;
+            if (!readView(source, uv))
             {
-                finalColor = vec4(source, 1.0);
                 return;
             }
             vec2 direction = length(_Direction.xy) > 0.0001 ? normalize(_Direction.xy) : vec2(1.0, 0.0);

@@ -46,6 +46,24 @@ public class AudioMixerTests
         Assert.True(source.isPlaying);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0.125f)]
+    [InlineData(float.NegativeInfinity, 0.125f)]
+    [InlineData(float.PositiveInfinity, 0.5f)]
+    [InlineData(1f / Rate, 0.25f)]
+    public void A_seek_lands_on_a_frame_of_the_clip_whatever_the_time_given(float seconds, float first)
+    {
+        using var engine = Start();
+        var source = Source(Clip(0.125f, 0.25f, 0.5f));
+        source.loop = true;
+        source.Play();
+
+        source.time = seconds;
+
+        Assert.Equal([first, first], Mix(1));
+        Assert.InRange(source.time, 0f, 3f / Rate);
+    }
+
     [Fact]
     public void One_shots_sound_over_the_voice_and_end_on_their_own()
     {
@@ -66,6 +84,32 @@ public class AudioMixerTests
         Assert.True(effects.isPlaying);
         Assert.Equal([0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f], Mix(3));
         Assert.False(effects.isPlaying);
+    }
+
+    [Fact]
+    public void A_one_shot_over_a_full_pool_replaces_the_oldest_sounding()
+    {
+        using var engine = Start();
+        var clip = Clip(Enumerable.Repeat(0.001f, Rate).ToArray());
+        var sources = Enumerable.Range(0, AudioMixer.MaxOneShots + 12).Select(_ => Source(null)).ToList();
+        for (var i = 0; i < AudioMixer.MaxOneShots; i++)
+        {
+            sources[i].PlayOneShot(clip);
+        }
+        // One shot ends early and a new one takes its place: that one is now the newest in the pool.
+        sources[10].Stop();
+        var newest = sources[AudioMixer.MaxOneShots];
+        newest.PlayOneShot(clip);
+
+        // Eleven more, each over a full pool: the eleven started first give way, in the order they were started.
+        for (var i = 1; i <= 11; i++)
+        {
+            sources[AudioMixer.MaxOneShots + i].PlayOneShot(clip);
+        }
+
+        Assert.True(newest.isPlaying);
+        Assert.All(sources.Take(10).Append(sources[11]), source => Assert.False(source.isPlaying));
+        Assert.All(sources.Skip(12), source => Assert.True(source.isPlaying));
     }
 
     [Fact]
