@@ -79,6 +79,7 @@ public sealed class ResultScreen : Script
 
     protected override void Update()
     {
+        share.GiveUpWhenUnanswered();
         ShowShare();
         var hostHasPauseMenu = hostPauseMenu ??= SceneObject.Find("DesktopKeys") is not null;
         if (Time.timeScale == 0f || flow is null || shownShare == ShareOutcome.Sharing)

@@ -14,9 +14,16 @@ public sealed class ScreenShare : IBridgeListener
     public const string SceneSetting = "share.wechatScene";
     public const string PictureSetting = "share.pictureFile";
 
+    /// <summary>Seconds the page waits for WeChat's answer before it gives up and takes presses again.</summary>
+    public const string AnswerSecondsSetting = "share.answerSeconds";
+
+    private const float DefaultAnswerSeconds = 60f;
+
     private static bool wechatReady;
+    private readonly Lock gate = new();
     private int outcome;
     private string detail = "";
+    private float sharingSince;
 
     static ScreenShare() => Tovra.Engine.Hosting.EngineState.OnReset(static () => wechatReady = false);
 
@@ -38,6 +45,7 @@ public sealed class ScreenShare : IBridgeListener
             return;
         }
         Set(ShareOutcome.Sharing, "");
+        sharingSince = Time.unscaledTime;
         var path = PicturePath();
         ScreenCapture.CaptureScreenshot(path, problem =>
         {
@@ -48,6 +56,35 @@ public sealed class ScreenShare : IBridgeListener
             }
             SendToWeChat(path);
         });
+    }
+
+    /// <summary>
+    /// Ends a share that WeChat has not answered within the setting's seconds of real time as failed, so the page is
+    /// never left waiting for good (a host that drops the call, a phone that never brings the game back with an
+    /// answer). An answer that comes later still replaces it.
+    /// </summary>
+    public void GiveUpWhenUnanswered()
+    {
+        if (Outcome != ShareOutcome.Sharing)
+        {
+            return;
+        }
+        var limit = float.TryParse(BuildSettings.Get(AnswerSecondsSetting), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0f
+            ? seconds
+            : DefaultAnswerSeconds;
+        if (Time.unscaledTime - sharingSince < limit)
+        {
+            return;
+        }
+        lock (gate)
+        {
+            // WeChat may have answered since the first look.
+            if (Volatile.Read(ref outcome) == (int)ShareOutcome.Sharing)
+            {
+                Volatile.Write(ref detail, "no answer from WeChat within " + limit.ToString(CultureInfo.InvariantCulture) + " s");
+                Volatile.Write(ref outcome, (int)ShareOutcome.Failed);
+            }
+        }
     }
 
     // What WeChat hands back on success is its own data, not a fault: it is not kept, so it never reaches the log.
@@ -82,9 +119,13 @@ public sealed class ScreenShare : IBridgeListener
         }
     }
 
+    // WeChat's thread and the main thread's give-up both set the outcome: one at a time, detail before outcome.
     private void Set(ShareOutcome value, string text)
     {
-        Volatile.Write(ref detail, text);
-        Volatile.Write(ref outcome, (int)value);
+        lock (gate)
+        {
+            Volatile.Write(ref detail, text);
+            Volatile.Write(ref outcome, (int)value);
+        }
     }
 }

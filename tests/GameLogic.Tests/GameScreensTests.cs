@@ -193,6 +193,40 @@ public sealed class GameScreensTests
         Assert.Contains(game.Engine.LogSink.Entries, e => e.Message.StartsWith("Runner===share failed: class not found", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_share_wechat_never_answers_fails_after_the_answer_time_and_a_late_answer_still_counts()
+    {
+        using var game = ReachResult(SystemLanguage.English);
+        var result = game.Flow.Result!;
+        HostProxy? unanswered = null;
+        RegisterWeChat((_, callback) => unanswered = callback);
+        ScreenCaptureHost.SetSupported(true);
+        try
+        {
+            WidgetKit.Click(result.ShareButton!);
+            AnswerWithAPicture();
+            game.Engine.Step(GameHarness.Frame, 2);
+            Assert.Equal(ShareOutcome.Sharing, result.ShownShare);
+
+            game.Engine.Step(1f, 58);
+            Assert.Equal(ShareOutcome.Sharing, result.ShownShare);
+            Assert.False(result.AgainButton!.isEnabled);
+            game.Engine.Step(1f, 2);
+        }
+        finally
+        {
+            ScreenCaptureHost.SetSupported(false);
+        }
+
+        Assert.Equal(ShareOutcome.Failed, result.ShownShare);
+        Assert.True(result.AgainButton.isEnabled);
+        Assert.Contains(game.Engine.LogSink.Entries, e => e.Message == "Runner===share failed: no answer from WeChat within 60 s");
+
+        unanswered!.Invoke("onSuccess", [SharedTicket]);
+        game.Engine.Step(GameHarness.Frame);
+        Assert.Equal(ShareOutcome.Shared, result.ShownShare);
+    }
+
     // As the host that draws: the frame just drawn is written where the request asked for it.
     private static void AnswerWithAPicture() => ScreenCaptureHost.Answer(path =>
     {
