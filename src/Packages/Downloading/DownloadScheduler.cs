@@ -375,7 +375,9 @@ internal sealed class DownloadScheduler
                 {
                     await storing.ConfigureAwait(false);
                 }
-                Volatile.Write(ref slot.Running, 0);
+                // A full fence: the look below must not move before the release, or a file queued meanwhile by the
+                // caller's thread (which reads the flag after it queues) could find this slot busy and wait a frame.
+                Interlocked.Exchange(ref slot.Running, 0);
                 // A file queued between the look and the release must not wait for the next frame.
                 if (stopping || ready.IsEmpty || Interlocked.CompareExchange(ref slot.Running, 1, 0) != 0)
                 {
