@@ -15,8 +15,8 @@ namespace Tovra.Benchmarks.Packages;
 /// driven at 60 frames per second as the host drives it, against plain parallel HttpClient GETs that write, hash
 /// (size, CRC-32, SHA-256) and rename the same files. The downloader's figure runs from the frame that begins the
 /// download to the frame that sees it done, so it holds up to one frame that plain transfers do not wait for.
-/// Three packages: many small files (where a frame lost per file would show most), the 128 KiB files of a usual
-/// package, and a few large files that are written to disk as they arrive and can resume.
+/// Three packages: 10,000 small files (hundreds per frame, where any wait for a frame between files would show most),
+/// the 128 KiB files of a usual package, and a few large files that are written to disk as they arrive and can resume.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 5, iterationCount: 40)]
 public class DownloadBenchmarks
@@ -31,7 +31,7 @@ public class DownloadBenchmarks
     private Dictionary<string, Tovra.Packages.Manifests.ManifestBundle> manifest = [];
 
     /// <summary>The package: file count x file size.</summary>
-    [Params("2000x4KiB", "500x128KiB", "24x4MiB")]
+    [Params("10000x4KiB", "500x128KiB", "24x4MiB")]
     public string Package { get; set; } = "500x128KiB";
 
     private int FileCount => int.Parse(Package.AsSpan(0, Package.IndexOf('x', StringComparison.Ordinal)), System.Globalization.CultureInfo.InvariantCulture);
