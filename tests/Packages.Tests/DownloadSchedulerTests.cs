@@ -127,6 +127,36 @@ public class DownloadSchedulerTests
         Assert.Equal(0, scheduler.InFlightBytes);
     }
 
+    [Fact]
+    public async Task Slots_that_clear_more_files_than_are_ready_get_more_ready_ahead_each_frame()
+    {
+        const int count = 3000;
+        var fetched = 0;
+        var scheduler = new DownloadScheduler(Files(count), 2, 0, 60, (_, _) => (_, _) =>
+        {
+            Interlocked.Increment(ref fetched);
+            return Task.FromResult(FetchResult.Ok(200));
+        }, RetryPolicy.Default);
+        var frames = 0;
+        var ahead = new List<int>();
+        for (scheduler.StartTransfers(0); !scheduler.Finished && frames < count; frames++)
+        {
+            // The pool clears every file that is ready before the next frame comes.
+            for (var i = 0; i < 20_000 && Volatile.Read(ref fetched) < scheduler.Prepared; i++)
+            {
+                await Task.Delay(1);
+            }
+            Assert.Equal(scheduler.Prepared, Volatile.Read(ref fetched));
+            scheduler.Tick(0);
+            ahead.Add(scheduler.PrepareAhead);
+        }
+        Assert.True(scheduler.Finished);
+        Assert.Equal((count, count, (string?)null), (fetched, scheduler.DoneCount, scheduler.Error));
+        // 256 ready at first, then at least twice what the slots took in the frame before: 256 + 512 + 1024 + 2048.
+        Assert.True(frames <= 5, frames + " frames, ahead " + string.Join(", ", ahead));
+        Assert.Equal(ahead.Order(), ahead);
+    }
+
     [Theory]
     [InlineData(1, 0.0, 0.5)]
     [InlineData(1, 0.999, 0.9995)]

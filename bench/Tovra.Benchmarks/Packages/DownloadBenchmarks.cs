@@ -11,16 +11,16 @@ using Tovra.Packages.Services;
 namespace Tovra.Benchmarks.Packages;
 
 /// <summary>
-/// 500 files of 128 KiB from the local content server, 10 at a time, onto the real disk: the package downloader,
+/// A package from the local content server, 10 files at a time, onto the real disk: the package downloader,
 /// driven at 60 frames per second as the host drives it, against plain parallel HttpClient GETs that write, hash
 /// (size, CRC-32, SHA-256) and rename the same files. The downloader's figure runs from the frame that begins the
 /// download to the frame that sees it done, so it holds up to one frame that plain transfers do not wait for.
+/// Three packages: 10,000 small files (hundreds per frame, where any wait for a frame between files would show most),
+/// the 128 KiB files of a usual package, and a few large files that are written to disk as they arrive and can resume.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 5, iterationCount: 40)]
 public class DownloadBenchmarks
 {
-    private const int FileCount = 500;
-    private const int FileSize = 128 * 1024;
     private const int Concurrency = 10;
 
     private PackageWorld world = null!;
@@ -29,6 +29,20 @@ public class DownloadBenchmarks
     private ResourcePackage package = null!;
     private string[] fileNames = [];
     private Dictionary<string, Tovra.Packages.Manifests.ManifestBundle> manifest = [];
+
+    /// <summary>The package: file count x file size.</summary>
+    [Params("10000x4KiB", "500x128KiB", "24x4MiB")]
+    public string Package { get; set; } = "500x128KiB";
+
+    private int FileCount => int.Parse(Package.AsSpan(0, Package.IndexOf('x', StringComparison.Ordinal)), System.Globalization.CultureInfo.InvariantCulture);
+
+    private int FileSize => Package[(Package.IndexOf('x', StringComparison.Ordinal) + 1)..] switch
+    {
+        "4KiB" => 4 * 1024,
+        "128KiB" => 128 * 1024,
+        "4MiB" => 4 * 1024 * 1024,
+        var other => throw new InvalidOperationException("Unknown file size " + other),
+    };
 
     [GlobalSetup]
     public void Setup()

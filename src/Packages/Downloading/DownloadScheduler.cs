@@ -9,10 +9,24 @@ namespace Tovra.Packages.Downloading;
 /// frames. The caller's thread, in <see cref="Tick"/>, makes the addresses, measures time-outs and back-off on
 /// its clock, cancels, and raises every event, so events reach the main thread.
 /// </summary>
+/// <remarks>
+/// The hand-over between the two sides: the caller's thread puts files with their addresses into a concurrent
+/// queue, enough of them ahead that the slots find one whenever they are free (more when a slot found the queue
+/// empty with files still to come); a slot claims itself with a compare-and-swap on its running flag, takes files
+/// from the queue until it is empty or the download stops, and posts what happened (started, done, failed, back-off)
+/// into queues that only the caller's thread drains, in the order the slots posted it. A slot that runs dry and the
+/// caller's thread that queues a file both look again after their own write, so a file is never left waiting for a
+/// frame while a slot is idle. Stopping and the slot's current cancellation are each written with a full fence and
+/// read after the other was written, so a transfer that begins while the download is being cancelled is either
+/// never started or cancelled.
+/// </remarks>
 internal sealed class DownloadScheduler
 {
     /// <summary>Addresses older than this (on the caller's clock) are made again before a file starts.</summary>
     private const double AddressLifetimeSeconds = 300;
+
+    /// <summary>The most addresses kept ready ahead of the slots, however fast they go: a bound on one frame's signing.</summary>
+    private const int MaxPrepareAhead = 8192;
 
     private readonly Job[] jobs;
     private readonly Slot[] slots;
@@ -21,18 +35,21 @@ internal sealed class DownloadScheduler
     private readonly ConcurrentQueue<(Job Job, EventKind Kind, string? Error)> events = new();
     private readonly List<Job> waitingRetry = [];
     private readonly int retries;
-    private readonly int prepareAhead;
     private readonly double timeoutSeconds;
     private readonly bool retryAtOnce;
     private readonly Func<int, ManifestBundle, Func<TransferCounter, CancellationToken, Task<FetchResult>>> attempt;
     private readonly Random jitter;
+    private readonly int prepareAheadCap;
+    private int prepareAhead;
     private int prepared;
+    private int takenAtLastTick;
     private int taken;
     private int settled;
     private int refreshFrom;
     private int tick;
     private double lastAddressCheck;
     private volatile bool stopping;
+    private volatile bool ranDry;
 
     /// <param name="files">The files to fetch.</param>
     /// <param name="maxConcurrent">How many transfers run at once (at least one).</param>
@@ -55,6 +72,7 @@ internal sealed class DownloadScheduler
         jitter = random ?? new Random();
         // Enough addresses ready that a free slot never waits for a frame, few enough that they stay fresh.
         prepareAhead = Math.Max(256, slots.Length * 64);
+        prepareAheadCap = Math.Max(prepareAhead, MaxPrepareAhead);
     }
 
     public RetryPolicy Policy { get; }
@@ -108,6 +126,7 @@ internal sealed class DownloadScheduler
                 }
             }
             RefreshOldAddresses(now);
+            KeepEnoughAhead();
             StartTransfers(now);
         }
         DeliverEvents();
@@ -135,6 +154,31 @@ internal sealed class DownloadScheduler
             StartIdleSlots();
         }
     }
+
+    // The slots took every address there was since the last frame: they clear more files per frame than are made
+    // ahead, so from now on at least twice as many as they took are (the signing work per file stays the same, only
+    // earlier).
+    private void KeepEnoughAhead()
+    {
+        var takenNow = Volatile.Read(ref taken);
+        var takenThisFrame = takenNow - takenAtLastTick;
+        takenAtLastTick = takenNow;
+        if (!ranDry)
+        {
+            return;
+        }
+        ranDry = false;
+        if (prepared < jobs.Length)
+        {
+            prepareAhead = Math.Min(prepareAheadCap, Math.Max(prepareAhead * 2, takenThisFrame * 2));
+        }
+    }
+
+    /// <summary>How many files are kept ready ahead of the slots now.</summary>
+    internal int PrepareAhead => prepareAhead;
+
+    /// <summary>Files given their first address so far.</summary>
+    internal int Prepared => prepared;
 
     // Queues files until <ahead> are ready and not yet taken; true when it queued any.
     private bool PrepareUpTo(int ahead, double now)
@@ -172,12 +216,21 @@ internal sealed class DownloadScheduler
     /// <summary>Stops starting files and cancels the running ones; partial files stay for a later resume.</summary>
     public void Cancel()
     {
-        stopping = true;
+        Stop();
         Error ??= "Cancelled";
         foreach (var slot in slots)
         {
-            slot.Cancellation?.Cancel();
+            // Read after the fence of Stop: a slot that set its cancellation before it is cancelled here, and one that
+            // sets it later sees the stop (it fences too) and cancels itself.
+            Volatile.Read(ref slot.Cancellation)?.Cancel();
         }
+    }
+
+    // A full fence, so that no read that follows (a slot's cancellation, the queue) moves before the stop.
+    private void Stop()
+    {
+        stopping = true;
+        Interlocked.MemoryBarrier();
     }
 
     // Addresses are made here, on the caller's thread, for the attempt the file is to make next.
@@ -240,7 +293,7 @@ internal sealed class DownloadScheduler
             {
                 slot.TimeOutReason = reason;
                 Volatile.Write(ref slot.TimedOutSerial, serial);
-                slot.Cancellation?.Cancel();
+                Volatile.Read(ref slot.Cancellation)?.Cancel();
             }
         }
         InFlightBytes = Math.Max(0, inFlight);
@@ -313,12 +366,18 @@ internal sealed class DownloadScheduler
         {
             if (stopping || !ready.TryDequeue(out var job))
             {
+                if (!stopping)
+                {
+                    ranDry = true;
+                }
                 // The slot stays busy until the file it handed on is stored, so the download never ends before it.
                 if (slot.FinishingTask is { } storing)
                 {
                     await storing.ConfigureAwait(false);
                 }
-                Volatile.Write(ref slot.Running, 0);
+                // A full fence: the look below must not move before the release, or a file queued meanwhile by the
+                // caller's thread (which reads the flag after it queues) could find this slot busy and wait a frame.
+                Interlocked.Exchange(ref slot.Running, 0);
                 // A file queued between the look and the release must not wait for the next frame.
                 if (stopping || ready.IsEmpty || Interlocked.CompareExchange(ref slot.Running, 1, 0) != 0)
                 {
@@ -345,7 +404,9 @@ internal sealed class DownloadScheduler
         var counter = new TransferCounter();
         var cancellation = new CancellationTokenSource();
         slot.Counter = counter;
-        slot.Cancellation = cancellation;
+        // A full fence before stopping is read below: see Cancel. The one it replaces stays undisposed, since the
+        // caller's thread may still cancel it.
+        Interlocked.Exchange(ref slot.Cancellation, cancellation);
         var serial = Interlocked.Increment(ref slot.Serial);
         slot.Job = job;
         string? error;
@@ -437,7 +498,7 @@ internal sealed class DownloadScheduler
             return;
         }
         // Files in flight may finish; nothing new is started once a file has failed for good.
-        stopping = true;
+        Stop();
         events.Enqueue((job, EventKind.Failed, error));
         job.IsFinishing = false;
     }
@@ -479,7 +540,7 @@ internal sealed class DownloadScheduler
         public int TimedOutSerial;
         public volatile Job? Job;
         public volatile TransferCounter? Counter;
-        public volatile CancellationTokenSource? Cancellation;
+        public CancellationTokenSource? Cancellation;
         public volatile string? TimeOutReason;
         public volatile Job? Finishing;
         public volatile Task? FinishingTask;
