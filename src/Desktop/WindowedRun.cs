@@ -23,9 +23,12 @@ internal static class WindowedRun
         var frame = 0;
         var screenshotWritten = options.Screenshot is null;
         var background = new BackgroundPause();
+        // A counted run (a script's or a test's, often beside other windows on one display) runs its frames whether
+        // or not its window has the focus: the caller asked for that many frames, not for a person's window.
+        var waitForFocus = options.Frames is null;
         while (!cancellation.IsCancellationRequested && !Application.isQuitRequested && (options.Frames is not { } limit || frame < limit))
         {
-            if (!background.ShouldRun(window.IsFocused))
+            if (waitForFocus && !background.ShouldRun(window.IsFocused))
             {
                 // The game's frames wait; the window is still drawn and read, so it can be focused or closed.
                 window.SetTargetFrameRate(PausedFrameRate);
