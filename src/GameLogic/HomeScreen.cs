@@ -212,12 +212,11 @@ public sealed class HomeScreen : Script
     private static SceneObject GatherMenu(UIPanel panel, UILabel? coins)
     {
         var holder = new SceneObject("Menu");
-        var keep = new HashSet<string>(StringComparer.Ordinal) { "Background", "Hero drag area" };
         var children = new List<Transform>();
         for (var i = 0; i < panel.transform.childCount; i++)
         {
             var child = panel.transform.GetChild(i);
-            if (!keep.Contains(child.name) && (coins is null || child != coins.transform))
+            if (child.name is not ("Background" or "Hero drag area") && (coins is null || child != coins.transform))
             {
                 children.Add(child);
             }

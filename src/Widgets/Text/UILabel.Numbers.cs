@@ -95,17 +95,7 @@ public sealed partial class UILabel
             RequestNumberCharacters(size);
             printed = UITextPrinter.CalculatePrintedSize(chars);
         }
-        mPrintedFontSize = size;
-        printedSize = printed;
-        if (mOverflow == Overflow.ResizeFreely)
-        {
-            mWidth = Math.Max(minWidth, Mathf.RoundToInt(printed.x));
-            mHeight = Math.Max(minHeight, Mathf.RoundToInt(printed.y));
-        }
-        else if (mOverflow == Overflow.ResizeHeight)
-        {
-            mHeight = Math.Max(minHeight, Mathf.RoundToInt(printed.y));
-        }
+        SetPrinted(size, printed);
         mProcessedText = "";
     }
 

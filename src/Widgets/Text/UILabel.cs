@@ -360,6 +360,22 @@ public sealed partial class UILabel : UIWidget
         }
     }
 
+    /// <summary>Keeps the size the text was printed at and resizes the label when its overflow asks for it.</summary>
+    private void SetPrinted(int fontSize, Vector2 printed)
+    {
+        mPrintedFontSize = fontSize;
+        printedSize = printed;
+        if (mOverflow == Overflow.ResizeFreely)
+        {
+            mWidth = Math.Max(minWidth, Mathf.RoundToInt(printed.x));
+            mHeight = Math.Max(minHeight, Mathf.RoundToInt(printed.y));
+        }
+        else if (mOverflow == Overflow.ResizeHeight)
+        {
+            mHeight = Math.Max(minHeight, Mathf.RoundToInt(printed.y));
+        }
+    }
+
     /// <summary>Wraps the text, sizes the label when its overflow asks for it, and prepares the emojis.</summary>
     public void ProcessText(bool full = true)
     {
@@ -391,17 +407,7 @@ public sealed partial class UILabel : UIWidget
             UITextPrinter.Prepare(mText);
             fits = UITextPrinter.WrapText(mText, out wrapped);
         }
-        mPrintedFontSize = size;
-        printedSize = UITextPrinter.CalculatePrintedSize(wrapped);
-        if (mOverflow == Overflow.ResizeFreely)
-        {
-            mWidth = Math.Max(minWidth, Mathf.RoundToInt(printedSize.x));
-            mHeight = Math.Max(minHeight, Mathf.RoundToInt(printedSize.y));
-        }
-        else if (mOverflow == Overflow.ResizeHeight)
-        {
-            mHeight = Math.Max(minHeight, Mathf.RoundToInt(printedSize.y));
-        }
+        SetPrinted(size, UITextPrinter.CalculatePrintedSize(wrapped));
         mProcessedText = wrapped;
         if (full)
         {
