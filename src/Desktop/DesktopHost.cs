@@ -4,8 +4,8 @@ using Tovra.Desktop.Sdk;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 using Tovra.Render;
-using Tovra.Render.Widgets;
 using Tovra.Render.Ui;
+using Tovra.Render.Widgets;
 using Tovra.Scenes;
 
 namespace Tovra.Desktop;

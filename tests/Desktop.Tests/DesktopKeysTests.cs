@@ -1,6 +1,6 @@
 using Tovra.Engine;
-using Tovra.Shell;
 using Tovra.Engine.Hosting;
+using Tovra.Shell;
 
 namespace Tovra.Desktop.Tests;
 

@@ -218,7 +218,11 @@ public sealed class PackToolTests : IDisposable
         PackPublisher.Publish(new PublishOptions { BuildDirectory = build, ContentRoot = dir.Combine("root"), Tree = "TEST", AppVersion = "1.3.0" });
         PackPublisher.Publish(new PublishOptions
         {
-            BuildDirectory = build, ContentRoot = dir.Combine("root"), Tree = "TEST", AppVersion = "1.0.0", AppVersionFile = AppVersionFileUpdate.KeepNewer,
+            BuildDirectory = build,
+            ContentRoot = dir.Combine("root"),
+            Tree = "TEST",
+            AppVersion = "1.0.0",
+            AppVersionFile = AppVersionFileUpdate.KeepNewer,
         });
         Assert.Equal("1.3.0", File.ReadAllText(versionFile));
         Assert.True(File.Exists(dir.Combine("root", "TEST", "Android", "TOVRA", "V1.0.0", "DefaultPackage.version")));

@@ -1,8 +1,8 @@
 using Tovra.Engine;
 using Tovra.Render.Widgets;
+using Tovra.Scenes.Settings;
 using Tovra.Shell;
 using Tovra.Widgets;
-using Tovra.Scenes.Settings;
 
 namespace Tovra.Render.Tests;
 

@@ -2,11 +2,11 @@ using Raylib_cs;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 using Tovra.Render.Ui;
+using Tovra.Scenes.Ui;
 using EngineColor = Tovra.Engine.Color;
 using Image = Raylib_cs.Image;
 using RColor = Raylib_cs.Color;
 using Vector2 = Tovra.Engine.Vector2;
-using Tovra.Scenes.Ui;
 
 namespace Tovra.Ui.Tests;
 

@@ -3,11 +3,11 @@ using Microsoft.AspNetCore.Builder;
 using Tovra.ContentAuth;
 using Tovra.ContentServer;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Pack;
 using Tovra.Packages;
 using Tovra.Packages.Operations;
 using Tovra.Packages.Services;
-using Tovra.Engine.Hosting;
 
 namespace Tovra.Benchmarks.Packages;
 
@@ -46,7 +46,11 @@ public class DownloadFrameBenchmarks
         var publicKey = KeyGenerator.Generate(keyPath, null);
         var build = PackBuilder.Build(new BuildOptions
         {
-            AssetsDirectory = assets, LogicAssemblyPath = logic, OutputDirectory = Path.Combine(root, "build"), PrivateKeyPath = keyPath, PackageVersion = "v1",
+            AssetsDirectory = assets,
+            LogicAssemblyPath = logic,
+            OutputDirectory = Path.Combine(root, "build"),
+            PrivateKeyPath = keyPath,
+            PackageVersion = "v1",
         });
         PackPublisher.Publish(new PublishOptions { BuildDirectory = build.OutputDirectory, ContentRoot = Path.Combine(root, "content"), Tree = "TEST", AppVersion = "1.0.0" });
         var secret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));

@@ -1,12 +1,12 @@
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Render.Gpu;
 using Tovra.Render.Widgets;
 using Tovra.Widgets;
 using Color = Tovra.Engine.Color;
 using Texture2D = Tovra.Engine.Texture2D;
-using Tovra.Engine.Hosting;
 
 namespace Tovra.Benchmarks.Widgets;
 

@@ -122,8 +122,14 @@ public static class MeshFormat
         {
             weights[i] = new BoneWeight
             {
-                boneIndex0 = r.Int32(), boneIndex1 = r.Int32(), boneIndex2 = r.Int32(), boneIndex3 = r.Int32(),
-                weight0 = r.Single(), weight1 = r.Single(), weight2 = r.Single(), weight3 = r.Single(),
+                boneIndex0 = r.Int32(),
+                boneIndex1 = r.Int32(),
+                boneIndex2 = r.Int32(),
+                boneIndex3 = r.Int32(),
+                weight0 = r.Single(),
+                weight1 = r.Single(),
+                weight2 = r.Single(),
+                weight3 = r.Single(),
             };
         }
         var bindposes = new Matrix4x4[r.Count(64)];

@@ -2,10 +2,10 @@ using Raylib_cs;
 using Tovra.Engine;
 using EngineColor = Tovra.Engine.Color;
 using Image = Tovra.Engine.Image;
-using Texture = Tovra.Engine.Texture;
-using Texture2D = Raylib_cs.Texture2D;
 using RColor = Raylib_cs.Color;
 using RVector2 = System.Numerics.Vector2;
+using Texture = Tovra.Engine.Texture;
+using Texture2D = Raylib_cs.Texture2D;
 using Vector3 = Tovra.Engine.Vector3;
 
 namespace Tovra.Render.Ui;

@@ -1,5 +1,5 @@
-using AnimationComponent = Tovra.Engine.Animation;
 using Tovra.Engine.Tests.Math;
+using AnimationComponent = Tovra.Engine.Animation;
 
 namespace Tovra.Engine.Tests.Animation;
 

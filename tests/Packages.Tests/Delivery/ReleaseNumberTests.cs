@@ -1,8 +1,8 @@
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 using Tovra.Pack;
 using Tovra.Packages.Manifests;
 using Tovra.Packages.Tests.Support;
-using Tovra.Engine.Hosting;
 
 namespace Tovra.Packages.Tests.Delivery;
 

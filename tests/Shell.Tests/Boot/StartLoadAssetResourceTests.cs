@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Tovra.Engine;
-using Tovra.Packages;
 using Tovra.Pack;
+using Tovra.Packages;
 
 namespace Tovra.Shell.Tests.Boot;
 
