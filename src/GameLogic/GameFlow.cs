@@ -24,6 +24,21 @@ public sealed class GameFlow : Script
 
     public RunnerLevel Level { get; private set; } = RunnerLevel.Default;
 
+    /// <summary>The tutorial, daily rewards, power-ups, missions and revives the package describes.</summary>
+    public Progression Progression { get; private set; } = Progression.Default;
+
+    /// <summary>The build setting that turns the first run's tutorial off ("off"); a studio's test builds and tests use it.</summary>
+    public const string TutorialSetting = "game.tutorial";
+
+    /// <summary>The build setting that turns the daily reward off ("off"), as for the tutorial.</summary>
+    public const string DailyRewardSetting = "game.dailyReward";
+
+    /// <summary>The preference that records the tutorial as done; Settings clears it to play the tutorial again.</summary>
+    public const string TutorialDoneKey = "Runner.TutorialDone";
+
+    /// <summary>The missions finished by the last run, for its result screen.</summary>
+    public IReadOnlyList<MissionRules> MissionsJustDone { get; private set; } = [];
+
     /// <summary>Why the package's level was not used, when it was not.</summary>
     public string? LevelProblem { get; private set; }
 
@@ -44,9 +59,14 @@ public sealed class GameFlow : Script
     public (int Score, int Coins)? LastRun { get; private set; }
 
     /// <summary>Starts the game on the home screen with a level (or the reason the package's level could not be read).</summary>
-    public static GameFlow Begin(RunnerLevel? level, string? levelProblem, AutoplaySettings? autoplay)
+    public static GameFlow Begin(RunnerLevel? level, string? levelProblem, AutoplaySettings? autoplay, Progression? progression = null, string? progressionProblem = null)
     {
         var flow = new SceneObject("GameFlow").AddComponent<GameFlow>();
+        flow.Progression = progression ?? Progression.Default;
+        if (progressionProblem is not null)
+        {
+            Log.Warning("Runner===" + progressionProblem + "; the built-in rewards and missions apply");
+        }
         flow.sceneObject.AddComponent<GameSounds>();
         flow.Level = level ?? RunnerLevel.Default;
         flow.LevelProblem = level is null ? levelProblem ?? "no level data" : null;
@@ -61,6 +81,12 @@ public sealed class GameFlow : Script
             Log.Info("Runner===level of the package: " + Describe(flow.Level));
         }
         Current = flow;
+        // The host's pause menu offers Restart and Home; it knows no game, so it asks by name.
+        flow.pauseMenuObservers =
+        [
+            NotificationCenter.DefaultCenter.AddObserver(PauseMenuRestartEvent, () => { if (flow.Screen == GameScreen.Run) { flow.RestartRun(); } }),
+            NotificationCenter.DefaultCenter.AddObserver(PauseMenuHomeEvent, () => { if (flow.Screen != GameScreen.Home) { flow.LeaveRun(); } }),
+        ];
         HideBootScreens();
         flow.ShowHome();
         return flow;
@@ -81,6 +107,11 @@ public sealed class GameFlow : Script
         CloseAll();
         home = HomeScreen.Show(this);
         Enter(GameScreen.Home);
+        if (!string.Equals(Tovra.Shell.BuildSettings.Get(DailyRewardSetting), "off", StringComparison.OrdinalIgnoreCase)
+            && DailyReward.Offer(Progression, GameClock.Today) is { } day)
+        {
+            home.ShowDailyReward(day);
+        }
         if (Autoplay is not null && runCount == 0)
         {
             StartCoroutine(PressStartSoon());
@@ -92,7 +123,23 @@ public sealed class GameFlow : Script
         CloseAll();
         var seed = Autoplay?.Seed ?? AutoplaySettings.SeedFromBuildSettings() ?? Environment.TickCount;
         runCount++;
-        run = RunScreen.Begin(this, new RunSimulation(Level, seed), Autoplay);
+        var powerUps = new RunPowerUps(Progression, kind => PowerUpStore.Upgrades(kind, Progression));
+        var tutorial = WantsTutorial ? Progression.Tutorial : null;
+        var simulation = new RunSimulation(Level, seed, powerUps, tutorial);
+        if (tutorial is not null)
+        {
+            Log.Info("Runner===tutorial begins: " + string.Join(", ", tutorial.Moves).ToLowerInvariant());
+        }
+        // Power-ups from daily rewards start the next run, one of each kind.
+        foreach (var kind in Enum.GetValues<PowerUpKind>())
+        {
+            if (PowerUpStore.Stock(kind) > 0 && Progression.PowerUp(kind) is not null && PowerUpStore.TakeStock(kind))
+            {
+                simulation.StartPowerUp(kind);
+                Log.Info("Runner===power-up from the stock: " + PowerUpStore.Describe(kind));
+            }
+        }
+        run = RunScreen.Begin(this, simulation, Autoplay);
         Enter(GameScreen.Run);
         NotificationCenter.DefaultCenter.PostNotification(this, NotificationConstant.INGAME_GAME_INIT_COMPLETE);
     }
@@ -103,6 +150,13 @@ public sealed class GameFlow : Script
         ArgumentNullException.ThrowIfNull(finished);
         var isBest = GameProgress.Record(finished.Score, finished.Coins);
         LastRun = (finished.Score, finished.Coins);
+        if (finished.Tutorial is { Current: null } && Preferences.GetInt(TutorialDoneKey) == 0)
+        {
+            Preferences.SetInt(TutorialDoneKey, 1);
+            Preferences.Save();
+        }
+        MissionsJustDone = MissionBook.Record(Progression, RunTally.Of(finished));
+        Leaderboard.Add(Progression.BoardSize, finished.Score, (long)finished.Distance, GameClock.Today);
         Log.Info($"Runner===run over: score {finished.Score}, coins {finished.Coins}, distance {(int)finished.Distance} m, enemies {finished.Enemies}, fevers {finished.Fevers}{(isBest ? ", a new best" : "")}");
         Log.Info("Runner===patterns drawn: " + string.Join(", ", finished.Level.Patterns
             .Select((pattern, index) => (pattern.Name, Count: finished.PatternDraws[index]))
@@ -124,11 +178,58 @@ public sealed class GameFlow : Script
         }
     }
 
+    /// <summary>True when the next run begins with the tutorial: it has not been played through, and the build allows it.</summary>
+    public bool WantsTutorial => Preferences.GetInt(TutorialDoneKey) == 0
+        && !string.Equals(Tovra.Shell.BuildSettings.Get(TutorialSetting), "off", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Plays the tutorial again on the next run, as Settings offers.</summary>
+    public static void ReplayTutorial()
+    {
+        Preferences.SetInt(TutorialDoneKey, 0);
+        Preferences.Save();
+        Log.Info("Runner===the tutorial plays again on the next run");
+    }
+
+    /// <summary>Restarts the run, as the pause menu's Restart does; the run so far keeps its coins.</summary>
+    public void RestartRun()
+    {
+        KeepRunCoins();
+        Log.Info("Runner===run restarted");
+        StartRun();
+    }
+
+    /// <summary>Leaves the run for the home screen, as the pause menu's Home does; the run so far keeps its coins.</summary>
+    public void LeaveRun()
+    {
+        KeepRunCoins();
+        Log.Info("Runner===run left for home");
+        ShowHome();
+    }
+
+    private void KeepRunCoins()
+    {
+        if (Screen == GameScreen.Run && run && run!.Simulation is { Coins: > 0 } left && !run.HasEnded)
+        {
+            GameProgress.Record(0, left.Coins);
+        }
+    }
+
     /// <summary>The build setting that lets the bot press Share on the result screen.</summary>
     public const string BotSharesSetting = "share.botPresses";
 
+    /// <summary>What the host's pause menu posts for its Restart and Home buttons.</summary>
+    public const string PauseMenuRestartEvent = "PauseMenuRestart";
+
+    public const string PauseMenuHomeEvent = "PauseMenuHome";
+
+    private ulong[] pauseMenuObservers = [];
+
     protected override void OnDestroy()
     {
+        foreach (var id in pauseMenuObservers)
+        {
+            NotificationCenter.DefaultCenter.RemoveObserver(id);
+        }
         if (ReferenceEquals(current, this))
         {
             current = null;
@@ -191,8 +292,14 @@ public sealed class GameFlow : Script
                 // As a person would: Back first, the wardrobe hides the Start button.
                 home.ToggleWardrobe();
             }
+            if (home.DailyPanel is { } daily && daily.IsOpen)
+            {
+                Log.Info("Runner===autoplay takes the daily reward");
+                daily.Claim();
+                yield return new WaitForSeconds(AutoplayStartDelay);
+            }
             Log.Info("Runner===autoplay presses Start");
-            if (home.StartButton is { } start)
+            if (home && home.StartButton is { } start)
             {
                 WidgetKit.Click(start);
             }

@@ -15,6 +15,7 @@ public sealed class GameInitialize : Script
     public const string LevelLocation = "Assets/Runner/level.json";
     public const string TextsLocation = "Assets/Runner/texts.json";
     public const string WardrobeLocation = "Assets/Runner/wardrobe.json";
+    public const string ProgressionLocation = "Assets/Runner/progression.json";
     public const string FlashLocation = "Assets/Effects/DaoGuang.prefab";
     public const string CharacterPrefabs = "Assets/Character/Prefabs/";
 
@@ -22,7 +23,7 @@ public sealed class GameInitialize : Script
     private static readonly List<AssetHandle> heroHandles = [];
 
     private static Action<string, float>? progress;
-    private static (string? Level, string? Texts, string? Flash, string? Wardrobe)? givenContent;
+    private static (string? Level, string? Texts, string? Flash, string? Wardrobe, string? Progression)? givenContent;
     private static IReadOnlyDictionary<string, SceneObject>? givenHero;
 
     /// <summary>The play mode the shell booted with.</summary>
@@ -55,8 +56,8 @@ public sealed class GameInitialize : Script
     /// The level and text documents to use where no package is loaded (a game started without the boot, as in tests);
     /// a loaded package always wins.
     /// </summary>
-    public static void UseContent(string? levelDocument, string? textsDocument, string? flashDocument = null, string? wardrobeDocument = null) =>
-        givenContent = (levelDocument, textsDocument, flashDocument, wardrobeDocument);
+    public static void UseContent(string? levelDocument, string? textsDocument, string? flashDocument = null, string? wardrobeDocument = null, string? progressionDocument = null) =>
+        givenContent = (levelDocument, textsDocument, flashDocument, wardrobeDocument, progressionDocument);
 
     /// <summary>The hero's templates (the runner and the wardrobe models by name) to use where no package is loaded.</summary>
     public static void UseHero(IReadOnlyDictionary<string, SceneObject>? templates) => givenHero = templates;
@@ -74,15 +75,18 @@ public sealed class GameInitialize : Script
     private IEnumerator Enter()
     {
         const int Steps = 5;
+        // The boot's last line tells the player what happens, in their language (the boot's own table).
+        var preparing = LocalizationDataConfig.Shared?.GetLanguage("PreparingGame") is { } text && text != "PreparingGame" ? text : "Getting the road ready…";
         for (var step = 0; step <= Steps; step++)
         {
-            ReportProgress("TOVRA", (float)step / Steps);
+            ReportProgress(preparing, (float)step / Steps);
             yield return new WaitForSeconds(0.1f);
         }
         var package = StartLoadAssetResource._package;
         string? levelText = givenContent?.Level;
         string? textsText = givenContent?.Texts;
         string? wardrobeText = givenContent?.Wardrobe;
+        string? progressionText = givenContent?.Progression;
         string? wardrobeMissing = givenContent is not null && wardrobeText is null ? "no wardrobe document is given" : null;
         FlashDocument = givenContent?.Flash;
         string? missing = package is null && givenContent is null ? "no package is loaded" : null;
@@ -99,6 +103,9 @@ public sealed class GameInitialize : Script
             yield return wardrobe.Run();
             wardrobeText = wardrobe.Text;
             wardrobeMissing = wardrobe.Problem;
+            var progressionRead = new TextRead(package, ProgressionLocation);
+            yield return progressionRead.Run();
+            progressionText = progressionRead.Text;
             var flash = new TextRead(package, FlashLocation);
             yield return flash.Run();
             FlashDocument = flash.Text;
@@ -120,7 +127,8 @@ public sealed class GameInitialize : Script
         }
         UseWardrobe(wardrobeText, wardrobeMissing ?? (package is null && givenContent is null ? "no package is loaded" : null));
         var (read, problem) = levelText is null ? (null, missing ?? "the level data is missing") : RunnerLevelReader.Read(levelText);
-        GameFlow.Begin(read, problem, AutoplaySettings.FromBuildSettings());
+        var (progression, progressionProblem) = progressionText is null ? (null, "the progression document is missing") : ProgressionReader.Read(progressionText);
+        GameFlow.Begin(read, problem, AutoplaySettings.FromBuildSettings(), progression, progressionProblem);
     }
 
     /// <summary>Sells by the package's wardrobe document; one that is missing or refused leaves the built-in catalogue, and one line says why.</summary>

@@ -35,8 +35,8 @@ public sealed class AutoplayRunTests
         Assert.Empty(game.Engine.LogSink.Entries.Where(e => e.Type is LogType.Error or LogType.Exception).Select(e => e.Message + e.Exception));
         Assert.True(Player.IS_IN_RESULT);
         var (score, coins) = game.Flow.LastRun!.Value;
-        // The run's coins are kept, and its score is the best so far.
-        Assert.Equal(coins, GameProgress.Coins);
+        // The run's coins are kept with the rewards of the missions it finished, and its score is the best so far.
+        Assert.Equal(coins + game.Flow.MissionsJustDone.Sum(m => m.Reward), GameProgress.Coins);
         Assert.Equal(score, GameProgress.Best);
         // The result screen's widgets show that run.
         Assert.Equal($"Score  {score}", game.Flow.Result!.ScoreLabel!.text);

@@ -29,7 +29,8 @@ public sealed class BadInputTests
         var (level, problem) = RunnerLevelReader.Read(GameHarness.PackageFile("level.json"));
 
         Assert.Null(problem);
-        Assert.Equal(7, level!.Patterns.Count);
+        using var written = System.Text.Json.JsonDocument.Parse(GameHarness.PackageFile("level.json"));
+        Assert.Equal(written.RootElement.GetProperty("patterns").GetArrayLength(), level!.Patterns.Count);
         Assert.Equal(RunnerItemKind.Enemy, level.Patterns[0].Items[1].Kind);
     }
 

@@ -21,14 +21,18 @@ internal sealed class GameHarness : IDisposable
     /// wardrobe document is the package's unless <paramref name="wardrobe"/> is given or <paramref name="noWardrobe"/> holds.
     /// </summary>
     public static GameHarness Start(float autoplaySeconds = 0f, int seed = 1, string? level = null, string? texts = null, string? flash = null, bool dressed = false,
-        string? wardrobe = null, bool noWardrobe = false, Action? beforeStart = null)
+        string? wardrobe = null, bool noWardrobe = false, Action? beforeStart = null, bool tutorial = false, string? progression = null, bool daily = false)
     {
         var harness = new GameHarness(TestEngine.Start());
         UseSettings(autoplaySeconds, seed);
+        // Most tests play the level as it is; those of the first minute ask for the tutorial.
+        BuildSettings.Set(GameFlow.TutorialSetting, tutorial ? "on" : "off");
+        BuildSettings.Set(GameFlow.DailyRewardSetting, daily ? "on" : "off");
         Boxes.Forget();
         // The shell reaches the game logic by name through its registry, as after a boot.
         HotDllLoader.AddAssembly(HotDllLoader.DefaultAssemblyName, typeof(GameInitialize).Assembly);
-        GameInitialize.UseContent(level ?? PackageFile("level.json"), texts ?? PackageFile("texts.json"), flash, noWardrobe ? null : wardrobe ?? PackageFile("wardrobe.json"));
+        GameInitialize.UseContent(level ?? PackageFile("level.json"), texts ?? PackageFile("texts.json"), flash, noWardrobe ? null : wardrobe ?? PackageFile("wardrobe.json"),
+            progression ?? PackageFile("progression.json"));
         beforeStart?.Invoke();
         GameInitialize.UseHero(dressed ? HeroTemplates() : null);
         GameInitialize.SetInitializeGameData((_, _) => { }, ResourcePlayMode.Host);
@@ -60,7 +64,7 @@ internal sealed class GameHarness : IDisposable
         {
             Engine.Step(Frame);
         }
-        Assert.True(done(), "not reached within " + frames + " frames");
+        Assert.True(done(), "not reached within " + frames + " frames; the log ends: " + string.Join(" | ", Engine.LogSink.Entries.TakeLast(4).Select(e => e.Message + (e.Exception is { } x ? " " + x.Message : ""))));
     }
 
     public void Dispose() => Engine.Dispose();

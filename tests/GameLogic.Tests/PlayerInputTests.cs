@@ -74,6 +74,11 @@ public sealed class PlayerInputTests
         Press(game, () => InputHost.SetKey(KeyCode.Escape, true), () => InputHost.SetKey(KeyCode.Escape, false));
         game.Engine.Step(GameHarness.Frame, 30);
         Assert.False(run.IsPaused);
+        // The run counts 3-2-1 before it goes on.
+        Assert.True(run.Countdown!.IsCounting);
+        Assert.Equal(distance, run.Simulation.Distance);
+        game.Engine.Step(GameHarness.Frame, 180);
+        Assert.False(run.Countdown.IsCounting);
         Assert.True(run.Simulation.Distance > distance);
     }
 

@@ -256,7 +256,7 @@ public sealed class WardrobeShopTests
             // The home screen shrinks to keep its full width on a tall screen, and presses land where it is drawn.
             var fit = Math.Min(1f, width * 720f / (1280f * height));
             Assert.Same(game.Flow.Home!.StartButton!.sceneObject, Tovra.Widgets.UICamera.Raycast(new Vector2(0f, -70f * fit))?.sceneObject);
-            Assert.Same(game.Flow.Home.WardrobeButton!.sceneObject, Tovra.Widgets.UICamera.Raycast(new Vector2(0f, -170f * fit))?.sceneObject);
+            Assert.Same(game.Flow.Home.WardrobeButton!.sceneObject, Tovra.Widgets.UICamera.Raycast(new Vector2(game.Flow.Home.WardrobeButton.transform.localPosition.x * fit, -170f * fit))?.sceneObject);
         }
         finally
         {

@@ -8,6 +8,18 @@ public static class AutoPilot
     public static RunCommand Decide(RunSimulation run)
     {
         ArgumentNullException.ThrowIfNull(run);
+        // In the tutorial the bot makes each move when the lesson asks for it, and leaves the lesson's obstacle to it.
+        if (run.Tutorial is { Current: { } move } lessons)
+        {
+            if (lessons.IsWaiting)
+            {
+                return TutorialRoad.CommandFor(move);
+            }
+            if (lessons.CurrentAt - run.Distance < 12f && lessons.CurrentAt > run.Distance)
+            {
+                return RunCommand.None;
+            }
+        }
         var reaction = (run.Speed * 0.18f) + 1.2f;
         if (Nearest(run, run.Lane, blocking: true) is { } danger && danger.Z - run.Distance < reaction + 6f)
         {
@@ -42,6 +54,15 @@ public static class AutoPilot
                 }
             }
         }
+        // Walled in beside too (a magnet may have taken the coins that led to the open lane): head through the next
+        // lane for the one beyond it while there is room for two switches.
+        foreach (var lane in (ReadOnlySpan<int>)[run.Lane - 2, run.Lane + 2])
+        {
+            if (lane >= 0 && lane < run.Level.Lanes && IsClear(run, lane, guardsWillDo: true))
+            {
+                return lane < run.Lane ? RunCommand.Left : RunCommand.Right;
+            }
+        }
         return RunCommand.None;
     }
 
@@ -51,8 +72,9 @@ public static class AutoPilot
         for (var i = 0; i < run.Items.Count; i++)
         {
             var item = run.Items[i];
-            if (!item.Gone && item.Kind == RunnerItemKind.Coins && item.Z > run.Distance + 1f && item.Z < run.Distance + 18f
-                && (best is null || item.Z < best.Z))
+            // Power-ups are worth a lane switch before any coin.
+            if (!item.Gone && (item.Kind == RunnerItemKind.Coins || item.Kind.IsPowerUp()) && item.Z > run.Distance + 1f && item.Z < run.Distance + 18f
+                && (best is null || (item.Kind.IsPowerUp() && !best.Kind.IsPowerUp()) || (item.Kind.IsPowerUp() == best.Kind.IsPowerUp() && item.Z < best.Z)))
             {
                 best = item;
             }
@@ -90,7 +112,7 @@ public static class AutoPilot
         for (var i = 0; i < run.Items.Count; i++)
         {
             var item = run.Items[i];
-            if (!item.Gone && item.Lane == lane && (item.Kind != RunnerItemKind.Coins) == blocking && item.Z > run.Distance - 0.6f
+            if (!item.Gone && item.Lane == lane && (item.Kind != RunnerItemKind.Coins && !item.Kind.IsPowerUp()) == blocking && item.Z > run.Distance - 0.6f
                 && (nearest is null || item.Z < nearest.Z))
             {
                 nearest = item;

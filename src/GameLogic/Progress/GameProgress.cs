@@ -61,6 +61,32 @@ public static class GameProgress
         return isBest;
     }
 
+    /// <summary>A value the game keeps through the two ciphers, as the coins are; 0 when none is stored.</summary>
+    public static long Value(string key) => Read(key);
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> through both ciphers (saved with the next save).</summary>
+    public static void Store(string key, long value) => Write(key, Math.Max(0, value));
+
+    /// <summary>
+    /// Spends <paramref name="price"/> coins and stores <paramref name="writes"/> with them, all in one save; with too
+    /// few coins (or a negative price) nothing is written.
+    /// </summary>
+    public static bool TrySpend(long price, params ReadOnlySpan<(string Key, long Value)> writes)
+    {
+        var coins = Coins;
+        if (price < 0 || price > coins)
+        {
+            return false;
+        }
+        Write(CoinsKey, coins - price);
+        foreach (var (key, value) in writes)
+        {
+            Write(key, Math.Max(0, value));
+        }
+        Preferences.Save();
+        return true;
+    }
+
     private static long Read(string key)
     {
         var primary = Decode(key, FaLaoHuHang.JieFaLaoChang);

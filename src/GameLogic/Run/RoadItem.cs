@@ -35,8 +35,9 @@ public sealed class RoadItem
     public Bounds BoundsFor(float laneWidth)
     {
         var (bottom, top) = Height;
-        var width = Kind == RunnerItemKind.Coins ? 0.6f : laneWidth * 0.8f;
-        var depth = Kind == RunnerItemKind.Coins ? 0.6f : 1f;
+        var small = Kind == RunnerItemKind.Coins || Kind.IsPowerUp();
+        var width = small ? 0.6f : laneWidth * 0.8f;
+        var depth = small ? 0.6f : 1f;
         return new Bounds(new Vector3(RunSimulation.LaneX(Lane, laneWidth), (bottom + top) * 0.5f, Z), new Vector3(width, top - bottom, depth));
     }
 

@@ -29,19 +29,59 @@ public sealed class RunSimulation
     private float slideLeft;
     private float strikeLeft;
     private float feverLeft;
+    private float sinceCoin;
+    private bool tutorialReported;
 
     public RunSimulation(RunnerLevel level, int seed)
+        : this(level, seed, RunPowerUps.None, null)
+    {
+    }
+
+    /// <summary>A run with power-ups and, for a first run, the tutorial's lessons before the level's patterns.</summary>
+    public RunSimulation(RunnerLevel level, int seed, RunPowerUps powerUps, TutorialRules? tutorial)
     {
         ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(powerUps);
         Level = level;
+        PowerUps = powerUps;
         random = new RunRandom(seed);
         patternDraws = new int[level.Patterns.Count];
         Speed = level.StartSpeed;
         Lane = level.Lanes / 2;
         X = LaneX(Lane, level.LaneWidth);
         nextPatternAt = level.FirstPatternAt;
+        if (tutorial is { Moves.Count: > 0 })
+        {
+            Tutorial = new TutorialRoad(tutorial, level.FirstPatternAt);
+            Speed = tutorial.StartSpeed;
+            foreach (var item in Tutorial.Items(Lane, level.Lanes))
+            {
+                for (var i = 0; i < item.Count; i++)
+                {
+                    items.Add(new RoadItem(item.Kind, item.Lane, Tutorial.FirstAt + item.At + (i * item.Spacing)));
+                }
+            }
+            nextPatternAt = Tutorial.EndsAt + level.GapBetweenPatterns;
+        }
         LayOutRoad();
     }
+
+    /// <summary>The run's power-ups: which are on and for how long.</summary>
+    public RunPowerUps PowerUps { get; }
+
+    /// <summary>The first run's lessons; null for every other run.</summary>
+    public TutorialRoad? Tutorial { get; }
+
+    /// <summary>True while the tutorial holds the run in front of a lesson until its move is made.</summary>
+    public bool IsWaitingForLesson => Tutorial is { IsWaiting: true };
+
+    public int Jumps { get; private set; }
+
+    /// <summary>The most metres run in a row without taking a coin.</summary>
+    public float LongestWithoutCoin { get; private set; }
+
+    /// <summary>Revives used in this run.</summary>
+    public int Revives { get; private set; }
 
     public RunnerLevel Level { get; }
 
@@ -114,11 +154,81 @@ public sealed class RunSimulation
         {
             return;
         }
+        if (Tutorial is { IsWaiting: true } lessons)
+        {
+            // The run stands still in front of the lesson until the move it shows is made; other keys do nothing.
+            if (!lessons.Answer(command))
+            {
+                return;
+            }
+            events.Add(RunEventKind.LessonDone);
+        }
         Apply(command);
         Move(seconds);
+        if (PowerUps.Tick(seconds))
+        {
+            events.Add(RunEventKind.PowerUpOff);
+        }
         Collide();
         DropPassed();
         LayOutRoad();
+        WatchTutorial();
+    }
+
+    /// <summary>Starts <paramref name="kind"/> as a power-up taken on the road would (one from the player's stock at the start).</summary>
+    public void StartPowerUp(PowerUpKind kind)
+    {
+        if (PowerUps.Start(kind))
+        {
+            events.Add(RunEventKind.PowerUpOn);
+        }
+    }
+
+    /// <summary>
+    /// Undoes the crash: the run goes on from where it stopped, with the obstacles around the runner cleared so the
+    /// first step does not crash again. False when the run has not crashed.
+    /// </summary>
+    public bool Revive()
+    {
+        if (!IsOver)
+        {
+            return false;
+        }
+        IsOver = false;
+        Revives++;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Kind != RunnerItemKind.Coins && !item.Kind.IsPowerUp() && item.Z > Distance - 3f && item.Z < Distance + ReviveClearance)
+            {
+                item.Gone = true;
+            }
+        }
+        verticalSpeed = 0f;
+        Y = 0f;
+        slideLeft = 0f;
+        events.Add(RunEventKind.Revived);
+        return true;
+    }
+
+    /// <summary>Metres ahead of the runner that a revive clears.</summary>
+    public const float ReviveClearance = 25f;
+
+    private void WatchTutorial()
+    {
+        if (Tutorial is not { } lessons)
+        {
+            return;
+        }
+        if (lessons.Approach(Distance, Speed))
+        {
+            events.Add(RunEventKind.LessonShown);
+        }
+        else if (!tutorialReported && lessons.Current is null && Distance > lessons.At(lessons.Rules.Moves.Count - 1) + 2f)
+        {
+            tutorialReported = true;
+            events.Add(RunEventKind.TutorialDone);
+        }
     }
 
     private void Apply(RunCommand command)
@@ -134,8 +244,9 @@ public sealed class RunSimulation
                 events.Add(RunEventKind.SwitchRight);
                 break;
             case RunCommand.Jump when Y <= 0f:
-                verticalSpeed = JumpSpeed;
+                verticalSpeed = JumpSpeed * (PowerUps.IsOn(PowerUpKind.JumpBoost) ? Math.Max(1f, PowerUps.Strength(PowerUpKind.JumpBoost)) : 1f);
                 slideLeft = 0f;
+                Jumps++;
                 events.Add(RunEventKind.Jump);
                 break;
             case RunCommand.Slide:
@@ -155,8 +266,13 @@ public sealed class RunSimulation
 
     private void Move(float seconds)
     {
-        Speed = Math.Min(Level.MaxSpeed, Level.StartSpeed + (Distance / 100f * Level.SpeedGainPerHundredMeters));
+        // The tutorial's lessons go by slowly; the level's speed rises from where they end.
+        var from = Tutorial?.EndsAt ?? 0f;
+        Speed = Tutorial is { } lessons && Distance < from ? lessons.Rules.StartSpeed
+            : Math.Min(Level.MaxSpeed, Level.StartSpeed + (Math.Max(0f, Distance - from) / 100f * Level.SpeedGainPerHundredMeters));
         Distance += Speed * seconds;
+        sinceCoin += Speed * seconds;
+        LongestWithoutCoin = Math.Max(LongestWithoutCoin, sinceCoin);
         var targetX = LaneX(Lane, Level.LaneWidth);
         X = Mathf.MoveTowards(X, targetX, LaneSwitchSpeed * seconds);
         if (Y > 0f || verticalSpeed > 0f)
@@ -183,17 +299,23 @@ public sealed class RunSimulation
     private void Collide()
     {
         var runner = RunnerBounds;
+        var ahead = Distance + (PowerUps.IsOn(PowerUpKind.Magnet) ? Math.Max(MagnetReach, StrikeReach + 1f) : StrikeReach + 1f);
         foreach (var item in items)
         {
-            if (item.Gone || item.Z > Distance + StrikeReach + 1f)
+            if (item.Gone || item.Z > ahead)
             {
+                continue;
+            }
+            if (item.Kind == RunnerItemKind.Coins && PowerUps.IsOn(PowerUpKind.Magnet) && IsPulled(item))
+            {
+                TakeCoin(item);
                 continue;
             }
             if (item.Kind == RunnerItemKind.Enemy && IsStriking && item.Lane == Lane && item.Z >= Distance - 0.5f && item.Z <= Distance + StrikeReach)
             {
                 item.Gone = true;
                 Enemies++;
-                bonusScore += Level.EnemyScore;
+                bonusScore += Level.EnemyScore * ScoreFactor;
                 events.Add(RunEventKind.EnemyDown);
                 continue;
             }
@@ -205,10 +327,20 @@ public sealed class RunSimulation
             {
                 TakeCoin(item);
             }
+            else if (item.Kind.IsPowerUp())
+            {
+                item.Gone = true;
+                StartPowerUp(item.Kind.PowerUp());
+            }
             else if (IsInFever)
             {
                 item.Gone = true;
                 events.Add(RunEventKind.Smashed);
+            }
+            else if (PowerUps.AbsorbCrash())
+            {
+                item.Gone = true;
+                events.Add(RunEventKind.ShieldUsed);
             }
             else
             {
@@ -224,7 +356,8 @@ public sealed class RunSimulation
         coin.Gone = true;
         Coins++;
         CoinStreak++;
-        bonusScore += Level.CoinScore * (IsInFever ? Level.FeverScoreFactor : 1);
+        sinceCoin = 0f;
+        bonusScore += Level.CoinScore * (IsInFever ? Level.FeverScoreFactor : 1) * ScoreFactor;
         events.Add(RunEventKind.Coin);
         if (!IsInFever && CoinStreak >= Level.FeverCoinStreak)
         {
@@ -234,6 +367,16 @@ public sealed class RunSimulation
             events.Add(RunEventKind.FeverOn);
         }
     }
+
+    // The multiplier's factor while it is on, else 1.
+    private int ScoreFactor => PowerUps.IsOn(PowerUpKind.Multiplier) ? Math.Max(1, (int)PowerUps.Strength(PowerUpKind.Multiplier)) : 1;
+
+    // A magnet pulls coins a little ahead in the runner's lane and in the lanes within its reach.
+    private bool IsPulled(RoadItem coin) =>
+        Math.Abs(coin.Lane - Lane) <= Math.Max(1f, PowerUps.Strength(PowerUpKind.Magnet)) && coin.Z > Distance - 0.5f && coin.Z < Distance + MagnetReach;
+
+    /// <summary>Metres ahead of the runner that a magnet pulls coins from.</summary>
+    public const float MagnetReach = 7f;
 
     private void DropPassed()
     {

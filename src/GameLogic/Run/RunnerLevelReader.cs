@@ -98,7 +98,7 @@ public static class RunnerLevelReader
         var kindText = k.GetString()!;
         if (!Enum.TryParse<RunnerItemKind>(kindText, ignoreCase: true, out var kind) || !Enum.IsDefined(kind) || char.IsDigit(kindText[0]))
         {
-            throw new FormatException($"pattern \"{pattern}\" has an item of unknown kind \"{kindText}\" (block, low, high, enemy or coins)");
+            throw new FormatException($"pattern \"{pattern}\" has an item of unknown kind \"{kindText}\" (block, low, high, enemy, coins, magnet, multiplier, shield or jumpBoost)");
         }
         return new RunnerItem(
             kind,

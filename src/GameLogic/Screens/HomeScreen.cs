@@ -67,15 +67,21 @@ public sealed class HomeScreen : Script
 
         WidgetKit.Label(panel, "Title", "TOVRA", 120, UiKit.Accent, new Vector2(0f, 210f));
         WidgetKit.Label(panel, "Subtitle", GameTexts.Get("Subtitle"), 34, UiKit.Bright, new Vector2(0f, 120f));
-        screen.welcome = WidgetKit.Label(panel, "Welcome", GameInitialize.Welcome ?? "", 22, UiKit.Faint, new Vector2(0f, 75f));
+        screen.welcome = WidgetKit.Label(panel, "Welcome", GameTexts.Get("Welcome"), 22, UiKit.Faint, new Vector2(0f, 75f));
         var best = GameProgress.Best.ToString(CultureInfo.InvariantCulture);
         var coins = GameProgress.Coins.ToString(CultureInfo.InvariantCulture);
         WidgetKit.Label(panel, "Best", GameTexts.Get("Best") + "  " + best, 30, UiKit.Bright, new Vector2(-160f, 20f));
         screen.coinsLabel = WidgetKit.Label(panel, "Coins", GameTexts.Get("Coins") + "  " + coins, 30, new Color(1f, 0.85f, 0.25f, 1f), new Vector2(HomeCoinsPlace.x, HomeCoinsPlace.y));
         screen.StartButton = WidgetKit.Button(panel, "Start", GameTexts.Get("Start"), new Vector2(0f, -70f), 320, 84, () => screen.OnStart(flow));
-        WidgetKit.Button(panel, "Settings", GameTexts.Get("Settings"), new Vector2(-220f, -170f), 200, 60, screen.ToggleLanguages, UiKit.Faint);
-        screen.WardrobeButton = WidgetKit.Button(panel, "WardrobeButton", GameTexts.Get("Wardrobe"), new Vector2(0f, -170f), 200, 60, screen.ToggleWardrobe, UiKit.Faint);
-        WidgetKit.Button(panel, "Quit", GameTexts.Get("Quit"), new Vector2(220f, -170f), 200, 60, Application.Quit, UiKit.Faint);
+        var side = GameTexts.IsRightToLeft ? -1f : 1f;
+        WidgetKit.Button(panel, "Settings", GameTexts.Get("Settings"), new Vector2(-330f * side, -170f), 200, 60, screen.ToggleLanguages, UiKit.Faint);
+        screen.WardrobeButton = WidgetKit.Button(panel, "WardrobeButton", GameTexts.Get("Wardrobe"), new Vector2(-110f * side, -170f), 200, 60, screen.ToggleWardrobe, UiKit.Faint);
+        screen.UpgradesButton = WidgetKit.Button(panel, "UpgradesButton", GameTexts.Get("Upgrades"), new Vector2(110f * side, -170f), 200, 60, screen.ToggleUpgrades, UiKit.Faint);
+        WidgetKit.Button(panel, "Quit", GameTexts.Get("Quit"), new Vector2(330f * side, -170f), 200, 60, Application.Quit, UiKit.Faint);
+        screen.MissionsPanel = HomePanels.Missions(panel, flow.Progression, new Vector2(-450f, 200f));
+        screen.BoardPanel = HomePanels.Board(panel, flow.Progression, new Vector2(-450f, -60f));
+        Log.Info("Runner===missions: " + string.Join("; ", MissionBook.Current(flow.Progression)
+            .Select(e => MissionBook.Describe(e.Mission) + " " + e.Progress.ToString(CultureInfo.InvariantCulture) + "/" + e.Mission.Target.ToString(CultureInfo.InvariantCulture))));
         WidgetKit.Label(panel, "Controls", GameTexts.Get("Controls"), 22, UiKit.Faint, new Vector2(0f, -250f));
         if (flow.LevelProblem is not null)
         {
@@ -89,9 +95,41 @@ public sealed class HomeScreen : Script
         screen.languages = screen.BuildLanguages(flow, panel);
         screen.Wardrobe = WardrobePanel.Build(panel, screen.stage);
         screen.Wardrobe.CoinsChanged += screen.ShowCoins;
+        screen.Upgrades = UpgradesPanel.Build(panel, flow.Progression);
+        screen.Upgrades.CoinsChanged += screen.ShowCoins;
+        screen.panel = panel;
+        screen.flow = flow;
         panel.sceneObject.SetActive(true);
         return screen;
     }
+
+    private UIPanel? panel;
+    private GameFlow? flow;
+
+    public UIButton? UpgradesButton { get; private set; }
+
+    /// <summary>The power-up upgrades, hidden until their button is pressed.</summary>
+    public UpgradesPanel? Upgrades { get; private set; }
+
+    /// <summary>The daily reward's panel while one is offered.</summary>
+    public DailyRewardPanel? DailyPanel { get; private set; }
+
+    public SceneObject? MissionsPanel { get; private set; }
+
+    public SceneObject? BoardPanel { get; private set; }
+
+    /// <summary>Offers the daily reward of streak day <paramref name="day"/> over the screen.</summary>
+    public void ShowDailyReward(int day)
+    {
+        if (panel is null || flow is null)
+        {
+            return;
+        }
+        DailyPanel = DailyRewardPanel.Build(panel, flow.Progression, day, () => ShowCoins(GameProgress.Coins));
+    }
+
+    /// <summary>Opens or closes the power-up upgrades.</summary>
+    public void ToggleUpgrades() => Upgrades?.Toggle();
 
     public UIButton? WardrobeButton { get; private set; }
 
@@ -229,6 +267,15 @@ public sealed class HomeScreen : Script
         return holder;
     }
 
+    private static void ReplayTutorial(SceneObject settings)
+    {
+        GameFlow.ReplayTutorial();
+        if (settings.transform.Find("ReplayTutorial")?.GetComponentInChildren<UILabel>(includeInactive: true) is { } caption)
+        {
+            caption.text = GameTexts.Get("TutorialNext");
+        }
+    }
+
     private void ToggleLanguages()
     {
         if (languages is not null)
@@ -261,6 +308,8 @@ public sealed class HomeScreen : Script
         var back = WidgetKit.Button(panel, "Back", GameTexts.Get("Back"), new Vector2(0f, -200f), 200, 50, ToggleLanguages, UiKit.Faint, 22);
         back.transform.SetParent(holder.transform, worldPositionStays: true);
         SoundToggles.Build(panel, holder.transform);
+        var replay = WidgetKit.Button(panel, "ReplayTutorial", GameTexts.Get("ReplayTutorial"), new Vector2(0f, -140f), 300, 50, () => ReplayTutorial(holder), UiKit.Faint, 22);
+        replay.transform.SetParent(holder.transform, worldPositionStays: true);
         LanguageButtons = buttons;
         holder.SetActive(false);
         return holder;

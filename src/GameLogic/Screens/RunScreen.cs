@@ -24,6 +24,32 @@ public sealed class RunScreen : Script
     private bool ended;
     private bool hostPaused;
     private bool? hostPauseMenu;
+    private TutorialGuide? guide;
+    private CountdownOverlay? countdown;
+    private PowerUpRings? rings;
+    private SceneObject? shieldBubble;
+    private ReviveOffer? offer;
+    private bool reviveSettled;
+    private float offeredFor;
+    private readonly bool[] powerUpsOn = new bool[Enum.GetValues<PowerUpKind>().Length];
+
+    /// <summary>Seconds the bot takes to accept an affordable revive, as a person would.</summary>
+    private const float BotReviveDelay = 0.6f;
+
+    /// <summary>True once the run has handed over to its result.</summary>
+    public bool HasEnded => ended;
+
+    /// <summary>The revive offer while one stands.</summary>
+    public ReviveOffer? Offer => offer;
+
+    /// <summary>The 3-2-1 before the run goes on.</summary>
+    public CountdownOverlay? Countdown => countdown;
+
+    /// <summary>The tutorial's guide.</summary>
+    public TutorialGuide? Guide => guide;
+
+    /// <summary>The HUD's power-up rings.</summary>
+    public PowerUpRings? Rings => rings;
 
     /// <summary>What a person sees of the run; null before it begins.</summary>
     public RunWorld? World => world;
@@ -54,6 +80,10 @@ public sealed class RunScreen : Script
         screen.effects = new RunEffects(screen.world, new BladeFlashes(root, GameInitialize.FlashDocument));
         screen.hud = RunHud.Build(run);
         screen.pausePage = screen.BuildPausePage();
+        screen.guide = TutorialGuide.Build();
+        screen.countdown = CountdownOverlay.Build();
+        screen.rings = PowerUpRings.Build();
+        screen.shieldBubble = PowerUpLooks.Bubble(screen.world.HeroHolder);
         FeverLevels.SetFeverLevel(0);
         NotificationCenter.DefaultCenter.PostNotification(screen, NotificationConstant.INGAME_ON_GO);
         return screen;
@@ -69,6 +99,13 @@ public sealed class RunScreen : Script
         if (pausePage)
         {
             Destroy(pausePage!);
+        }
+        foreach (var overlay in new Component?[] { guide, countdown, rings, offer })
+        {
+            if (overlay)
+            {
+                Destroy(overlay!.sceneObject);
+            }
         }
         Destroy(sceneObject);
     }
@@ -94,6 +131,10 @@ public sealed class RunScreen : Script
     {
         IsPaused = !IsPaused;
         pausePage?.SetActive(IsPaused);
+        if (!IsPaused)
+        {
+            CountIn();
+        }
         NotificationCenter.DefaultCenter.PostNotification(this, IsPaused ? NotificationConstant.INGAME_PAUSE_PAGE_SHOW : NotificationConstant.INGAME_PAUSE_PAGE_HIDE);
         Log.Info(IsPaused ? "Runner===paused" : "Runner===resumed");
     }
@@ -113,6 +154,10 @@ public sealed class RunScreen : Script
         {
             hostPaused = Time.timeScale == 0f;
             NotificationCenter.DefaultCenter.PostNotification(this, hostPaused ? NotificationConstant.INGAME_PAUSE_PAGE_SHOW : NotificationConstant.INGAME_PAUSE_PAGE_HIDE);
+            if (!hostPaused)
+            {
+                CountIn();
+            }
         }
         // While game time stands still (the host's pause menu is open) keys and presses are the menu's: a Space or a
         // press on Continue is not also a jump or a strike once the run goes on.
@@ -138,8 +183,19 @@ public sealed class RunScreen : Script
             return;
         }
         var seconds = Time.fixedDeltaTime;
+        if (countdown!.IsCounting)
+        {
+            pending = RunCommand.None;
+            countdown.Tick(seconds);
+            return;
+        }
         if (run.IsOver)
         {
+            if (!reviveSettled && OfferRevive(run, seconds))
+            {
+                world!.Show(run, 0f);
+                return;
+            }
             crashedFor += seconds;
             world!.Show(run, seconds);
             if (crashedFor >= CrashSeconds)
@@ -151,10 +207,14 @@ public sealed class RunScreen : Script
         var command = autoplay is not null ? AutoPilot.Decide(run) : pending;
         pending = RunCommand.None;
         run.Step(seconds, command);
-        RunSeconds += seconds;
+        if (!run.IsWaitingForLesson)
+        {
+            RunSeconds += seconds;
+        }
         effects!.Handle(this, run);
         world!.Show(run, seconds);
         hud!.Show(run);
+        ShowGameAround(run);
         if (autoplay is not null && RunSeconds >= autoplay.Seconds && !run.IsOver)
         {
             Log.Info("Runner===autoplay time is up after " + RunSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s");
@@ -170,6 +230,119 @@ public sealed class RunScreen : Script
             ended = true;
             GameProgress.Record(0, run.Coins);
             Log.Info("Runner===the game closed during a run; its " + run.Coins + " coins are kept");
+        }
+    }
+
+    // The 3-2-1 before the run goes on after a pause or a revive.
+    private void CountIn()
+    {
+        if (!ended && Simulation is { IsOver: false } && flow is not null && flow.Progression.Revive.Countdown > 0)
+        {
+            countdown?.Begin(flow.Progression.Revive.Countdown);
+        }
+    }
+
+    // A crash offers a revive while the run has one left: the offer stands until it is chosen or runs out. True while
+    // it stands (or has just been taken and the run goes on).
+    private bool OfferRevive(RunSimulation run, float seconds)
+    {
+        if (offer is null)
+        {
+            if (flow?.Progression.Revive.PriceAfter(run.Revives) is not { } offered)
+            {
+                reviveSettled = true;
+                return false;
+            }
+            offer = ReviveOffer.Build(offered, flow.Progression.Revive.OfferSeconds);
+            offeredFor = 0f;
+            if (!offer.Affordable)
+            {
+                NotificationCenter.DefaultCenter.PostNotification(this, NotificationConstant.MI_REBIRTH_FAILED);
+            }
+        }
+        offeredFor += seconds;
+        if (autoplay is not null && offeredFor >= BotReviveDelay)
+        {
+            Log.Info(offer.Affordable ? "Runner===autoplay takes the revive" : "Runner===autoplay cannot afford the revive");
+            offer.Choose(offer.Affordable);
+        }
+        offer.Tick(seconds);
+        if (offer.Choice is not { } revive)
+        {
+            return true;
+        }
+        var price = offer.Price;
+        offer.Close();
+        offer = null;
+        if (revive && GameProgress.TrySpend(price))
+        {
+            run.Revive();
+            Log.Info("Runner===revive: " + price.ToString(CultureInfo.InvariantCulture) + " coins paid, coins now " + GameProgress.Coins.ToString(CultureInfo.InvariantCulture));
+            NotificationCenter.DefaultCenter.PostNotification(this, NotificationConstant.MI_REBIRTH_SUCCESS);
+            NotificationCenter.DefaultCenter.PostNotification(this, NotificationConstant.INGAME_ON_REBIRTH);
+            NotificationCenter.DefaultCenter.PostNotification(this, NotificationConstant.UI_REFRESH_COIN_COUNT);
+            // The next crash of this run may be offered again, at its own price.
+            CountIn();
+            return true;
+        }
+        Log.Info("Runner===revive declined");
+        reviveSettled = true;
+        return false;
+    }
+
+    // The tutorial's guide, the power-up rings and the shield's bubble follow the run's step.
+    private void ShowGameAround(RunSimulation run)
+    {
+        var events = run.Events;
+        for (var i = 0; i < events.Count; i++)
+        {
+            switch (events[i])
+            {
+                case RunEventKind.LessonShown when run.Tutorial?.Current is { } move:
+                    guide!.Show(move);
+                    break;
+                case RunEventKind.LessonDone:
+                    guide!.Hide();
+                    break;
+                case RunEventKind.TutorialDone:
+                    Log.Info("Runner===tutorial done");
+                    NotificationCenter.DefaultCenter.PostNotification(this, NotificationConstant.UI_INGAME_GUIDE_END);
+                    break;
+                case RunEventKind.ShieldUsed:
+                    Log.Info("Runner===the shield took a crash");
+                    break;
+                case RunEventKind.Revived:
+                    reviveSettled = false;
+                    crashedFor = 0f;
+                    break;
+                default:
+                    break;
+            }
+        }
+        for (var k = 0; k < powerUpsOn.Length; k++)
+        {
+            var kind = (PowerUpKind)k;
+            var on = run.PowerUps.IsOn(kind);
+            if (on == powerUpsOn[k])
+            {
+                continue;
+            }
+            powerUpsOn[k] = on;
+            if (on)
+            {
+                Log.Info("Runner===power-up: " + PowerUpStore.Describe(kind) + " for " + run.PowerUps.Length(kind).ToString("0.0", CultureInfo.InvariantCulture) + " s");
+            }
+            NotificationCenter.DefaultCenter.PostNotification(this, on ? NotificationConstant.INGAME_CREAT_NEW_TOOL_COUNTDOWN : NotificationConstant.INGAME_TOOL_COUNTDOWN_OVER);
+            if (kind == PowerUpKind.Multiplier)
+            {
+                NotificationCenter.DefaultCenter.PostNotification(this, on ? NotificationConstant.INGAME_DOUBLE_COIN_EFFECT_ON : NotificationConstant.INGAME_DOUBLE_COIN_EFFECT_OFF);
+            }
+        }
+        rings!.Show(run.PowerUps);
+        var shielded = run.PowerUps.IsOn(PowerUpKind.Shield);
+        if (shieldBubble && shieldBubble!.activeSelf != shielded)
+        {
+            shieldBubble.SetActive(shielded);
         }
     }
 

@@ -208,6 +208,10 @@ public sealed class RunWorld
     private SceneObject Make(RoadItem item, float laneWidth)
     {
         var bounds = item.BoundsFor(laneWidth);
+        if (item.Kind.IsPowerUp())
+        {
+            return PowerUpLooks.Make(Root.transform, item.Kind.PowerUp(), bounds.center);
+        }
         var color = item.Kind switch
         {
             RunnerItemKind.Block => BlockColor,
