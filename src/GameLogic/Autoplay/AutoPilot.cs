@@ -5,9 +5,20 @@
 /// </summary>
 public static class AutoPilot
 {
-    public static RunCommand Decide(RunSimulation run)
+    public static RunCommand Decide(RunSimulation run) => Decide(run, null);
+
+    /// <summary>
+    /// The bot's move; past <paramref name="missAfterMeters"/> (counted from the tutorial's end) it lets the next
+    /// obstacle of its lane hit it, once a run, so the run shows a crash and its revive offer.
+    /// </summary>
+    public static RunCommand Decide(RunSimulation run, float? missAfterMeters)
     {
         ArgumentNullException.ThrowIfNull(run);
+        if (missAfterMeters is { } after && run.Revives == 0 && run.Tutorial?.Current is null
+            && run.Distance > after + (run.Tutorial?.EndsAt ?? 0f) && Nearest(run, run.Lane, blocking: true) is { } coming && coming.Z - run.Distance < 8f)
+        {
+            return RunCommand.None;
+        }
         // In the tutorial the bot makes each move when the lesson asks for it, and leaves the lesson's obstacle to it.
         if (run.Tutorial is { Current: { } move } lessons)
         {

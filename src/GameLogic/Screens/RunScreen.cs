@@ -204,7 +204,7 @@ public sealed class RunScreen : Script
             }
             return;
         }
-        var command = autoplay is not null ? AutoPilot.Decide(run) : pending;
+        var command = autoplay is not null ? AutoPilot.Decide(run, autoplay.MissAfterMeters) : pending;
         pending = RunCommand.None;
         run.Step(seconds, command);
         if (!run.IsWaitingForLesson)
