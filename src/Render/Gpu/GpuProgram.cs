@@ -25,13 +25,12 @@ internal sealed unsafe class GpuProgram : IDisposable
     private readonly int cameraToWorld;
     private RaylibMaterial material;
 
-    public GpuProgram(string name, ProgramKind kind, EngineShader declared, BlendMode blend)
+    public GpuProgram(ProgramDefinition definition, EngineShader declared)
     {
-        Name = name;
-        Kind = kind;
-        Blend = blend;
-        var (vertex, fragment) = ShaderSources.For(kind);
-        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        Name = definition.ShaderName;
+        IsBatch = definition.Batch;
+        Blend = definition.Blend;
+        Shader = Raylib.LoadShaderFromMemory(definition.Vertex, definition.Fragment);
         material = Raylib.LoadMaterialDefault();
         material.Shader = Shader;
         var list = new List<Uniform> { new(MainTexScaleOffset, Location("_MainTex_ST"), ShaderPropertyType.Vector, new Vector4(1f, 1f, 0f, 0f)) };
@@ -59,8 +58,6 @@ internal sealed unsafe class GpuProgram : IDisposable
 
     public string Name { get; }
 
-    public ProgramKind Kind { get; }
-
     public BlendMode Blend { get; }
 
     public RaylibShader Shader { get; }
@@ -68,7 +65,8 @@ internal sealed unsafe class GpuProgram : IDisposable
     /// <summary>The pass drawn after this one for outline shaders.</summary>
     public GpuProgram? Outline { get; init; }
 
-    public bool IsBatch => Kind is ProgramKind.Particle or ProgramKind.Sprite;
+    /// <summary>True for the programs of batched quads (particles, sprites), false for meshes.</summary>
+    public bool IsBatch { get; }
 
     public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 

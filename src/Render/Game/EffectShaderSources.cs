@@ -1,6 +1,6 @@
-namespace Tovra.Render.Gpu;
+namespace Tovra.Render.Game;
 
-/// <summary>Fragment programs of the scene effects' shaders; they take the mesh inputs of <see cref="ShaderSources"/>.</summary>
+/// <summary>Fragment programs of the scene effects' shaders; they take the mesh inputs of <see cref="Gpu.ShaderSources"/>.</summary>
 internal static class EffectShaderSources
 {
     /// <summary>Added onto the picture: the stroke's vertex colours fade its inner edge to nothing.</summary>
