@@ -87,7 +87,20 @@ public static class Program
             // Everything that can fail quickly fails before the long work starts.
             GameLogicCheck.Verify(options.LogicAssemblyPath);
             PackBuilder.CheckInputs(options);
-            var result = WithProgress("Building", report => PackBuilder.Build(options, report));
+            // Warnings wait until the progress display is done with the terminal, and show when the build fails too.
+            var warnings = new List<string>();
+            BuildResult result;
+            try
+            {
+                result = WithProgress("Building", report => PackBuilder.Build(options, report, warnings.Add));
+            }
+            finally
+            {
+                foreach (var line in warnings)
+                {
+                    Console.Error.WriteLine("warning: " + line);
+                }
+            }
             AnsiConsole.MarkupLineInterpolated(System.Globalization.CultureInfo.CurrentCulture, $"[green]Built[/] {result.Manifest.PackageName} {result.Manifest.PackageVersion}: {result.Manifest.Bundles.Count} bundles, {result.TotalBytes} bytes in {result.OutputDirectory}");
         }));
         return command;
