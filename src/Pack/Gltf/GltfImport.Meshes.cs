@@ -1,7 +1,7 @@
 using SharpGLTF.Schema2;
 using Tovra.Engine;
-using Material = SharpGLTF.Schema2.Material;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
+using Material = SharpGLTF.Schema2.Material;
 using Num = System.Numerics;
 
 namespace Tovra.Pack.Gltf;
