@@ -291,7 +291,7 @@ public sealed class SceneObject : EngineObject
         {
             foreach (var root in scene.roots)
             {
-                var found = FindActive(root.transform, name);
+                var found = FindActive(root, name);
                 if (found is not null)
                 {
                     return found;
