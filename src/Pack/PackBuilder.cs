@@ -123,12 +123,14 @@ public static class PackBuilder
             {
                 progress?.Invoke("Bundle " + bundleName, done, groups.Count);
                 var encrypted = options.EncryptedBundles.Contains("*") || options.EncryptedBundles.Contains(bundleName);
-                var entry = WriteBundle(scratch, bundleName, assets, encrypted);
+                var entry = WriteBundle(scratch, bundleName, assets, encrypted, options.Compression);
                 manifest.Bundles.Add(entry);
                 list.BuildinFiles.Add(new BuildinFileEntry { PackageName = options.PackageName, FileName = entry.FileName, FileCrc32 = entry.FileCrc32 });
                 total += entry.FileSize;
                 done++;
             }
+            // Only a manifest that needs it says format 2, so an uncompressed build stays readable by every client.
+            manifest.FormatVersion = manifest.Bundles.Any(b => b.IsCompressed) ? PackageManifest.CurrentFormatVersion : PackageManifest.UncompressedFormatVersion;
             progress?.Invoke("Manifest", done, groups.Count);
             var manifestFile = PackageFileName.Manifest(options.PackageName, options.PackageVersion);
             File.WriteAllBytes(Path.Combine(scratch, manifestFile), ManifestCodec.Encode(manifest, key));
@@ -330,12 +332,19 @@ public static class PackBuilder
         return new string(chars);
     }
 
-    private static ManifestBundle WriteBundle(string directory, string bundleName, List<(string Location, byte[] Bytes)> assets, bool encrypted)
+    private static ManifestBundle WriteBundle(string directory, string bundleName, List<(string Location, byte[] Bytes)> assets, bool encrypted, BundleCompressionChoice compression)
     {
         var bundle = AssetBundleFormat.Write(assets.Select(a => (a.Location, KindOf(a.Location), (ReadOnlyMemory<byte>)a.Bytes)));
         var contentCrc = Crc32.HashToUInt32(bundle);
         byte[] stored;
-        if (encrypted)
+        // The decryption service opens an encrypted file itself, so only plain bundles are compressed; a bundle of
+        // already compressed pictures that would not shrink is stored as it is.
+        var compressed = compression == BundleCompressionChoice.Brotli && !encrypted ? BundleCompression.CompressBrotli(bundle) : null;
+        if (compressed is not null)
+        {
+            stored = compressed;
+        }
+        else if (encrypted)
         {
             stored = new byte[EncryptionOffset + bundle.Length];
             RandomNumberGenerator.Fill(stored.AsSpan(0, EncryptionOffset));
@@ -357,6 +366,8 @@ public static class PackBuilder
             FileSha256 = sha,
             ContentCrc = contentCrc,
             Encrypted = encrypted,
+            Compression = compressed is null ? null : BundleCompression.Brotli,
+            ContentSize = compressed is null ? 0 : bundle.Length,
             Assets = [.. assets.Select(a => a.Location)],
         };
     }

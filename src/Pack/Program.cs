@@ -66,9 +66,14 @@ public static class Program
         var release = new Option<long?>("--release") { Description = "Release number, higher than every earlier release (default: the build time in Unix seconds)" };
         var encrypt = new Option<string[]>("--encrypt") { Description = "Bundle to store offset-encrypted ('*' for all); repeatable", AllowMultipleArgumentsPerToken = true };
         var overwrite = new Option<bool>("--overwrite") { Description = "Replace a non-empty output folder" };
+        var compression = new Option<BundleCompressionChoice>("--compression")
+        {
+            Description = "brotli (default: each bundle that gets smaller; not the encrypted ones) or none (a manifest every client reads)",
+            DefaultValueFactory = _ => BundleCompressionChoice.Brotli,
+        };
         var command = new Command("build", "Builds bundles, the signed manifest, the version file and the built-in file list")
         {
-            assets, logic, output, key, package, version, release, encrypt, overwrite,
+            assets, logic, output, key, package, version, release, encrypt, compression, overwrite,
         };
         command.SetAction(parse => Run(() =>
         {
@@ -82,6 +87,7 @@ public static class Program
                 PackageVersion = parse.GetValue(version) ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture),
                 ReleaseNumber = parse.GetValue(release) ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
                 EncryptedBundles = parse.GetValue(encrypt) ?? [],
+                Compression = parse.GetValue(compression),
                 Overwrite = parse.GetValue(overwrite),
             };
             // Everything that can fail quickly fails before the long work starts.
