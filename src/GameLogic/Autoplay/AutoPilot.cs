@@ -9,9 +9,9 @@ public static class AutoPilot
     {
         ArgumentNullException.ThrowIfNull(run);
         var reaction = (run.Speed * 0.18f) + 1.2f;
-        if (Nearest(run, run.Lane, blocking: true) is { } danger && danger.Z - run.Distance < reaction + 6f)
+        if (Nearest(run, run.Lane, blocking: true) is { } danger && NearEnd(danger) - run.Distance < reaction + 6f + (danger.Speed * 0.6f))
         {
-            var gap = danger.Z - run.Distance;
+            var gap = NearEnd(danger) - run.Distance;
             switch (danger.Kind)
             {
                 case RunnerItemKind.Low when gap < reaction:
@@ -20,7 +20,7 @@ public static class AutoPilot
                     return run.IsSliding ? RunCommand.None : RunCommand.Slide;
                 case RunnerItemKind.Enemy when gap < RunSimulation.StrikeReach - 0.5f:
                     return RunCommand.Strike;
-                case RunnerItemKind.Block:
+                case RunnerItemKind.Block or RunnerItemKind.Train:
                     return Escape(run);
                 default:
                     return RunCommand.None;
@@ -75,8 +75,8 @@ public static class AutoPilot
         for (var i = 0; i < run.Items.Count; i++)
         {
             var item = run.Items[i];
-            if (!item.Gone && item.Lane == lane && (item.Kind == RunnerItemKind.Block || (item.Kind == RunnerItemKind.Enemy && !guardsWillDo))
-                && item.Z > run.Distance - 1.5f && item.Z < run.Distance + (run.Speed * 0.9f) + 3f)
+            if (!item.Gone && item.Lane == lane && (item.Kind is RunnerItemKind.Block or RunnerItemKind.Train || (item.Kind == RunnerItemKind.Enemy && !guardsWillDo))
+                && item.Z + (item.Depth * 0.5f) > run.Distance - 1.5f && NearEnd(item) < run.Distance + ((run.Speed + item.Speed) * 0.9f) + 3f)
             {
                 return false;
             }
@@ -84,13 +84,15 @@ public static class AutoPilot
         return true;
     }
 
+    private static float NearEnd(RoadItem item) => item.Z - (item.Depth * 0.5f);
+
     private static RoadItem? Nearest(RunSimulation run, int lane, bool blocking)
     {
         RoadItem? nearest = null;
         for (var i = 0; i < run.Items.Count; i++)
         {
             var item = run.Items[i];
-            if (!item.Gone && item.Lane == lane && (item.Kind != RunnerItemKind.Coins) == blocking && item.Z > run.Distance - 0.6f
+            if (!item.Gone && item.Lane == lane && (item.Kind != RunnerItemKind.Coins) == blocking && item.Z + (item.Depth * 0.5f) > run.Distance - 0.6f
                 && (nearest is null || item.Z < nearest.Z))
             {
                 nearest = item;

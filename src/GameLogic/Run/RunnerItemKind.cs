@@ -15,4 +15,7 @@ public enum RunnerItemKind
 
     /// <summary>A row of coins.</summary>
     Coins,
+
+    /// <summary>A cart or train filling a lane, standing or rolling towards the runner: switch lanes.</summary>
+    Train,
 }

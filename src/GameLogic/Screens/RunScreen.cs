@@ -9,8 +9,13 @@ using Tovra.Widgets;
 /// </summary>
 public sealed class RunScreen : Script
 {
-    /// <summary>Seconds the crash shows before the result screen.</summary>
+    /// <summary>Seconds of game time the crash shows before the result screen.</summary>
     public const float CrashSeconds = 1.2f;
+
+    /// <summary>Game seconds after a crash that run slowed down, and how much (the game's time scale then).</summary>
+    public const float SlowSeconds = 0.45f;
+
+    public const float SlowTimeScale = 0.35f;
 
     private readonly SwipeReader swipes = new();
     private GameFlow? flow;
@@ -24,6 +29,7 @@ public sealed class RunScreen : Script
     private bool ended;
     private bool hostPaused;
     private bool? hostPauseMenu;
+    private bool slowed;
 
     /// <summary>What a person sees of the run; null before it begins.</summary>
     public RunWorld? World => world;
@@ -62,6 +68,8 @@ public sealed class RunScreen : Script
     /// <summary>Takes the run off the screen.</summary>
     public void Close()
     {
+        EndSlowTime();
+        RunWorld.Leave();
         if (hud)
         {
             Destroy(hud!.sceneObject);
@@ -141,6 +149,16 @@ public sealed class RunScreen : Script
         if (run.IsOver)
         {
             crashedFor += seconds;
+            // A moment of slow time as the hero falls, then the result.
+            if (crashedFor < SlowSeconds && Time.timeScale == 1f)
+            {
+                Time.timeScale = SlowTimeScale;
+                slowed = true;
+            }
+            else if (crashedFor >= SlowSeconds)
+            {
+                EndSlowTime();
+            }
             world!.Show(run, seconds);
             if (crashedFor >= CrashSeconds)
             {
@@ -153,7 +171,8 @@ public sealed class RunScreen : Script
         run.Step(seconds, command);
         RunSeconds += seconds;
         effects!.Handle(this, run);
-        world!.Show(run, seconds);
+        world!.Answer(run);
+        world.Show(run, seconds);
         hud!.Show(run);
         if (autoplay is not null && RunSeconds >= autoplay.Seconds && !run.IsOver)
         {
@@ -173,8 +192,22 @@ public sealed class RunScreen : Script
         }
     }
 
+    // Only the slowing this run made is undone: a pause menu's stopped time is the host's.
+    private void EndSlowTime()
+    {
+        if (slowed)
+        {
+            slowed = false;
+            if (Time.timeScale == SlowTimeScale)
+            {
+                Time.timeScale = 1f;
+            }
+        }
+    }
+
     private void Finish(RunSimulation run)
     {
+        EndSlowTime();
         ended = true;
         flow!.EndRun(run);
     }

@@ -18,10 +18,11 @@ internal static class EffectShaderSources
     public const string RoadScrollFragment = """
         MESH_INPUTS
         uniform vec4 _TintColor;
+        FOG
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * _Color * fragColor;
-            finalColor = vec4(base.rgb * _TintColor.rgb, base.a);
+            finalColor = vec4(fogged(base.rgb * _TintColor.rgb), base.a);
         }
         """;
 }

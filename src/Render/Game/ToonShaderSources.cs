@@ -11,9 +11,9 @@ internal static class ToonShaderSources
         uniform vec4 _RimDir;
         uniform int kw_TCP2_RIMDIR;
         uniform int hasRim;
-        uniform vec3 viewPos;
         uniform mat4 cameraToWorld;
         LIGHTING
+        FOG
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * _Color * fragColor;
@@ -37,7 +37,7 @@ internal static class ToonShaderSources
                 float rim = smoothstep(_RimMin, _RimMax, 1.0 - max(dot(n, v), 0.0));
                 color += _RimColor.rgb * rim * _RimColor.a;
             }
-            finalColor = vec4(color, base.a);
+            finalColor = vec4(fogged(color), base.a);
         }
         """;
 

@@ -23,6 +23,8 @@ internal sealed unsafe class GpuProgram : IDisposable
     private readonly int ambient;
     private readonly int viewPos;
     private readonly int cameraToWorld;
+    private readonly int fogColor;
+    private readonly int fogRange;
     private RaylibMaterial material;
 
     public GpuProgram(ProgramDefinition definition, EngineShader declared)
@@ -49,6 +51,8 @@ internal sealed unsafe class GpuProgram : IDisposable
         ambient = Location("ambient");
         viewPos = Location("viewPos");
         cameraToWorld = Location("cameraToWorld");
+        fogColor = Location("fogColor");
+        fogRange = Location("fogRange");
         var hasRim = Location("hasRim");
         if (hasRim >= 0)
         {
@@ -103,9 +107,14 @@ internal sealed unsafe class GpuProgram : IDisposable
         }
     }
 
-    /// <summary>Per-camera values: lights and the viewer.</summary>
-    public void ApplyView(ReadOnlySpan<System.Numerics.Vector4> vectors, ReadOnlySpan<System.Numerics.Vector4> colors, int count, System.Numerics.Vector4 ambientLight, Vector3 eye, System.Numerics.Matrix4x4 viewToWorld)
+    /// <summary>Per-camera values: lights, the viewer and the fog (its colour's alpha 0 where there is none).</summary>
+    public void ApplyView(ReadOnlySpan<System.Numerics.Vector4> vectors, ReadOnlySpan<System.Numerics.Vector4> colors, int count, System.Numerics.Vector4 ambientLight, Vector3 eye, System.Numerics.Matrix4x4 viewToWorld, System.Numerics.Vector4 fog, System.Numerics.Vector2 fogDistances)
     {
+        if (fogColor >= 0)
+        {
+            Raylib.SetShaderValue(Shader, fogColor, fog, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, fogRange, fogDistances, ShaderUniformDataType.Vec2);
+        }
         if (lightVectors >= 0)
         {
             fixed (System.Numerics.Vector4* p = vectors)

@@ -80,6 +80,19 @@ internal static class ShaderSources
         }
         """;
 
+    // Linear distance fog: fogColor.a is 1 where the scene has fog, 0 where it has none.
+    private const string Fog = """
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        vec3 fogged(vec3 color)
+        {
+            float d = distance(viewPos, fragPosition);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
+            return mix(color, fogColor.rgb, f);
+        }
+        """;
+
     private const string UnlitFragment = """
         MESH_INPUTS
         void main()
@@ -91,6 +104,7 @@ internal static class ShaderSources
     private const string LitFragment = """
         MESH_INPUTS
         LIGHTING
+        FOG
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * _Color * fragColor;
@@ -100,7 +114,7 @@ internal static class ShaderSources
             {
                 light += max(dot(n, towardsLight(i)), 0.0) * lightColors[i].rgb;
             }
-            finalColor = vec4(base.rgb * light, base.a);
+            finalColor = vec4(fogged(base.rgb * light), base.a);
         }
         """;
 
@@ -142,10 +156,12 @@ internal static class ShaderSources
 
     /// <summary>
     /// A mesh fragment program with the shared parts filled in: MESH_INPUTS (the interpolated vertex data, "texture0",
-    /// "_Color" and "finalColor"), BATCH_INPUTS, and LIGHTING (the scene's lights and <c>towardsLight(i)</c>).
+    /// "_Color" and "finalColor"), BATCH_INPUTS, LIGHTING (the scene's lights and <c>towardsLight(i)</c>) and FOG (the
+    /// eye "viewPos" and <c>fogged(color)</c>, the scene's distance fog).
     /// </summary>
     public static string Expand(string fragment) => fragment
         .Replace("MESH_INPUTS", MeshInputs, StringComparison.Ordinal)
         .Replace("BATCH_INPUTS", BatchInputs, StringComparison.Ordinal)
-        .Replace("LIGHTING", Lighting, StringComparison.Ordinal);
+        .Replace("LIGHTING", Lighting, StringComparison.Ordinal)
+        .Replace("FOG", Fog, StringComparison.Ordinal);
 }
