@@ -9,8 +9,8 @@ public sealed class RunScreenEffectsTests
     [Fact]
     public void A_fever_eases_its_look_in_and_out_in_its_colour_and_a_strike_flashes_briefly()
     {
-        // Seed 3 strikes early and reaches a fever later.
-        using var game = GameHarness.Start(autoplaySeconds: 40f, seed: 3);
+        // Seed 8 strikes early and reaches a fever later.
+        using var game = GameHarness.Start(autoplaySeconds: 40f, seed: 8);
         game.StepUntil(() => game.Flow.Screen == GameScreen.Run, 600);
         var screen = EngineObject.FindObjectOfType<RunScreen>()!;
         var run = screen.Simulation!;

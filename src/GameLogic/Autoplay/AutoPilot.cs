@@ -29,7 +29,8 @@ public static class AutoPilot
         return TowardsCoins(run);
     }
 
-    // A clear lane beside is best; a lane with only a guard in it will do, since the guard can be struck.
+    // A clear lane beside is best; a lane with only a guard in it will do, since the guard can be struck. With both
+    // beside walled further on, a clear lane two over is reached through the one between while that is still open.
     private static RunCommand Escape(RunSimulation run)
     {
         foreach (var guardsWillDo in (ReadOnlySpan<bool>)[false, true])
@@ -40,6 +41,14 @@ public static class AutoPilot
                 {
                     return lane < run.Lane ? RunCommand.Left : RunCommand.Right;
                 }
+            }
+        }
+        foreach (var lane in (ReadOnlySpan<int>)[run.Lane - 2, run.Lane + 2])
+        {
+            var between = (lane + run.Lane) / 2;
+            if (lane >= 0 && lane < run.Level.Lanes && IsClear(run, lane, guardsWillDo: true) && IsClear(run, between, guardsWillDo: false, ahead: 2f + (run.Speed * 0.3f)))
+            {
+                return lane < run.Lane ? RunCommand.Left : RunCommand.Right;
             }
         }
         return RunCommand.None;
@@ -69,14 +78,15 @@ public static class AutoPilot
         return next < run.Lane ? RunCommand.Left : RunCommand.Right;
     }
 
-    /// <summary>No wall (nor guard, unless <paramref name="guardsWillDo"/>) in the lane from just behind the runner to well ahead.</summary>
-    private static bool IsClear(RunSimulation run, int lane, bool guardsWillDo = false)
+    /// <summary>No wall or train (nor guard, unless <paramref name="guardsWillDo"/>) in the lane from just behind the runner to <paramref name="ahead"/> metres on (well ahead by default).</summary>
+    private static bool IsClear(RunSimulation run, int lane, bool guardsWillDo = false, float? ahead = null)
     {
+        var reach = ahead ?? ((run.Speed * 0.9f) + 3f);
         for (var i = 0; i < run.Items.Count; i++)
         {
             var item = run.Items[i];
             if (!item.Gone && item.Lane == lane && (item.Kind is RunnerItemKind.Block or RunnerItemKind.Train || (item.Kind == RunnerItemKind.Enemy && !guardsWillDo))
-                && item.Z + (item.Depth * 0.5f) > run.Distance - 1.5f && NearEnd(item) < run.Distance + ((run.Speed + item.Speed) * 0.9f) + 3f)
+                && item.Z + (item.Depth * 0.5f) > run.Distance - 1.5f && NearEnd(item) < run.Distance + reach + (item.Speed * 0.9f))
             {
                 return false;
             }

@@ -2,8 +2,9 @@ using Tovra.Engine;
 
 /// <summary>
 /// Scenery along both sides of the road, streamed with the run: each row of the theme places its models one after
-/// another ahead of the camera at spacings drawn from the run's seed, and takes the models passed behind it to place
-/// them again further on, so a long run makes no new objects once its first stretch is laid out.
+/// another ahead of the camera at spacings drawn from the run's seed. A row on a side owns a ring of models, drawn by
+/// weight once, as many as can stand between just behind the runner and the far end of the view; the one passed
+/// longest ago is placed again at the front, so a run of any length makes no new objects for its scenery.
 /// </summary>
 public sealed class SceneryStreamer
 {
@@ -16,8 +17,6 @@ public sealed class SceneryStreamer
     private readonly Transform parent;
     private readonly WorldTheme theme;
     private readonly Strip[] strips;
-    // Models off the road by name, switched off, to be placed again.
-    private readonly Dictionary<string, Stack<SceneObject>> spare = new(StringComparer.Ordinal);
 
     public SceneryStreamer(Transform parent, WorldTheme theme, int seed)
     {
@@ -30,12 +29,16 @@ public sealed class SceneryStreamer
         {
             var row = theme.Rows[i / 2];
             var random = new RunRandom(seed ^ ((i + 1) * 7919));
+            var ring = new (SceneObject, SceneryModel)[(int)MathF.Ceiling((Ahead + Behind) / row.MinSpacing) + 2];
+            for (var r = 0; r < ring.Length; r++)
+            {
+                var model = Draw(row, random);
+                var made = Make(model);
+                made.SetActive(false);
+                ring[r] = (made, model);
+            }
             // The two sides start apart, so a row is not a mirror of itself.
-            strips[i] = new Strip(row, i % 2 == 0 ? -1f : 1f, random, -Behind + (random.Next(1000) / 1000f * row.MaxSpacing));
-        }
-        foreach (var name in theme.ModelNames)
-        {
-            spare[name] = new Stack<SceneObject>();
+            strips[i] = new Strip(row, i % 2 == 0 ? -1f : 1f, random, -Behind + (random.Next(1000) / 1000f * row.MaxSpacing), ring);
         }
     }
 
@@ -64,9 +67,7 @@ public sealed class SceneryStreamer
         {
             while (strip.Placed.Count > 0 && strip.Placed.Peek().Z < distance - Behind)
             {
-                var gone = strip.Placed.Dequeue();
-                gone.Model.SetActive(false);
-                spare[gone.Name].Push(gone.Model);
+                strip.Placed.Dequeue().Model.SetActive(false);
             }
             while (strip.NextZ < distance + Ahead)
             {
@@ -78,17 +79,22 @@ public sealed class SceneryStreamer
     private void Place(Strip strip)
     {
         var row = strip.Row;
-        var model = Draw(row, strip.Random);
+        // The ring holds enough models for the whole view at the closest spacing: the next one has long been passed.
+        var (instance, model) = strip.Ring[strip.Next];
+        strip.Next = (strip.Next + 1) % strip.Ring.Length;
+        if (strip.Placed.Count == strip.Ring.Length)
+        {
+            strip.Placed.Dequeue();
+        }
         var z = strip.NextZ;
         var depth = row.FaceRoad ? model.Size.x : model.Size.z;
-        var instance = Take(model);
         // Faced towards the road (a house's door, a sign's face), otherwise a little turn of its own.
         var turn = row.FaceRoad ? (strip.Side < 0f ? 90f : -90f) : strip.Random.Next(360);
         var sideways = (strip.Random.Next(1000) / 1000f - 0.5f) * 0.6f;
         instance.transform.localPosition = new Vector3(strip.Side * (row.Offset + sideways + (row.FaceRoad ? model.Size.z * 0.5f : 0f)), 0f, z + (depth * 0.5f));
         instance.transform.localRotation = Quaternion.Euler(0f, turn, 0f);
         instance.SetActive(true);
-        strip.Placed.Enqueue(new Standing(instance, model.Name, z + (depth * 0.5f)));
+        strip.Placed.Enqueue(new Standing(instance, z + (depth * 0.5f)));
         var gap = row.MinSpacing + (strip.Random.Next(1000) / 1000f * (row.MaxSpacing - row.MinSpacing));
         strip.NextZ = z + Math.Max(depth, gap);
     }
@@ -113,12 +119,8 @@ public sealed class SceneryStreamer
         return row.Models[^1];
     }
 
-    private SceneObject Take(SceneryModel model)
+    private SceneObject Make(SceneryModel model)
     {
-        if (spare[model.Name].TryPop(out var again))
-        {
-            return again;
-        }
         SceneObject made;
         if (GameWorld.Template(model.Name) is { } template)
         {
@@ -148,8 +150,13 @@ public sealed class SceneryStreamer
         return holder;
     }
 
-    private sealed class Strip(SceneryRow row, float side, RunRandom random, float firstZ)
+    private sealed class Strip(SceneryRow row, float side, RunRandom random, float firstZ, (SceneObject Model, SceneryModel Kind)[] ring)
     {
+        public (SceneObject Model, SceneryModel Kind)[] Ring { get; } = ring;
+
+        /// <summary>The ring's model placed next.</summary>
+        public int Next { get; set; }
+
         public SceneryRow Row { get; } = row;
 
         public float Side { get; } = side;
@@ -158,8 +165,8 @@ public sealed class SceneryStreamer
 
         public float NextZ { get; set; } = firstZ;
 
-        public Queue<Standing> Placed { get; } = new();
+        public Queue<Standing> Placed { get; } = new(ring.Length);
     }
 
-    private readonly record struct Standing(SceneObject Model, string Name, float Z);
+    private readonly record struct Standing(SceneObject Model, float Z);
 }
