@@ -39,6 +39,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         }
         ArgumentException.ThrowIfNullOrWhiteSpace(options.AuthSecret, nameof(options.AuthSecret));
 
+        var gate = new ConnectionGate(options.MaxConnections, options.MaxConnectionsPerAddress);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         if (options.LoggerProvider is { } provider)
@@ -56,8 +57,12 @@ public sealed class ContentServerHost : IAsyncDisposable
         builder.WebHost.UseUrls([.. options.Urls]);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            kestrel.Limits.MaxConcurrentConnections = options.MaxConnections;
+            // The connection cap is the gate's, which can close idle keep-alive connections to make room.
+            kestrel.Limits.MaxConcurrentConnections = null;
             kestrel.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections;
+            kestrel.Limits.KeepAliveTimeout = options.KeepAliveTimeout;
+            kestrel.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => gate.RunAsync(connection, next)));
             kestrel.Limits.MinResponseDataRate = new MinDataRate(options.MinResponseBytesPerSecond, options.MinResponseDataRateGrace);
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownGrace);
@@ -65,6 +70,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddSingleton(options);
         var app = builder.Build();
+        app.Use(ConnectionGate.TrackRequestAsync);
         options.ConfigurePipeline?.Invoke(app);
         var handler = new ContentRequestHandler(options, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<ContentRequestHandler>());
         app.Run(handler.HandleAsync);

@@ -31,10 +31,23 @@ public sealed class ContentServerOptions
     public Action<IApplicationBuilder>? ConfigurePipeline { get; init; }
 
     /// <summary>
-    /// Open connections at most; further ones are closed at once. Kept well below the process's descriptor
-    /// limit so that a flood of idle connections cannot starve the server of files to serve.
+    /// Open connections at most. Kept well below the process's descriptor limit so that a flood of connections
+    /// cannot starve the server of files to serve. When it is reached, an idle keep-alive connection is closed to
+    /// make room; only when none is idle is a new connection closed at once.
     /// </summary>
     public long MaxConnections { get; init; } = 2048;
+
+    /// <summary>
+    /// Open connections from one client address at most, so that one client cannot take every slot. Room for a
+    /// carrier's shared address in front of many phones, each with a handful of parallel downloads.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; init; } = 256;
+
+    /// <summary>How long a connection may wait for its next request before it is closed.</summary>
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long a client may take to send a request's headers before the connection is closed.</summary>
+    public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// The slowest a client may take a response, in bytes per second, after a grace of

@@ -24,6 +24,7 @@ public sealed class DesktopCommandLine
     private readonly Option<FileInfo?> hostSettings = new("--host-settings") { HelpName = "FILE", Description = "What the host application reports: version name, environment, switches." };
     private readonly Option<string?> contentServer = new("--content-server") { HelpName = "URL", Description = "Base URL of another content server, which also serves the version file; without it the demo publishes its package and serves it itself." };
     private readonly Option<DirectoryInfo?> demoDir = new("--demo-dir") { HelpName = "DIR", Description = "The demo's working folder (content root, builds, signing keys); default: ~/.local/share/tovra-demo." };
+    private readonly Option<int?> port = new("--port") { HelpName = "N", Description = "The demo's embedded content server listens on this port (0: any free one); default 8080, or a free port when that is taken." };
     private readonly Option<int?> speed = new("--download-speed") { HelpName = "KIB", Description = "Limit the demo server's package downloads to this many KiB per second, to watch them." };
     private readonly Option<string?> windowSize = new("--window") { HelpName = "WIDTHxHEIGHT", Description = "Window size; default 1280x720 (the window can also be resized)." };
     private readonly Option<FileInfo?> sdkAnswers = new("--sdk-answers") { HelpName = "FILE", Description = "Scripted outcomes of the SDK stand-ins (pay, auth, share, ...), so their flows run without a person." };
@@ -35,8 +36,12 @@ public sealed class DesktopCommandLine
     /// <summary>What each option that takes a value expects, as a person would say it.</summary>
     private readonly Dictionary<Option, string> expected;
 
-    public DesktopCommandLine()
+    private readonly bool playerBuild;
+
+    /// <param name="playerBuild">a player build, which has no demo to pack or serve (default: what this executable is)</param>
+    public DesktopCommandLine(bool? playerBuild = null)
     {
+        this.playerBuild = playerBuild ?? BuildKind.IsPlayerBuild;
         expected = new()
         {
             [frames] = "a whole number of frames, zero or more (e.g. 300)",
@@ -49,6 +54,7 @@ public sealed class DesktopCommandLine
             [contentServer] = "an http or https base URL (e.g. http://127.0.0.1:8080)",
             [demoDir] = "a folder",
             [speed] = "a whole number of KiB per second, one or more (e.g. 64)",
+            [port] = "a port number from 0 to 65535 (0: any free one)",
             [windowSize] = "WIDTHxHEIGHT, at least 320x180 (e.g. 1600x900)",
             [language] = "a language name such as English, ChineseSimplified or Arabic",
             [sdkAnswers] = "an answers file",
@@ -58,7 +64,7 @@ public sealed class DesktopCommandLine
         };
         Root = new RootCommand("Tovra: the desktop shell of the Tovra runner game.")
         {
-            headless, mute, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, speed, language, windowSize, sdkAnswers, autoplay, seed, wardrobe,
+            headless, mute, frames, dataDir, screenshot, scene, settings, overlay, hostSettings, contentServer, demoDir, port, speed, language, windowSize, sdkAnswers, autoplay, seed, wardrobe,
         };
     }
 
@@ -110,6 +116,11 @@ public sealed class DesktopCommandLine
         if (kibPerSecond is <= 0)
         {
             return Refuse(speed, kibPerSecond.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        var demoPort = result.GetValue(port);
+        if (demoPort is < 0 or > 65535)
+        {
+            return Refuse(port, demoPort.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         if (server is not null && !IsHttpUrl(server))
         {
@@ -168,6 +179,8 @@ public sealed class DesktopCommandLine
                 ContentServer = server?.TrimEnd('/'),
                 DemoFolder = result.GetValue(demoDir)?.FullName,
                 DownloadBytesPerSecond = kibPerSecond * 1024,
+                DemoPort = demoPort,
+                PlayerBuild = playerBuild,
                 DeviceLanguage = languageName,
                 AutoplaySeconds = autoplaySeconds,
                 Seed = result.GetValue(seed),
@@ -202,14 +215,23 @@ public sealed class DesktopCommandLine
         bool Given(Option option) => result.GetResult(option) is { Implicit: false };
         if (sceneName is not null)
         {
-            Option[] bootOnly = [settings, overlay, hostSettings, contentServer, demoDir, speed, language, autoplay, seed, wardrobe];
+            Option[] bootOnly = [settings, overlay, hostSettings, contentServer, demoDir, port, speed, language, autoplay, seed, wardrobe];
             if (bootOnly.FirstOrDefault(Given) is { } option)
             {
                 return $"{option.Name} does nothing with --scene: it is for the boot, and a named scene does not boot.";
             }
         }
+        Option[] demoOnly = [demoDir, port, speed];
+        if (playerBuild && demoOnly.FirstOrDefault(Given) is { } demoOption)
+        {
+            return $"{demoOption.Name} does nothing in a player build: it packs and serves no demo.";
+        }
         if (server is not null)
         {
+            if (Given(port))
+            {
+                return "--port does nothing with --content-server: it is the embedded demo server's port.";
+            }
             if (Given(demoDir))
             {
                 return "--demo-dir does nothing with --content-server: the demo folder is for the embedded demo server.";

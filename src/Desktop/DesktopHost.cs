@@ -4,6 +4,7 @@ using Tovra.Desktop.Sdk;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 using Tovra.Render;
+using Tovra.Render.Game;
 using Tovra.Render.Ui;
 using Tovra.Render.Widgets;
 using Tovra.Scenes;
@@ -34,6 +35,8 @@ public sealed class DesktopHost(HostOptions options)
         }
         using var fileLogScope = fileLog;
         Log.SetSinks(new ConsoleLogSink(), fileLog);
+        // The game's shaders, before any scene or package material names them.
+        GameShaders.Register();
         if (options.Screenshot is { } screenshot && !CanWriteScreenshot(screenshot))
         {
             return 1;

@@ -19,8 +19,16 @@ public sealed class GameInitialize : Script
     public const string FlashLocation = "Assets/Effects/DaoGuang.prefab";
     public const string CharacterPrefabs = "Assets/Character/Prefabs/";
 
+    /// <summary>The folder of the theme documents (<c>NAME.json</c>) and, under <c>Models/</c>, the world's models.</summary>
+    public const string WorldFolder = "Assets/World/";
+
+    /// <summary>The file kinds a world model may come as, in the order they are looked for.</summary>
+    public static readonly IReadOnlyList<string> WorldModelExtensions = [".glb", ".gltf", ".prefab"];
+
     // The hero's templates live as long as their handles: they are released when the game starts again.
     private static readonly List<AssetHandle> heroHandles = [];
+    private static readonly List<AssetHandle> worldHandles = [];
+    private static (string? Theme, IReadOnlyDictionary<string, SceneObject>? Models)? givenWorld;
 
     private static Action<string, float>? progress;
     private static (string? Level, string? Texts, string? Flash, string? Wardrobe, string? Progression)? givenContent;
@@ -58,6 +66,9 @@ public sealed class GameInitialize : Script
     /// </summary>
     public static void UseContent(string? levelDocument, string? textsDocument, string? flashDocument = null, string? wardrobeDocument = null, string? progressionDocument = null) =>
         givenContent = (levelDocument, textsDocument, flashDocument, wardrobeDocument, progressionDocument);
+
+    /// <summary>The theme document and world models (by name) to use where no package is loaded.</summary>
+    public static void UseWorld(string? themeDocument, IReadOnlyDictionary<string, SceneObject>? models) => givenWorld = (themeDocument, models);
 
     /// <summary>The hero's templates (the runner and the wardrobe models by name) to use where no package is loaded.</summary>
     public static void UseHero(IReadOnlyDictionary<string, SceneObject>? templates) => givenHero = templates;
@@ -127,6 +138,7 @@ public sealed class GameInitialize : Script
         }
         UseWardrobe(wardrobeText, wardrobeMissing ?? (package is null && givenContent is null ? "no package is loaded" : null));
         var (read, problem) = levelText is null ? (null, missing ?? "the level data is missing") : RunnerLevelReader.Read(levelText);
+        yield return LoadWorld(package, (read ?? RunnerLevel.Default).Theme);
         var (progression, progressionProblem) = progressionText is null ? (null, "the progression document is missing") : ProgressionReader.Read(progressionText);
         GameFlow.Begin(read, problem, AutoplaySettings.FromBuildSettings(), progression, progressionProblem);
     }
@@ -187,6 +199,65 @@ public sealed class GameInitialize : Script
         }
         GameHero.Provider = new BoxHeroProvider();
         Log.Warning("Runner===the Character bundle cannot be loaded (" + (package is null && givenHero is null ? "no package is loaded" : "missing " + string.Join(", ", missing)) + "); the hero is made of boxes");
+    }
+
+    /// <summary>
+    /// The theme the level names and its models from the package's World bundle; a theme missing or refused leaves the
+    /// built-in one, a model missing a stand-in box, and one log line says which.
+    /// </summary>
+    private static IEnumerator LoadWorld(ResourcePackage? package, string themeName)
+    {
+        foreach (var old in worldHandles)
+        {
+            old.Release();
+        }
+        worldHandles.Clear();
+        string? text = givenWorld?.Theme;
+        string? missing = package is null && givenWorld is null ? "no package is loaded" : null;
+        var models = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        if (package is null && givenWorld?.Models is { } given)
+        {
+            foreach (var (name, model) in given)
+            {
+                models[name] = model;
+            }
+        }
+        if (package is not null)
+        {
+            var read = new TextRead(package, WorldFolder + themeName + ".json");
+            yield return read.Run();
+            text = read.Text;
+            missing = read.Problem;
+        }
+        var (theme, problem) = text is null ? (null, missing ?? $"the theme \"{themeName}\" is missing") : WorldThemeReader.Read(themeName, text);
+        if (problem is not null)
+        {
+            Log.Warning("Runner===" + problem + "; the built-in world is played");
+        }
+        theme ??= WorldTheme.Default;
+        var wanted = theme.ModelNames.Concat(Enumerable.Range(0, ItemLooks.Count).Select(ItemLooks.ModelName)).ToList();
+        if (package is not null)
+        {
+            foreach (var name in wanted)
+            {
+                var location = WorldModelExtensions.Select(extension => WorldFolder + "Models/" + name + extension).FirstOrDefault(package.CheckLocationValid);
+                if (location is null)
+                {
+                    continue;
+                }
+                var handle = package.LoadAssetAsync<SceneObject>(location);
+                yield return handle;
+                worldHandles.Add(handle);
+                if (handle.GetAssetObject<SceneObject>() is { } template)
+                {
+                    models[name] = template;
+                }
+            }
+        }
+        GameWorld.Use(theme, models);
+        var standIns = wanted.Where(name => !models.ContainsKey(name)).ToList();
+        Log.Info($"Runner===world \"{theme.Name}\": {wanted.Count - standIns.Count} of {wanted.Count} models from the package" +
+            (standIns.Count > 0 ? ", stand-ins for " + string.Join(", ", standIns) : ""));
     }
 
     /// <summary>Reads one text asset of the package; a missing location is a problem, not an error.</summary>

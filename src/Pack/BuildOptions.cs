@@ -28,6 +28,19 @@ public sealed class BuildOptions
     /// <summary>Bundles stored with 32 leading bytes ("*" for all).</summary>
     public IReadOnlyCollection<string> EncryptedBundles { get; init; } = [];
 
+    /// <summary>How bundles are stored: Brotli-compressed (each one that gets smaller), or as they are.</summary>
+    public BundleCompressionChoice Compression { get; init; } = BundleCompressionChoice.Brotli;
+
     /// <summary>Replace a non-empty output folder.</summary>
     public bool Overwrite { get; init; }
+}
+
+/// <summary>The pack tool's <c>--compression</c>.</summary>
+public enum BundleCompressionChoice
+{
+    /// <summary>Bundles stored as they are: a manifest every client reads (format 1).</summary>
+    None,
+
+    /// <summary>Each bundle Brotli-compressed when that makes it smaller; encrypted bundles stay as they are.</summary>
+    Brotli,
 }

@@ -1,6 +1,7 @@
 using System.IO.Hashing;
 using System.Security.Cryptography;
 using Tovra.Engine;
+using Tovra.Pack.Gltf;
 using Tovra.Packages.Caching;
 using Tovra.Packages.Manifests;
 
@@ -70,13 +71,16 @@ public static class PackBuilder
         }
     }
 
-    /// <summary>Runs the build; <paramref name="progress"/> gets (step, done, total).</summary>
-    public static BuildResult Build(BuildOptions options, Action<string, int, int>? progress = null)
+    /// <summary>
+    /// Runs the build; <paramref name="progress"/> gets (step, done, total), <paramref name="warning"/> one line for
+    /// each thing of a model that the engine cannot show (by default the engine's log).
+    /// </summary>
+    public static BuildResult Build(BuildOptions options, Action<string, int, int>? progress = null, Action<string>? warning = null)
     {
         CheckInputs(options);
         try
         {
-            return BuildChecked(options, progress);
+            return BuildChecked(options, progress, warning ?? Log.Warning);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -84,7 +88,7 @@ public static class PackBuilder
         }
     }
 
-    private static BuildResult BuildChecked(BuildOptions options, Action<string, int, int>? progress)
+    private static BuildResult BuildChecked(BuildOptions options, Action<string, int, int>? progress, Action<string> warning)
     {
         var assetsDir = Path.GetFullPath(options.AssetsDirectory);
         using var key = ReadSigningKey(options.PrivateKeyPath);
@@ -110,7 +114,7 @@ public static class PackBuilder
         }
         try
         {
-            var groups = CollectAssets(assetsDir, options.LogicAssemblyPath);
+            var groups = CollectAssets(assetsDir, options.LogicAssemblyPath, progress, warning);
             var manifest = new PackageManifest { PackageName = options.PackageName, PackageVersion = options.PackageVersion, ReleaseNumber = options.ReleaseNumber };
             var list = new BuildinFileList();
             long total = 0;
@@ -119,12 +123,14 @@ public static class PackBuilder
             {
                 progress?.Invoke("Bundle " + bundleName, done, groups.Count);
                 var encrypted = options.EncryptedBundles.Contains("*") || options.EncryptedBundles.Contains(bundleName);
-                var entry = WriteBundle(scratch, bundleName, assets, encrypted);
+                var entry = WriteBundle(scratch, bundleName, assets, encrypted, options.Compression);
                 manifest.Bundles.Add(entry);
                 list.BuildinFiles.Add(new BuildinFileEntry { PackageName = options.PackageName, FileName = entry.FileName, FileCrc32 = entry.FileCrc32 });
                 total += entry.FileSize;
                 done++;
             }
+            // Only a manifest that needs it says format 2, so an uncompressed build stays readable by every client.
+            manifest.FormatVersion = manifest.Bundles.Any(b => b.IsCompressed) ? PackageManifest.CurrentFormatVersion : PackageManifest.UncompressedFormatVersion;
             progress?.Invoke("Manifest", done, groups.Count);
             var manifestFile = PackageFileName.Manifest(options.PackageName, options.PackageVersion);
             File.WriteAllBytes(Path.Combine(scratch, manifestFile), ManifestCodec.Encode(manifest, key));
@@ -150,18 +156,55 @@ public static class PackBuilder
 
     /// <summary>
     /// One bundle of every file under <paramref name="folder"/>, named "Assets/" + <paramref name="location"/> + "/" + its
-    /// relative path, as a package build would pack that asset folder (for tools and scenes that need it unpublished).
+    /// relative path, as a package build would pack that asset folder (for tools and scenes that need it unpublished):
+    /// glTF models imported, what they cannot show logged as warnings.
     /// </summary>
-    public static byte[] BundleOf(string folder, string location)
+    public static byte[] BundleOf(string folder, string location, Action<string>? warning = null)
     {
         var root = Path.GetFullPath(folder);
-        var assets = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+        var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Select(file => Path.GetRelativePath(root, file).Replace('\\', '/'))
+            .Where(relative => !relative.Split('/').Any(part => part.StartsWith('.')))
             .Order(StringComparer.Ordinal)
-            .Select(file => ("Assets/" + location + "/" + Path.GetRelativePath(root, file).Replace('\\', '/'), file))
-            .Where(a => !a.Item1.Split('/').Any(part => part.StartsWith('.')))
-            .Select(a => (a.Item1, KindOf(a.file), (ReadOnlyMemory<byte>)ReadAsset(a.file)))
+            .ToList();
+        var (imported, consumed) = ImportModels(root, files, location + "/", static (_, _) => true, warning ?? Log.Warning);
+        var assets = files
+            .Where(relative => !GltfImporter.IsModel(relative) && !GltfImporter.IsSideFile(relative) && !consumed.Contains(relative))
+            .Select(relative => ("Assets/" + location + "/" + relative, ReadAsset(Path.Combine(root, relative))))
+            .Concat(imported)
+            .OrderBy(a => a.Item1, StringComparer.Ordinal)
+            .Select(a => (a.Item1, KindOf(a.Item1), (ReadOnlyMemory<byte>)a.Item2))
             .ToList();
         return AssetBundleFormat.Write(assets);
+    }
+
+    /// <summary>
+    /// Imports every glTF model among <paramref name="files"/> (paths under <paramref name="root"/>): their assets, and
+    /// the files they read that are not assets of their own (a .gltf's buffers), which are left out of the bundles.
+    /// </summary>
+    private static (List<(string Location, byte[] Bytes)> Assets, HashSet<string> Consumed) ImportModels(
+        string root, IEnumerable<string> files, string locationPrefix, Func<string, string, bool> sameBundle, Action<string> warning,
+        Action<string, int, int>? progress = null)
+    {
+        var assets = new List<(string, byte[])>();
+        var consumed = new HashSet<string>(StringComparer.Ordinal);
+        var models = files.Where(GltfImporter.IsModel).ToList();
+        for (var i = 0; i < models.Count; i++)
+        {
+            var relative = models[i];
+            progress?.Invoke("Importing " + relative, i, models.Count);
+            var model = GltfImporter.Import(root, relative, locationPrefix, other => sameBundle(relative, other), warning);
+            assets.AddRange(model.Assets);
+            foreach (var read in model.ReadFiles)
+            {
+                var readRelative = Path.GetRelativePath(root, read).Replace('\\', '/');
+                if (KindOf(readRelative) == AssetKind.Text)
+                {
+                    consumed.Add(readRelative);
+                }
+            }
+        }
+        return (assets, consumed);
     }
 
     /// <summary>The asset kind a file's extension stands for; anything unknown is raw bytes.</summary>
@@ -206,17 +249,28 @@ public static class PackBuilder
         return key;
     }
 
-    private static SortedDictionary<string, List<(string Location, byte[] Bytes)>> CollectAssets(string assetsDir, string logicPath)
+    private static SortedDictionary<string, List<(string Location, byte[] Bytes)>> CollectAssets(
+        string assetsDir, string logicPath, Action<string, int, int>? progress, Action<string> warning)
     {
         var groups = new SortedDictionary<string, List<(string, byte[])>>(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(assetsDir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        var files = Directory.EnumerateFiles(assetsDir, "*", SearchOption.AllDirectories)
+            .Select(file => Path.GetRelativePath(assetsDir, file).Replace('\\', '/'))
+            .Where(relative => !relative.Split('/').Any(part => part.StartsWith('.')) && !AtlasFolders.Contains(relative))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        // Models first: the files a .gltf reads (its buffers) are part of it, not assets of their own.
+        var (imported, consumed) = ImportModels(assetsDir, files, "", (model, other) => BundleOf(model) == BundleOf(other), warning, progress);
+        foreach (var relative in files)
         {
-            var relative = Path.GetRelativePath(assetsDir, file).Replace('\\', '/');
-            if (relative.Split('/').Any(part => part.StartsWith('.')) || AtlasFolders.Contains(relative))
+            if (GltfImporter.IsModel(relative) || GltfImporter.IsSideFile(relative) || consumed.Contains(relative))
             {
                 continue;
             }
-            Add(groups, BundleOf(relative), "Assets/" + relative, ReadAsset(file));
+            Add(groups, BundleOf(relative), "Assets/" + relative, ReadAsset(Path.Combine(assetsDir, relative)));
+        }
+        foreach (var (location, bytes) in imported)
+        {
+            Add(groups, BundleOf(location["Assets/".Length..]), location, bytes);
         }
         foreach (var (relative, bytes) in AtlasFolders.Pack(assetsDir))
         {
@@ -278,12 +332,19 @@ public static class PackBuilder
         return new string(chars);
     }
 
-    private static ManifestBundle WriteBundle(string directory, string bundleName, List<(string Location, byte[] Bytes)> assets, bool encrypted)
+    private static ManifestBundle WriteBundle(string directory, string bundleName, List<(string Location, byte[] Bytes)> assets, bool encrypted, BundleCompressionChoice compression)
     {
         var bundle = AssetBundleFormat.Write(assets.Select(a => (a.Location, KindOf(a.Location), (ReadOnlyMemory<byte>)a.Bytes)));
         var contentCrc = Crc32.HashToUInt32(bundle);
         byte[] stored;
-        if (encrypted)
+        // The decryption service opens an encrypted file itself, so only plain bundles are compressed; a bundle of
+        // already compressed pictures that would not shrink is stored as it is.
+        var compressed = compression == BundleCompressionChoice.Brotli && !encrypted ? BundleCompression.CompressBrotli(bundle) : null;
+        if (compressed is not null)
+        {
+            stored = compressed;
+        }
+        else if (encrypted)
         {
             stored = new byte[EncryptionOffset + bundle.Length];
             RandomNumberGenerator.Fill(stored.AsSpan(0, EncryptionOffset));
@@ -305,6 +366,8 @@ public static class PackBuilder
             FileSha256 = sha,
             ContentCrc = contentCrc,
             Encrypted = encrypted,
+            Compression = compressed is null ? null : BundleCompression.Brotli,
+            ContentSize = compressed is null ? 0 : bundle.Length,
             Assets = [.. assets.Select(a => a.Location)],
         };
     }

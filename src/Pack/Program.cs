@@ -66,9 +66,14 @@ public static class Program
         var release = new Option<long?>("--release") { Description = "Release number, higher than every earlier release (default: the build time in Unix seconds)" };
         var encrypt = new Option<string[]>("--encrypt") { Description = "Bundle to store offset-encrypted ('*' for all); repeatable", AllowMultipleArgumentsPerToken = true };
         var overwrite = new Option<bool>("--overwrite") { Description = "Replace a non-empty output folder" };
+        var compression = new Option<BundleCompressionChoice>("--compression")
+        {
+            Description = "brotli (default: each bundle that gets smaller; not the encrypted ones) or none (a manifest every client reads)",
+            DefaultValueFactory = _ => BundleCompressionChoice.Brotli,
+        };
         var command = new Command("build", "Builds bundles, the signed manifest, the version file and the built-in file list")
         {
-            assets, logic, output, key, package, version, release, encrypt, overwrite,
+            assets, logic, output, key, package, version, release, encrypt, compression, overwrite,
         };
         command.SetAction(parse => Run(() =>
         {
@@ -82,12 +87,26 @@ public static class Program
                 PackageVersion = parse.GetValue(version) ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture),
                 ReleaseNumber = parse.GetValue(release) ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
                 EncryptedBundles = parse.GetValue(encrypt) ?? [],
+                Compression = parse.GetValue(compression),
                 Overwrite = parse.GetValue(overwrite),
             };
             // Everything that can fail quickly fails before the long work starts.
             GameLogicCheck.Verify(options.LogicAssemblyPath);
             PackBuilder.CheckInputs(options);
-            var result = WithProgress("Building", report => PackBuilder.Build(options, report));
+            // Warnings wait until the progress display is done with the terminal, and show when the build fails too.
+            var warnings = new List<string>();
+            BuildResult result;
+            try
+            {
+                result = WithProgress("Building", report => PackBuilder.Build(options, report, warnings.Add));
+            }
+            finally
+            {
+                foreach (var line in warnings)
+                {
+                    Console.Error.WriteLine("warning: " + line);
+                }
+            }
             AnsiConsole.MarkupLineInterpolated(System.Globalization.CultureInfo.CurrentCulture, $"[green]Built[/] {result.Manifest.PackageName} {result.Manifest.PackageVersion}: {result.Manifest.Bundles.Count} bundles, {result.TotalBytes} bytes in {result.OutputDirectory}");
         }));
         return command;

@@ -31,10 +31,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<string> failedPrograms = [];
     private int frame;
 
-    /// <summary>The light every lit shader gets besides the scene's lights.</summary>
-    public static readonly Engine.Color AmbientLight = new(0.3f, 0.3f, 0.32f, 1f);
-
-    private static readonly NumericsVector4 Ambient = new(AmbientLight.r, AmbientLight.g, AmbientLight.b, 1f);
+    /// <summary>The light every lit shader gets besides the scene's lights, before a scene sets its own (<see cref="RenderSettings.ambientLight"/>).</summary>
+    public static readonly Engine.Color AmbientLight = RenderSettings.DefaultAmbientLight;
 
     internal SceneRenderer()
     {
@@ -143,9 +141,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         var eye = camera.transform.position;
         var lights = CollectLights();
         var viewToWorld = ToNumerics(view.inverse);
+        var ambient = RenderSettings.ambientLight;
+        var fogColor = RenderSettings.fogColor;
+        var fog = new NumericsVector4(fogColor.r, fogColor.g, fogColor.b, RenderSettings.fog ? 1f : 0f);
+        var fogRange = new System.Numerics.Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
         foreach (var program in programs.All)
         {
-            program.ApplyView(lightVectors, lightColors, lights, Ambient, eye, viewToWorld);
+            program.ApplyView(lightVectors, lightColors, lights, new NumericsVector4(ambient.r, ambient.g, ambient.b, 1f), eye, viewToWorld, fog, fogRange);
         }
         preparer.Prepare(camera, list);
         var right = camera.transform.right;

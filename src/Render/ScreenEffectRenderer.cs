@@ -14,11 +14,11 @@ namespace Tovra.Render;
 /// </summary>
 internal sealed unsafe class ScreenEffectRenderer : IDisposable
 {
-    private static readonly (string Name, ProgramKind Kind)[] Programs =
+    private static readonly ProgramDefinition[] Programs =
     [
-        (ScreenShaders.ColorGrade, ProgramKind.ScreenColorGrade),
-        (ScreenShaders.RadialBlur, ProgramKind.ScreenRadialBlur),
-        (ScreenShaders.Flash, ProgramKind.ScreenFlash),
+        new(ScreenShaders.ColorGrade, ScreenShaderSources.Vertex, ScreenShaderSources.Expand(ScreenShaderSources.ColorGradeFragment), BlendMode.Alpha),
+        new(ScreenShaders.RadialBlur, ScreenShaderSources.Vertex, ScreenShaderSources.Expand(ScreenShaderSources.RadialBlurFragment), BlendMode.Alpha),
+        new(ScreenShaders.Flash, ScreenShaderSources.Vertex, ScreenShaderSources.Expand(ScreenShaderSources.FlashFragment), BlendMode.Alpha),
     ];
 
     private readonly Dictionary<string, ScreenProgram> byName = new(StringComparer.Ordinal);
@@ -32,10 +32,11 @@ internal sealed unsafe class ScreenEffectRenderer : IDisposable
 
     public ScreenEffectRenderer(List<string> failed)
     {
-        foreach (var (name, kind) in Programs)
+        foreach (var definition in Programs)
         {
+            var name = definition.ShaderName;
             var declared = EngineShader.Find(name) ?? throw new InvalidOperationException($"The screen shader '{name}' is not registered.");
-            var program = new ScreenProgram(new GpuProgram(name, kind, declared, BlendMode.Alpha));
+            var program = new ScreenProgram(new GpuProgram(definition, declared));
             if (!program.Program.Valid)
             {
                 failed.Add(name);

@@ -85,6 +85,44 @@ public sealed class BootHostTests
             await using var boot = await BootHost.StartAsync(new BootOptions { DemoFolder = demo }, CancellationToken.None);
         });
 
-        Assert.StartsWith($"The demo folder '{demo}' cannot be written: ", error.Message, StringComparison.Ordinal);
+        Assert.StartsWith($"Cannot make the demo's key folder '{Path.Combine(demo, "keys")}': ", error.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>The game logic copy a publish left out is named with what was done with it, not blamed on the demo folder.</summary>
+    [Fact]
+    public void Game_logic_missing_beside_the_executable_is_named_as_the_file_that_could_not_be_read()
+    {
+        using var engine = TestEngine.Start();
+        var logic = Path.Combine(engine.DataPath, "packing", "Assembly-GameLogic.dll");
+        var demo = new Tovra.Desktop.Demo.DemoContent(Path.Combine(engine.DataPath, "demo"), Path.Combine(AppContext.BaseDirectory, "demo-assets"), logic);
+
+        var error = Assert.Throws<IOException>(() => demo.EnsurePublished("1.0.0", "TEST"));
+
+        Assert.StartsWith($"Cannot read the game logic to pack '{logic}': ", error.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>A player build boots from the studio's content server in its settings: it packs nothing and serves nothing.</summary>
+    [Fact]
+    public async Task A_player_build_takes_its_content_server_from_the_settings_and_packs_nothing()
+    {
+        using var engine = TestEngine.Start();
+        var demo = Path.Combine(engine.DataPath, "demo");
+        var overlay = Path.Combine(engine.DataPath, "secrets.json");
+        await File.WriteAllTextAsync(overlay, """{ "packages": { "manifestPublicKey": "MFkw" }, "storage": { "urlSigningKey": "studio-secret" } }""");
+
+        await using (var boot = await BootHost.StartAsync(new BootOptions { PlayerBuild = true, SettingsOverlay = overlay, DemoFolder = demo }, CancellationToken.None))
+        {
+            Assert.Null(boot.ContentServerUrl);
+        }
+
+        Assert.Equal("https://cdn.tovra.example", BuildSettings.Get("packages.contentServerBaseUrl"));
+        Assert.Equal("https://cdn.tovra.example", GameLanguageIP.VersionFileRoot.TrimEnd('/'));
+        Assert.False(Directory.Exists(demo));
+        // Without its secrets a player build stops with the one setting it lacks, before anything runs.
+        var error = await Assert.ThrowsAsync<BuildSettingsException>(async () =>
+        {
+            await using var boot = await BootHost.StartAsync(new BootOptions { PlayerBuild = true }, CancellationToken.None);
+        });
+        Assert.StartsWith("The build setting 'packages.manifestPublicKey' is empty: a player build reads it from its release settings or their overlay", error.Message, StringComparison.Ordinal);
     }
 }

@@ -34,6 +34,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--content-server http://127.0.0.1:1 --demo-dir /tmp/x", "--demo-dir does nothing with --content-server: the demo folder is for the embedded demo server.")]
     [InlineData("--content-server http://127.0.0.1:1 --download-speed 8", "--download-speed does nothing with --content-server: it limits the embedded demo server.")]
     [InlineData("--headless --window 800x600", "--window does nothing with --headless: there is no window.")]
+    [InlineData("--port 70000", "--port takes a port number from 0 to 65535 (0: any free one), not '70000'.")]
+    [InlineData("--content-server http://127.0.0.1:1 --port 9000", "--port does nothing with --content-server: it is the embedded demo server's port.")]
     [InlineData("--autoplay 0", "--autoplay takes a number of seconds above 0 (e.g. 20), not '0'.")]
     [InlineData("--autoplay -5", "--autoplay takes a number of seconds above 0 (e.g. 20), not '-5'.")]
     [InlineData("--scene demo --autoplay 20", "--autoplay does nothing with --scene: it is for the boot, and a named scene does not boot.")]
@@ -48,6 +50,21 @@ public sealed class DesktopCommandLineTests
 
         Assert.Null(options);
         Assert.Equal(expected, error);
+    }
+
+    [Theory]
+    [InlineData("--demo-dir /tmp/x")]
+    [InlineData("--port 9000")]
+    [InlineData("--download-speed 8")]
+    public void A_player_build_refuses_the_demo_servers_options(string arguments)
+    {
+        var commandLine = new DesktopCommandLine(playerBuild: true);
+
+        var (options, error) = commandLine.Read(commandLine.Root.Parse(arguments.Split(' ')));
+
+        Assert.Null(options);
+        Assert.Equal($"{arguments.Split(' ')[0]} does nothing in a player build: it packs and serves no demo.", error);
+        Assert.True(new DesktopCommandLine(playerBuild: false).Read(new DesktopCommandLine(playerBuild: false).Root.Parse(arguments.Split(' '))).Options?.Boot.PlayerBuild is false);
     }
 
     [Fact]

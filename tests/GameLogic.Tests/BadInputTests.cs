@@ -15,6 +15,9 @@ public sealed class BadInputTests
     [InlineData("{ \"patterns\": [ { \"name\": \"p\", \"items\": [ { \"kind\": \"block\", \"lane\": 3 } ] } ] }", "\"lane\" must be a whole number from 0 to 2, not 3")]
     [InlineData("{ \"startSpeed\": \"fast\", \"patterns\": [ { \"items\": [] } ] }", "\"startSpeed\" must be a number")]
     [InlineData("{ \"startSpeed\": 30, \"maxSpeed\": 20, \"patterns\": [ { \"items\": [] } ] }", "maxSpeed (20) is below startSpeed (30)")]
+    [InlineData("{ \"theme\": \"../town\", \"patterns\": [ { \"items\": [] } ] }", "\"theme\" must be a name of letters, digits")]
+    [InlineData("{ \"patterns\": [ { \"from\": -5, \"items\": [] } ] }", "\"from\" must be a number from 0")]
+    [InlineData("{ \"patterns\": [ { \"items\": [ { \"kind\": \"train\", \"speed\": 99 } ] } ] }", "\"speed\" must be a number from 0 to 30, not 99")]
     public void A_level_document_that_cannot_be_played_is_refused_with_the_reason(string document, string reason)
     {
         var (level, problem) = RunnerLevelReader.Read(document);
@@ -32,6 +35,39 @@ public sealed class BadInputTests
         using var written = System.Text.Json.JsonDocument.Parse(GameHarness.PackageFile("level.json"));
         Assert.Equal(written.RootElement.GetProperty("patterns").GetArrayLength(), level!.Patterns.Count);
         Assert.Equal(RunnerItemKind.Enemy, level.Patterns[0].Items[1].Kind);
+        // Tiers: the later patterns wait for the run to come far, and the last bring rolling trains.
+        Assert.Equal(4, level.Patterns.Select(p => p.From).Distinct().Count());
+        Assert.Contains(level.Patterns.Where(p => p.From == level.Patterns.Max(q => q.From)).SelectMany(p => p.Items), i => i.Kind == RunnerItemKind.Train && i.Speed > 0f);
+        Assert.Equal("town", level.Theme);
+    }
+
+    [Theory]
+    [InlineData("", "is empty")]
+    [InlineData("{", "is not valid JSON")]
+    [InlineData("{ \"rows\": [] }", "must have \"rows\", a list of 1 to 8 scenery rows")]
+    [InlineData("{ \"rows\": [ { \"models\": [ { \"name\": \"a/../b\" } ] } ] }", "model name that is not letters")]
+    [InlineData("{ \"rows\": [ { \"spacing\": [9, 3], \"models\": [ { \"name\": \"a\" } ] } ] }", "\"spacing\" is not [least, most]")]
+    [InlineData("{ \"sky\": { \"top\": \"blue\" }, \"rows\": [ { \"models\": [ { \"name\": \"a\" } ] } ] }", "\"top\" that is no colour of the form \"#rrggbb\"")]
+    [InlineData("{ \"fog\": { \"start\": 90, \"end\": 40 }, \"rows\": [ { \"models\": [ { \"name\": \"a\" } ] } ] }", "fog's end (40) before its start (90)")]
+    public void A_theme_that_cannot_be_shown_is_refused_with_the_reason(string document, string reason)
+    {
+        var (theme, problem) = WorldThemeReader.Read("dusk", document);
+
+        Assert.Null(theme);
+        Assert.StartsWith("the theme \"dusk\" ", problem, StringComparison.Ordinal);
+        Assert.Contains(reason, problem, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("town.json")]
+    [InlineData("harbour.json")]
+    public void The_packaged_themes_read_as_they_are_written(string file)
+    {
+        var (theme, problem) = WorldThemeReader.Read("t", GameHarness.WorldFile(file));
+
+        Assert.Null(problem);
+        Assert.Equal(3, theme!.Rows.Count);
+        Assert.True(theme.FogEnd > theme.FogStart);
     }
 
     [Theory]

@@ -16,6 +16,8 @@ internal sealed class GameHarness : IDisposable
 
     public static string PackageFile(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "package", "Runner", name));
 
+    public static string WorldFile(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "package", "World", name));
+
     /// <summary>
     /// Starts the game; <paramref name="autoplaySeconds"/> above 0 lets the bot play with <paramref name="seed"/>. The
     /// wardrobe document is the package's unless <paramref name="wardrobe"/> is given or <paramref name="noWardrobe"/> holds.
@@ -33,6 +35,7 @@ internal sealed class GameHarness : IDisposable
         HotDllLoader.AddAssembly(HotDllLoader.DefaultAssemblyName, typeof(GameInitialize).Assembly);
         GameInitialize.UseContent(level ?? PackageFile("level.json"), texts ?? PackageFile("texts.json"), flash, noWardrobe ? null : wardrobe ?? PackageFile("wardrobe.json"),
             progression ?? PackageFile("progression.json"));
+        GameInitialize.UseWorld(WorldFile("town.json"), null);
         beforeStart?.Invoke();
         GameInitialize.UseHero(dressed ? HeroTemplates() : null);
         GameInitialize.SetInitializeGameData((_, _) => { }, ResourcePlayMode.Host);

@@ -56,11 +56,81 @@ public sealed class RunWorldTests
         Assert.InRange(ItemBoxes(world).Count, 1, boxesAfterFirstRoad + 40);
     }
 
+    [Fact]
+    public void Scenery_stands_on_both_sides_along_the_road_ahead_and_is_taken_again_as_the_run_goes_on()
+    {
+        using var engine = TestEngine.Start();
+        Boxes.Forget();
+        var (theme, _) = WorldThemeReader.Read("town", GameHarness.WorldFile("town.json"));
+        GameWorld.Use(theme!, null);
+        var level = new RunnerLevel { Patterns = [new RunnerPattern("coins", 10f, [new RunnerItem(RunnerItemKind.Coins, 0, 0f)])] };
+        var run = new RunSimulation(level, seed: 3);
+        var world = new RunWorld(new SceneObject("Run"), run);
+        var scenery = world.Root.transform.Find("Scenery")!;
+
+        Assert.True(RenderSettings.fog);
+        Assert.Equal(theme!.FogColor, RenderSettings.fogColor);
+        var made = 0;
+        for (var step = 1; step <= 6000; step++)
+        {
+            run.Step(Step, RunCommand.None);
+            world.Show(run, Step);
+            if (step == 1)
+            {
+                made = scenery.childCount;
+            }
+            if (step % 500 == 0)
+            {
+                var placed = world.Scenery.Placed.ToList();
+                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    // Every row on each side, from just behind the runner to well ahead, every few metres.
+                    var ahead = placed.Where(p => p.Side == side && p.Z > run.Distance && p.Z < run.Distance + 150f).ToList();
+                    Assert.True(ahead.Count >= theme.Rows.Count * 10, $"{ahead.Count} models ahead on side {side}");
+                    Assert.All(ahead, p => Assert.True(p.Model.activeSelf && p.Model.transform.position.x * side > 4f));
+                }
+                Assert.All(placed, p => Assert.InRange(p.Z, run.Distance - SceneryStreamer.Behind - 20f, run.Distance + SceneryStreamer.Ahead + 20f));
+            }
+        }
+
+        Assert.True(run.Distance > 1000f);
+        // Models are placed again, never made anew.
+        Assert.Equal(made, scenery.childCount);
+        RunWorld.Leave();
+        Assert.False(RenderSettings.fog);
+    }
+
+    [Fact]
+    public void The_hero_leans_into_a_lane_switch_and_stands_up_again_in_its_lane()
+    {
+        using var engine = TestEngine.Start();
+        Boxes.Forget();
+        var run = new RunSimulation(new RunnerLevel { Patterns = [new RunnerPattern("coins", 10f, [new RunnerItem(RunnerItemKind.Coins, 0, 0f)])] }, seed: 3);
+        var world = new RunWorld(new SceneObject("Run"), run);
+
+        run.Step(Step, RunCommand.Left);
+        world.Show(run, Step);
+        run.Step(Step, RunCommand.None);
+        world.Show(run, Step);
+        Assert.True(world.Lean > 2f, $"lean {world.Lean}");
+        for (var i = 0; i < 40; i++)
+        {
+            run.Step(Step, RunCommand.None);
+            world.Show(run, Step);
+        }
+        Assert.Equal(0f, world.Lean);
+        run.Step(Step, RunCommand.Right);
+        world.Show(run, Step);
+        run.Step(Step, RunCommand.None);
+        world.Show(run, Step);
+        Assert.True(world.Lean < -2f, $"lean {world.Lean}");
+    }
+
     private static void AssertBoxesMatch(RunSimulation run, RunWorld world)
     {
         var expected = run.Items
             .Where(item => !item.Gone && item.Z >= run.Distance - 11f)
-            .Select(item => Where(item.Kind.ToString(), item.BoundsFor(run.Level.LaneWidth).center))
+            .Select(item => Where(item.Kind.ToString(), world.Ground(item)))
             .Order()
             .ToList();
         var shown = ItemBoxes(world)
@@ -76,6 +146,7 @@ public sealed class RunWorldTests
     private static List<SceneObject> ItemBoxes(RunWorld world)
     {
         var kinds = Enum.GetNames<RunnerItemKind>();
+        // Only the looks of items: scenery, land and effects are children of the run too.
         var boxes = new List<SceneObject>();
         foreach (var child in world.Root.transform)
         {

@@ -46,7 +46,8 @@ public sealed class AtlasFolderPackTests : IDisposable
     private static AssetBundle OpenBundle(BuildResult result, string bundleName)
     {
         var entry = result.Manifest.Bundles.Single(b => b.BundleName == bundleName);
-        return AssetBundle.LoadFromFile(Path.Combine(result.OutputDirectory, entry.FileName), entry.ContentCrc)!;
+        using var content = BundleCompression.OpenContent(entry, File.OpenRead(Path.Combine(result.OutputDirectory, entry.FileName)));
+        return AssetBundle.LoadFromStream(content, entry.ContentCrc)!;
     }
 
     [Fact]

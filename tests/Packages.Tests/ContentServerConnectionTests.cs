@@ -99,7 +99,7 @@ public sealed class ContentServerConnectionTests(ITestOutputHelper output) : IDi
     }
 
     [Fact]
-    public async Task Connections_beyond_the_limit_are_closed_at_once()
+    public async Task At_the_limit_the_oldest_idle_connection_makes_room()
     {
         await using var server = await StartAsync(maxConnections: 4);
         var held = new List<Socket>();
@@ -109,20 +109,28 @@ public sealed class ContentServerConnectionTests(ITestOutputHelper output) : IDi
             {
                 held.Add(await ConnectAsync(server, "/www_tarq/Android/text/TOVGVersion.txt"));
             }
-            // Each held connection has had its answer, so all four are open on the server now.
+            // Each held connection has had its answer, so all four are open and idle on the server now.
             foreach (var socket in held)
             {
                 var buffer = new byte[4096];
                 Assert.True(await socket.ReceiveAsync(buffer) > 0);
             }
-            using var extra = await ConnectAsync(server, "/www_tarq/Android/text/TOVGVersion.txt");
-            Assert.Equal(0, await DrainAsync(extra, TimeSpan.FromSeconds(5)));
+            // The client has its answer a moment before the server has finished the request: until then a
+            // connection is busy, not idle, and the newcomer is refused. Try again for a little while.
+            var served = false;
+            for (var attempt = 0; attempt < 50 && !served; attempt++)
+            {
+                using var extra = await ConnectAsync(server, "/www_tarq/Android/text/TOVGVersion.txt");
+                served = await DrainAsync(extra, TimeSpan.FromSeconds(1)) > 0;
+                if (!served)
+                {
+                    await Task.Delay(20);
+                }
+            }
+            Assert.True(served, "a new client was refused although every held connection was idle");
 
-            held[0].Dispose();
-            held.RemoveAt(0);
-            await Task.Delay(500);
-            using var next = await ConnectAsync(server, "/www_tarq/Android/text/TOVGVersion.txt");
-            Assert.True(await DrainAsync(next, TimeSpan.FromSeconds(2)) > 0);
+            Assert.Equal(0, await DrainAsync(held[0], TimeSpan.FromSeconds(5)));
+            Assert.False(held[1].Poll(0, SelectMode.SelectRead), "only the oldest idle connection is closed");
         }
         finally
         {

@@ -13,8 +13,8 @@ public sealed class AtlasLoaderTests
         var output = Path.Combine(engine.DataPath, "packed");
         Directory.CreateDirectory(folder);
         var red = WidgetFixture.Solid(12, 8, new Color32(255, 0, 0, 255));
-        File.WriteAllBytes(Path.Combine(folder, "red.png"), PngWriter.Encode(red));
-        File.WriteAllBytes(Path.Combine(folder, "blue.png"), PngWriter.Encode(WidgetFixture.Solid(6, 6, new Color32(0, 0, 255, 128))));
+        File.WriteAllBytes(Path.Combine(folder, "red.png"), red.EncodeToPNG());
+        File.WriteAllBytes(Path.Combine(folder, "blue.png"), WidgetFixture.Solid(6, 6, new Color32(0, 0, 255, 128)).EncodeToPNG());
         File.WriteAllText(Path.Combine(folder, "borders.json"), """{"red": [2, 1, 2, 1]}""");
         File.WriteAllText(Path.Combine(folder, "broken.png"), "not an image");
 

@@ -11,7 +11,7 @@ public sealed class GlyphPackingTests
         // 40 glyphs of 150 × 180 px do not fit the square that their summed widths suggest.
         var sizes = Enumerable.Repeat((150, 180), 40).ToArray();
         var places = new (int X, int Y)[sizes.Length];
-        var (width, height) = GlyphAtlas.Layout(sizes, places, new int[sizes.Length]);
+        var (width, height) = GlyphAtlas.Layout(sizes, places);
         Assert.True(width > 0 && height > 0);
         var p = GlyphAtlas.Padding;
         for (var i = 0; i < sizes.Length; i++)
@@ -31,6 +31,6 @@ public sealed class GlyphPackingTests
     public void More_glyphs_than_the_largest_page_holds_report_no_layout()
     {
         var sizes = Enumerable.Repeat((1000, 1000), 80).ToArray();
-        Assert.Equal((0, 0), GlyphAtlas.Layout(sizes, new (int, int)[80], new int[80]));
+        Assert.Equal((0, 0), GlyphAtlas.Layout(sizes, new (int, int)[80]));
     }
 }

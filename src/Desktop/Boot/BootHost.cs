@@ -41,13 +41,14 @@ public sealed class BootHost : IAsyncDisposable
     public static async Task<BootHost> StartAsync(BootOptions options, CancellationToken cancellation)
     {
         var config = Path.Combine(AppContext.BaseDirectory, "config");
+        var settingsName = BuildKind.SettingsName(options.PlayerBuild);
         BuildSettings.Load(
-            options.SettingsFile ?? Path.Combine(config, "build-settings.development.json"),
+            options.SettingsFile ?? Path.Combine(config, $"build-settings.{settingsName}.json"),
             options.SettingsOverlay ?? Environment.GetEnvironmentVariable("TOVRA_SETTINGS_OVERLAY"),
             Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
                 .ToDictionary(e => (string)e.Key, e => (string?)e.Value));
         PassToGameLogic(options);
-        var host = HostSettings.Load(options.HostSettingsFile ?? Path.Combine(config, "host-settings.development.json"));
+        var host = HostSettings.Load(options.HostSettingsFile ?? Path.Combine(config, $"host-settings.{settingsName}.json"));
         AppConstantHost.Register(() => host);
         ApplicationHost.OpenUrlHandler = SystemBrowser.Open;
         ChooseDeviceLanguage(options.DeviceLanguage);
@@ -55,35 +56,62 @@ public sealed class BootHost : IAsyncDisposable
         var boot = new BootHost();
         if (options.ContentServer is { } external)
         {
-            BuildSettings.Set(ContentServerSetting, external.TrimEnd('/'));
-            Log.Info("Boot===content server " + external);
-            if (!string.Equals(BuildSettings.Get(VersionFileSetting, "true"), "false", StringComparison.OrdinalIgnoreCase))
+            UseContentServer(external);
+            return boot;
+        }
+        if (options.PlayerBuild)
+        {
+            // A player's build packs nothing: its content server and keys are the studio's, from the settings.
+            foreach (var required in new[] { ContentServerSetting, ManifestKeySetting, UrlSigningKeySetting })
             {
-                GameLanguageIP.SetVersionFileRoot(external);
+                if (BuildSettings.Get(required).Length == 0)
+                {
+                    throw new BuildSettingsException($"The build setting '{required}' is empty: a player build reads it from its release settings or their overlay ({string.Join(", ", BuildSettings.Sources)}).");
+                }
             }
+            UseContentServer(BuildSettings.Get(ContentServerSetting));
             return boot;
         }
         var demoFolder = options.DemoFolder ?? DefaultDemoFolder();
-        var demo = new DemoContent(
-            demoFolder,
-            Path.Combine(AppContext.BaseDirectory, "demo-assets"),
-            Path.Combine(AppContext.BaseDirectory, "packing", "Assembly-GameLogic.dll"));
+        var demo = new DemoContent(demoFolder, DemoAssetsFolder(), Path.Combine(AppContext.BaseDirectory, "packing", "Assembly-GameLogic.dll"));
         var tree = ContentLayout.TreeFor(release: host.Environment == (int)HuanJing.RELEASE);
-        try
-        {
-            demo.EnsurePublished(host.VersionName, tree);
-            BuildSettings.Set(ManifestKeySetting, demo.EnsureKeys());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The system's message names only the one file it failed on; the player chose the folder.
-            throw new IOException($"The demo folder '{demoFolder}' cannot be written: {e.Message}", e);
-        }
-        boot.server = await EmbeddedContentServer.StartAsync(demo.ContentRoot, BuildSettings.GetRequired(UrlSigningKeySetting), options.DownloadBytesPerSecond, cancellation);
+        // Each step's own IO error names the file and what was done with it (DemoContent).
+        demo.EnsurePublished(host.VersionName, tree);
+        BuildSettings.Set(ManifestKeySetting, demo.EnsureKeys());
+        boot.server = await EmbeddedContentServer.StartAsync(demo.ContentRoot, BuildSettings.GetRequired(UrlSigningKeySetting), options.DemoPort, options.DownloadBytesPerSecond, cancellation);
         BuildSettings.Set(ContentServerSetting, boot.server.BaseUrl);
         // The embedded server is the demo's web server too, on whatever port it got.
         GameLanguageIP.SetVersionFileRoot(boot.server.BaseUrl);
         return boot;
+    }
+
+    /// <summary>Boots from another content server, which serves the version file too unless the settings say otherwise.</summary>
+    private static void UseContentServer(string baseUrl)
+    {
+        BuildSettings.Set(ContentServerSetting, baseUrl.TrimEnd('/'));
+        Log.Info("Boot===content server " + baseUrl);
+        if (!string.Equals(BuildSettings.Get(VersionFileSetting, "true"), "false", StringComparison.OrdinalIgnoreCase))
+        {
+            GameLanguageIP.SetVersionFileRoot(baseUrl);
+        }
+    }
+
+    /// <summary>
+    /// The assets the demo packs: a development build's own repository folder when it is still there (recorded at build
+    /// time), so a run without a build packs what is in the repository now; else the copy beside the executable.
+    /// </summary>
+    private static string DemoAssetsFolder()
+    {
+        var copy = Path.Combine(AppContext.BaseDirectory, "demo-assets");
+        var record = Path.Combine(AppContext.BaseDirectory, "demo-assets.source");
+        try
+        {
+            return File.Exists(record) && File.ReadAllText(record).Trim() is { Length: > 0 } source && Directory.Exists(source) ? source : copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return copy;
+        }
     }
 
     public async ValueTask DisposeAsync()

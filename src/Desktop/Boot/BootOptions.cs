@@ -18,6 +18,12 @@ public sealed record BootOptions
     /// <summary>The demo's working folder (content root, builds, signing keys).</summary>
     public string? DemoFolder { get; init; }
 
+    /// <summary>The embedded server's port (<c>--port</c>); null: 8080, or a free one when that is taken.</summary>
+    public int? DemoPort { get; init; }
+
+    /// <summary>A player build: the content server and keys come from the settings, and nothing is packed or served.</summary>
+    public bool PlayerBuild { get; init; } = BuildKind.IsPlayerBuild;
+
     /// <summary>Limits the embedded server's package responses, to watch a download.</summary>
     public int? DownloadBytesPerSecond { get; init; }
 

@@ -22,7 +22,9 @@ public sealed class CharacterWardrobe
         foreach (var asset in bundle.GetAllAssetNames())
         {
             var name = Path.GetFileNameWithoutExtension(asset);
-            if (!asset.StartsWith(PrefabFolder, StringComparison.Ordinal) || name == "Runner" || Spawn(name, Holder.transform) is not { } model)
+            // Only the prefabs themselves: an imported model's meshes, materials and clips sit in a folder beside its prefab.
+            if (!asset.StartsWith(PrefabFolder, StringComparison.Ordinal) || !asset.EndsWith(".prefab", StringComparison.Ordinal)
+                || asset.IndexOf('/', PrefabFolder.Length) >= 0 || name == "Runner" || Spawn(name, Holder.transform) is not { } model)
             {
                 continue;
             }

@@ -30,16 +30,18 @@ public sealed class DemoContent(string workFolder, string assetsFolder, string l
     {
         if (!File.Exists(PrivateKeyPath))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(PrivateKeyPath)!);
-            KeyGenerator.Generate(PrivateKeyPath, PublicKeyPath);
+            var keys = Path.GetDirectoryName(PrivateKeyPath)!;
+            Io("make the demo's key folder", keys, () => Directory.CreateDirectory(keys));
+            Io("write the demo's signing key", PrivateKeyPath, () => KeyGenerator.Generate(PrivateKeyPath, PublicKeyPath));
             Log.Info("Demo===made a new manifest signing key pair");
         }
         else if (!File.Exists(PublicKeyPath))
         {
             // Only the public half was lost: it follows from the private key the package was signed with.
-            File.WriteAllText(PublicKeyPath, PublicKeyOfPrivateKey() + "\n");
+            var publicKey = PublicKeyOfPrivateKey();
+            Io("write the demo's public key", PublicKeyPath, () => File.WriteAllText(PublicKeyPath, publicKey + "\n"));
         }
-        return File.ReadAllText(PublicKeyPath).Trim();
+        return Io("read the demo's public key", PublicKeyPath, () => File.ReadAllText(PublicKeyPath)).Trim();
     }
 
     /// <summary>
@@ -84,7 +86,7 @@ public sealed class DemoContent(string workFolder, string assetsFolder, string l
             AppVersion = appVersion,
             AppVersionFile = AppVersionFileUpdate.KeepNewer,
         }, (step, done, total) => Log.Info($"Demo===publishing {step} ({done}/{total})"));
-        AtomicFile.WriteAllText(FingerprintPath, fingerprint + "\n" + packageVersion + "\n");
+        Io("write the demo's publish record", FingerprintPath, () => AtomicFile.WriteAllText(FingerprintPath, fingerprint + "\n" + packageVersion + "\n"));
         Log.Info($"Demo===published package {packageVersion} ({build.TotalBytes} bytes) for V{appVersion}");
         return packageVersion;
     }
@@ -93,7 +95,7 @@ public sealed class DemoContent(string workFolder, string assetsFolder, string l
     private static string? ServedPackageVersion(string versionFolder)
     {
         var file = Path.Combine(versionFolder, PackageFileName.Version(PackageName));
-        return File.Exists(file) ? File.ReadAllText(file).Trim() : null;
+        return File.Exists(file) ? Io("read the served package version", file, () => File.ReadAllText(file)).Trim() : null;
     }
 
     /// <summary>What the demo itself published last: the fingerprint of its inputs and the package version.</summary>
@@ -103,7 +105,7 @@ public sealed class DemoContent(string workFolder, string assetsFolder, string l
         {
             return null;
         }
-        var lines = File.ReadAllLines(FingerprintPath);
+        var lines = Io("read the demo's publish record", FingerprintPath, () => File.ReadAllLines(FingerprintPath));
         return lines.Length == 2 ? (lines[0], lines[1]) : null;
     }
 
@@ -111,7 +113,7 @@ public sealed class DemoContent(string workFolder, string assetsFolder, string l
     {
         try
         {
-            using var key = ManifestKeys.ImportPrivateKeyPem(File.ReadAllText(PrivateKeyPath));
+            using var key = ManifestKeys.ImportPrivateKeyPem(Io("read the demo's signing key", PrivateKeyPath, () => File.ReadAllText(PrivateKeyPath)));
             return ManifestKeys.ExportPublicKey(key);
         }
         catch (Exception e) when (e is CryptographicException or ArgumentException)
@@ -125,13 +127,33 @@ public sealed class DemoContent(string workFolder, string assetsFolder, string l
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(System.Text.Encoding.UTF8.GetBytes(tree + "/" + appVersion + "\n"));
         // A new key pair must sign the package again.
-        hash.AppendData(File.ReadAllBytes(PublicKeyPath));
-        hash.AppendData(File.ReadAllBytes(logicAssemblyPath));
-        foreach (var file in Directory.EnumerateFiles(assetsFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        hash.AppendData(Io("read the demo's public key", PublicKeyPath, () => File.ReadAllBytes(PublicKeyPath)));
+        hash.AppendData(Io("read the game logic to pack", logicAssemblyPath, () => File.ReadAllBytes(logicAssemblyPath)));
+        var files = Io("list the assets to pack in", assetsFolder, () => Directory.EnumerateFiles(assetsFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList());
+        foreach (var file in files)
         {
             hash.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(assetsFolder, file) + "\n"));
-            hash.AppendData(File.ReadAllBytes(file));
+            hash.AppendData(Io("read the asset to pack", file, () => File.ReadAllBytes(file)));
         }
         return Convert.ToHexString(hash.GetHashAndReset());
     }
+
+    /// <summary>Runs one file operation; its failure names the operation and the file, since the system's message may not.</summary>
+    private static T Io<T>(string operation, string path, Func<T> work)
+    {
+        try
+        {
+            return work();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Cannot {operation} '{path}': {e.Message}", e);
+        }
+    }
+
+    private static void Io(string operation, string path, Action work) => Io(operation, path, () =>
+    {
+        work();
+        return true;
+    });
 }

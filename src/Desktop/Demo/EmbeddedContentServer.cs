@@ -10,9 +10,23 @@ public static class EmbeddedContentServer
     /// <summary>The port the development address book reaches the web root on.</summary>
     public const int DefaultPort = 8080;
 
-    /// <summary>Starts on the default port, or on a free one when that is taken.</summary>
-    public static async Task<ContentServerHost> StartAsync(string contentRoot, string authSecret, int? bytesPerSecond, CancellationToken cancellation)
+    /// <summary>
+    /// Starts on <paramref name="port"/> when one is named (0: any free port; a named port that is taken fails), else on
+    /// the default port, or on a free one when that is taken.
+    /// </summary>
+    public static async Task<ContentServerHost> StartAsync(string contentRoot, string authSecret, int? port, int? bytesPerSecond, CancellationToken cancellation)
     {
+        if (port is { } named)
+        {
+            try
+            {
+                return await Start(contentRoot, authSecret, named, bytesPerSecond, cancellation);
+            }
+            catch (IOException e)
+            {
+                throw new IOException($"The demo's content server cannot listen on port {named} (--port): {e.Message}", e);
+            }
+        }
         try
         {
             return await Start(contentRoot, authSecret, DefaultPort, bytesPerSecond, cancellation);

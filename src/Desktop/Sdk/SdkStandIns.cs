@@ -1,3 +1,4 @@
+using Tovra.Desktop.Boot;
 using Tovra.Desktop.Hosting;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
@@ -33,11 +34,11 @@ public sealed class SdkStandIns : IDisposable
         if (BuildSettings.Sources.Count == 0 && !BuildSettings.TryGet(LimitSetting, out _))
         {
             // A named scene starts without the boot, which would have read the settings.
-            BuildSettings.Load(Path.Combine(config, "build-settings.development.json"));
+            BuildSettings.Load(Path.Combine(config, $"build-settings.{BuildKind.SettingsName(BuildKind.IsPlayerBuild)}.json"));
         }
         if (!HostRegistry.IsRegistered(AppConstantHost.ClassName))
         {
-            var host = HostSettings.Load(Path.Combine(config, "host-settings.development.json"));
+            var host = HostSettings.Load(Path.Combine(config, $"host-settings.{BuildKind.SettingsName(BuildKind.IsPlayerBuild)}.json"));
             AppConstantHost.Register(() => host);
         }
         var file = string.IsNullOrEmpty(answersFile) ? BuildSettings.Get(AnswersSetting) : answersFile;

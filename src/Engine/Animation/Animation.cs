@@ -17,7 +17,6 @@ public sealed class Animation : Behaviour, IFrameUpdater
     private bool m_PlayAutomatically = true;
 
     private readonly AnimationPlayback playback = new();
-    private LoopRegistration registration;
     private bool statesBuilt;
     private bool autoPlayed;
 
@@ -87,7 +86,7 @@ public sealed class Animation : Behaviour, IFrameUpdater
             return false;
         }
         playback.Play(state, 0f);
-        Refresh();
+        RefreshFrameUpdates();
         return true;
     }
 
@@ -138,20 +137,14 @@ public sealed class Animation : Behaviour, IFrameUpdater
         }
     }
 
-    internal override void OnAttached() => Refresh();
-
-    internal override void OnEnabledChanged() => Refresh();
-
-    internal override void OnHierarchyActiveChanged(bool active) => Refresh();
-
-    internal override void RunDestroyCalls() => registration.Set(this, wanted: false);
-
-    protected override void OnObjectDestroyed() => registration.Set(this, wanted: false);
-
-    private void Refresh()
+    /// <summary>Wanted while active and enabled; the first time, it plays its clip when it plays automatically.</summary>
+    internal override bool WantsFrameUpdates()
     {
-        var wanted = isActiveAndEnabled;
-        if (wanted && !autoPlayed)
+        if (!isActiveAndEnabled)
+        {
+            return false;
+        }
+        if (!autoPlayed)
         {
             autoPlayed = true;
             if (m_PlayAutomatically && clip is not null)
@@ -163,7 +156,7 @@ public sealed class Animation : Behaviour, IFrameUpdater
                 }
             }
         }
-        registration.Set(this, wanted);
+        return true;
     }
 
     private void BuildStates()

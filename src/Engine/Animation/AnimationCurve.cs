@@ -183,7 +183,24 @@ public sealed class AnimationCurve
         return curve;
     }
 
-    private static float Optional(JsonElement key, string name) => key.TryGetProperty(name, out var value) ? value.GetSingle() : 0f;
+    /// <summary>A tangent; JSON has no infinite number, so a step key's tangent is written as the text "Infinity".</summary>
+    private static float Optional(JsonElement key, string name)
+    {
+        if (!key.TryGetProperty(name, out var value))
+        {
+            return 0f;
+        }
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            return value.GetString() switch
+            {
+                "Infinity" => float.PositiveInfinity,
+                "-Infinity" => float.NegativeInfinity,
+                _ => throw new FormatException($"\"{name}\" is a number, \"Infinity\" or \"-Infinity\""),
+            };
+        }
+        return value.GetSingle();
+    }
 
     private static WrapMode ReadWrap(JsonElement json, string name)
     {

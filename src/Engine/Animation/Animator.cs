@@ -10,7 +10,6 @@ public sealed class Animator : Behaviour, IFrameUpdater
     private AnimationClip?[] m_Clips = [];
 
     private readonly AnimationPlayback playback = new();
-    private LoopRegistration registration;
     private bool bound;
     private bool started;
 
@@ -99,16 +98,6 @@ public sealed class Animator : Behaviour, IFrameUpdater
         }
     }
 
-    internal override void OnAttached() => Refresh();
-
-    internal override void OnEnabledChanged() => Refresh();
-
-    internal override void OnHierarchyActiveChanged(bool active) => Refresh();
-
-    internal override void RunDestroyCalls() => registration.Set(this, wanted: false);
-
-    protected override void OnObjectDestroyed() => registration.Set(this, wanted: false);
-
     private void EnsureBound()
     {
         if (!bound)
@@ -117,10 +106,14 @@ public sealed class Animator : Behaviour, IFrameUpdater
         }
     }
 
-    private void Refresh()
+    /// <summary>Wanted while active and enabled; the first time, it binds and plays its first state.</summary>
+    internal override bool WantsFrameUpdates()
     {
-        var wanted = isActiveAndEnabled;
-        if (wanted && !started)
+        if (!isActiveAndEnabled)
+        {
+            return false;
+        }
+        if (!started)
         {
             started = true;
             EnsureBound();
@@ -129,6 +122,6 @@ public sealed class Animator : Behaviour, IFrameUpdater
                 playback.Play(playback.States[0], 0f);
             }
         }
-        registration.Set(this, wanted);
+        return true;
     }
 }

@@ -41,6 +41,7 @@ public static class EngineState
         HostRegistry.ResetState();
         UiSystem.ResetState();
         AudioMixer.ResetState();
+        RenderSettings.ResetState();
         Log.ResetState();
     }
 }

@@ -1,10 +1,17 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using NumericsMatrix = System.Numerics.Matrix4x4;
+using NumericsVector4 = System.Numerics.Vector4;
 
 namespace Tovra.Engine;
 
 /// <summary>A 4x4 transform matrix; mRC is row R, column C; storage and indexing are column-major.</summary>
 public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
 {
+    // Below a thousandth of the column lengths' product, the determinant marks a matrix near enough to singular that
+    // single precision would lose digits; compared squared.
+    private const float MinimumConditionSquared = 1e-6f;
+
     public float m00;
     public float m10;
     public float m20;
@@ -43,53 +50,33 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     /// <summary>Column-major element access: index = row + column * 4.</summary>
     public float this[int index]
     {
-        readonly get => index switch
+        readonly get
         {
-            0 => m00,
-            1 => m10,
-            2 => m20,
-            3 => m30,
-            4 => m01,
-            5 => m11,
-            6 => m21,
-            7 => m31,
-            8 => m02,
-            9 => m12,
-            10 => m22,
-            11 => m32,
-            12 => m03,
-            13 => m13,
-            14 => m23,
-            15 => m33,
-            _ => throw new IndexOutOfRangeException("Invalid matrix index."),
-        };
+            if ((uint)index >= 16u)
+            {
+                throw new IndexOutOfRangeException("Invalid matrix index.");
+            }
+            // The fields are laid out in index order (column-major), so the element is read in place.
+            return Unsafe.Add(ref Unsafe.AsRef(in m00), index);
+        }
         set
         {
-            switch (index)
+            if ((uint)index >= 16u)
             {
-                case 0: m00 = value; break;
-                case 1: m10 = value; break;
-                case 2: m20 = value; break;
-                case 3: m30 = value; break;
-                case 4: m01 = value; break;
-                case 5: m11 = value; break;
-                case 6: m21 = value; break;
-                case 7: m31 = value; break;
-                case 8: m02 = value; break;
-                case 9: m12 = value; break;
-                case 10: m22 = value; break;
-                case 11: m32 = value; break;
-                case 12: m03 = value; break;
-                case 13: m13 = value; break;
-                case 14: m23 = value; break;
-                case 15: m33 = value; break;
-                default: throw new IndexOutOfRangeException("Invalid matrix index.");
+                throw new IndexOutOfRangeException("Invalid matrix index.");
             }
+            Unsafe.Add(ref m00, index) = value;
         }
     }
 
     public readonly Vector4 GetColumn(int index) => new(this[0, index], this[1, index], this[2, index], this[3, index]);
     public readonly Vector4 GetRow(int index) => new(this[index, 0], this[index, 1], this[index, 2], this[index, 3]);
+
+    // The engine's matrix in memory is the transpose of the System.Numerics one (column-major against row-major), so
+    // the platform's vectorised product and inverse work on the same bytes: (A * B) is read as (B' * A').
+    private static ref readonly NumericsMatrix AsNumerics(in Matrix4x4 m) => ref Unsafe.As<Matrix4x4, NumericsMatrix>(ref Unsafe.AsRef(in m));
+
+    private static Matrix4x4 FromNumerics(NumericsMatrix m) => Unsafe.As<NumericsMatrix, Matrix4x4>(ref m);
 
     public void SetColumn(int index, Vector4 column)
     {
@@ -111,7 +98,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
 
     public readonly bool isIdentity => Equals(identity);
 
-    public readonly Matrix4x4 transpose => new(GetRow(0), GetRow(1), GetRow(2), GetRow(3));
+    public readonly Matrix4x4 transpose => FromNumerics(NumericsMatrix.Transpose(AsNumerics(this)));
 
     public readonly float determinant => Determinant(this);
 
@@ -159,8 +146,20 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
         return (float)((a[0] * c0) + (a[1] * c1) + (a[2] * c2) + (a[3] * c3));
     }
 
-    /// <summary>General 4x4 inverse (cofactor expansion in double); a singular matrix gives <see cref="zero"/>.</summary>
+    /// <summary>General 4x4 inverse; a singular matrix gives <see cref="zero"/>.</summary>
     public static Matrix4x4 Inverse(Matrix4x4 m)
+    {
+        // The platform's vectorised inverse in single precision is as close as the double one for a determinant
+        // well away from zero; near-singular matrices take the double-precision cofactor expansion.
+        if (NumericsMatrix.Invert(AsNumerics(m), out var inverted) && WellConditioned(in m))
+        {
+            return FromNumerics(inverted);
+        }
+        return InverseInDouble(m);
+    }
+
+    /// <summary>The cofactor expansion in double precision; a singular matrix gives <see cref="zero"/>.</summary>
+    internal static Matrix4x4 InverseInDouble(Matrix4x4 m)
     {
         Span<double> a = stackalloc double[16];
         Span<double> inv = stackalloc double[16];
@@ -334,18 +333,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
             (m20 * vector.x) + (m21 * vector.y) + (m22 * vector.z));
     }
 
-    public static Matrix4x4 operator *(Matrix4x4 lhs, Matrix4x4 rhs)
-    {
-        var result = default(Matrix4x4);
-        for (var row = 0; row < 4; row++)
-        {
-            for (var col = 0; col < 4; col++)
-            {
-                result[row, col] = (lhs[row, 0] * rhs[0, col]) + (lhs[row, 1] * rhs[1, col]) + (lhs[row, 2] * rhs[2, col]) + (lhs[row, 3] * rhs[3, col]);
-            }
-        }
-        return result;
-    }
+    public static Matrix4x4 operator *(Matrix4x4 lhs, Matrix4x4 rhs) => FromNumerics(AsNumerics(rhs) * AsNumerics(lhs));
 
     public static Vector4 operator *(Matrix4x4 lhs, Vector4 vector)
     {
@@ -359,8 +347,8 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     /// <summary>Column-wise approximate comparison (each column as a <see cref="Vector4"/> ==).</summary>
     public static bool operator ==(Matrix4x4 lhs, Matrix4x4 rhs)
     {
-        return lhs.GetColumn(0) == rhs.GetColumn(0) && lhs.GetColumn(1) == rhs.GetColumn(1)
-            && lhs.GetColumn(2) == rhs.GetColumn(2) && lhs.GetColumn(3) == rhs.GetColumn(3);
+        return lhs.Column(0) == rhs.Column(0) && lhs.Column(1) == rhs.Column(1)
+            && lhs.Column(2) == rhs.Column(2) && lhs.Column(3) == rhs.Column(3);
     }
 
     public static bool operator !=(Matrix4x4 lhs, Matrix4x4 rhs) => !(lhs == rhs);
@@ -368,13 +356,40 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     /// <summary>Exact element equality (consistent with <see cref="GetHashCode"/>).</summary>
     public readonly bool Equals(Matrix4x4 other)
     {
-        return GetColumn(0).Equals(other.GetColumn(0)) && GetColumn(1).Equals(other.GetColumn(1))
-            && GetColumn(2).Equals(other.GetColumn(2)) && GetColumn(3).Equals(other.GetColumn(3));
+        return Column(0).Equals(other.Column(0)) && Column(1).Equals(other.Column(1))
+            && Column(2).Equals(other.Column(2)) && Column(3).Equals(other.Column(3));
     }
 
     public override readonly bool Equals(object? obj) => obj is Matrix4x4 other && Equals(other);
 
-    public override readonly int GetHashCode() => HashCode.Combine(GetColumn(0), GetColumn(1), GetColumn(2), GetColumn(3));
+    public override readonly int GetHashCode() => HashCode.Combine(Column(0), Column(1), Column(2), Column(3));
+
+    /// <summary>A column read straight from the fields (they hold the columns one after another).</summary>
+    private readonly Vector4 Column(int index) => Unsafe.As<float, Vector4>(ref Unsafe.Add(ref Unsafe.AsRef(in m00), index * 4));
+
+    /// <summary>
+    /// Whether single precision inverts the matrix as closely as double would. For an affine matrix (the transforms'
+    /// kind) that is its 3x3 part's determinant against the product of the column lengths (at most 1, by Hadamard's
+    /// inequality) well away from zero; other matrices are judged the same way on all four columns.
+    /// </summary>
+    // Not inlined: reading the caller's matrix field by field there makes it copy the whole matrix about.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool WellConditioned(in Matrix4x4 m)
+    {
+        if (m.m30 == 0f && m.m31 == 0f && m.m32 == 0f && m.m33 == 1f)
+        {
+            var det3 = m.Determinant3x3();
+            var l0 = (m.m00 * m.m00) + (m.m10 * m.m10) + (m.m20 * m.m20);
+            var l1 = (m.m01 * m.m01) + (m.m11 * m.m11) + (m.m21 * m.m21);
+            var l2 = (m.m02 * m.m02) + (m.m12 * m.m12) + (m.m22 * m.m22);
+            return det3 * det3 >= MinimumConditionSquared * l0 * l1 * l2;
+        }
+        ref var column = ref Unsafe.As<float, NumericsVector4>(ref Unsafe.AsRef(in m.m00));
+        var lengths = column.LengthSquared() * Unsafe.Add(ref column, 1).LengthSquared()
+            * Unsafe.Add(ref column, 2).LengthSquared() * Unsafe.Add(ref column, 3).LengthSquared();
+        var determinant = AsNumerics(m).GetDeterminant();
+        return determinant * determinant >= MinimumConditionSquared * lengths;
+    }
 
     public override readonly string ToString() => ToString(null, null);
     public readonly string ToString(string? format) => ToString(format, null);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Tovra.Engine;
 
@@ -23,24 +24,22 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
 
     public float this[int index]
     {
-        readonly get => index switch
+        readonly get
         {
-            0 => x,
-            1 => y,
-            2 => z,
-            3 => w,
-            _ => throw new IndexOutOfRangeException("Invalid Quaternion index."),
-        };
+            if ((uint)index >= 4u)
+            {
+                throw new IndexOutOfRangeException("Invalid Quaternion index.");
+            }
+            // The components are laid out in index order, so the one asked for is read in place.
+            return Unsafe.Add(ref Unsafe.AsRef(in x), index);
+        }
         set
         {
-            switch (index)
+            if ((uint)index >= 4u)
             {
-                case 0: x = value; break;
-                case 1: y = value; break;
-                case 2: z = value; break;
-                case 3: w = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Quaternion index.");
+                throw new IndexOutOfRangeException("Invalid Quaternion index.");
             }
+            Unsafe.Add(ref x, index) = value;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Tovra.Engine;
 
@@ -19,20 +20,22 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
 
     public float this[int index]
     {
-        readonly get => index switch
+        readonly get
         {
-            0 => x,
-            1 => y,
-            _ => throw new IndexOutOfRangeException("Invalid Vector2 index."),
-        };
+            if ((uint)index >= 2u)
+            {
+                throw new IndexOutOfRangeException("Invalid Vector2 index.");
+            }
+            // The components are laid out in index order, so the one asked for is read in place.
+            return Unsafe.Add(ref Unsafe.AsRef(in x), index);
+        }
         set
         {
-            switch (index)
+            if ((uint)index >= 2u)
             {
-                case 0: x = value; break;
-                case 1: y = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Vector2 index.");
+                throw new IndexOutOfRangeException("Invalid Vector2 index.");
             }
+            Unsafe.Add(ref x, index) = value;
         }
     }
 

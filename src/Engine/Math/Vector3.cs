@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Tovra.Engine;
 
@@ -28,22 +29,22 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
 
     public float this[int index]
     {
-        readonly get => index switch
+        readonly get
         {
-            0 => x,
-            1 => y,
-            2 => z,
-            _ => throw new IndexOutOfRangeException("Invalid Vector3 index."),
-        };
+            if ((uint)index >= 3u)
+            {
+                throw new IndexOutOfRangeException("Invalid Vector3 index.");
+            }
+            // The components are laid out in index order, so the one asked for is read in place.
+            return Unsafe.Add(ref Unsafe.AsRef(in x), index);
+        }
         set
         {
-            switch (index)
+            if ((uint)index >= 3u)
             {
-                case 0: x = value; break;
-                case 1: y = value; break;
-                case 2: z = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Vector3 index.");
+                throw new IndexOutOfRangeException("Invalid Vector3 index.");
             }
+            Unsafe.Add(ref x, index) = value;
         }
     }
 

@@ -1,6 +1,6 @@
 namespace Tovra.Engine;
 
-/// <summary>Shelf packing of rectangles into an atlas that grows by doubling, then scales the inputs down.</summary>
+/// <summary>Fits textures into an atlas with the <see cref="ShelfPacker"/>, scaling them all down by halves when even the largest atlas is too small.</summary>
 internal static class AtlasPacker
 {
     public readonly record struct Slot(int X, int Y, int Width, int Height);
@@ -9,40 +9,32 @@ internal static class AtlasPacker
 
     public static Placement Pack(Texture2D?[] textures, int padding, int startWidth, int startHeight, int maximumSize)
     {
-        var width = Math.Min(Math.Max(startWidth, 1), maximumSize);
-        var height = Math.Min(Math.Max(startHeight, 1), maximumSize);
-        var scale = 1f;
         var largest = 1;
         foreach (var texture in textures)
         {
-            if (texture is not null)
+            if (texture is not null && texture)
             {
                 largest = Math.Max(largest, Math.Max(texture.width, texture.height));
             }
         }
+        var sizes = new (int Width, int Height)[textures.Length];
+        var places = new (int X, int Y)[textures.Length];
+        var scale = 1f;
         while (true)
         {
-            var slots = TryPack(textures, padding, width, height, scale);
-            if (slots is not null)
+            for (var i = 0; i < textures.Length; i++)
             {
-                return new Placement(width, height, slots);
+                sizes[i] = Size(textures[i], scale);
             }
-            if (width < maximumSize || height < maximumSize)
+            var (width, height) = ShelfPacker.Pack(sizes, padding, startWidth, startHeight, maximumSize, places);
+            if (width > 0)
             {
-                // Grow the shorter side first so the atlas stays close to square.
-                if (width <= height && width < maximumSize)
+                var slots = new Slot[textures.Length];
+                for (var i = 0; i < slots.Length; i++)
                 {
-                    width = Math.Min(width * 2, maximumSize);
+                    slots[i] = new Slot(places[i].X, places[i].Y, sizes[i].Width, sizes[i].Height);
                 }
-                else if (height < maximumSize)
-                {
-                    height = Math.Min(height * 2, maximumSize);
-                }
-                else
-                {
-                    width = Math.Min(width * 2, maximumSize);
-                }
-                continue;
+                return new Placement(width, height, slots);
             }
             if (scale * largest < 1f)
             {
@@ -50,45 +42,9 @@ internal static class AtlasPacker
                 throw new ArgumentException($"{textures.Length} textures with padding {padding} do not fit in an atlas of at most {maximumSize}x{maximumSize}.");
             }
             scale *= 0.5f;
+            // The atlas is as large as it gets now; only the scale changes from here.
+            (startWidth, startHeight) = (maximumSize, maximumSize);
         }
-    }
-
-    private static Slot[]? TryPack(Texture2D?[] textures, int padding, int width, int height, float scale)
-    {
-        var order = new int[textures.Length];
-        for (var i = 0; i < order.Length; i++)
-        {
-            order[i] = i;
-        }
-        Array.Sort(order, (a, b) => Size(textures[b], scale).H.CompareTo(Size(textures[a], scale).H));
-        var slots = new Slot[textures.Length];
-        int x = 0, y = 0, shelf = 0;
-        foreach (var i in order)
-        {
-            var (w, h) = Size(textures[i], scale);
-            if (w == 0 || h == 0)
-            {
-                continue;
-            }
-            if (w > width || h > height)
-            {
-                return null;
-            }
-            if (x + w > width)
-            {
-                x = 0;
-                y += shelf + padding;
-                shelf = 0;
-            }
-            if (y + h > height)
-            {
-                return null;
-            }
-            slots[i] = new Slot(x, y, w, h);
-            x += w + padding;
-            shelf = Math.Max(shelf, h);
-        }
-        return slots;
     }
 
     private static (int W, int H) Size(Texture2D? texture, float scale)

@@ -145,6 +145,10 @@ public sealed class Mesh : EngineObject, ICloneableAsset
 
     internal ReadOnlySpan<Vector2> UvSpan => uvArray;
 
+    internal ReadOnlySpan<Vector2> Uv2Span => uv2Array;
+
+    internal ReadOnlySpan<Vector4> TangentSpan => tangentArray;
+
     internal ReadOnlySpan<Color> ColorSpan => colorArray;
 
     internal ReadOnlySpan<BoneWeight> BoneWeightSpan => boneWeightArray;

@@ -5,12 +5,14 @@ namespace Tovra.Engine;
 /// <summary>
 /// The binary form of a mesh in a bundle (".mesh" assets): little-endian, "TMSH", a format version, then the
 /// vertex streams, bone weights, bind poses and the sub-meshes with their indices. Every stream but the
-/// positions may be empty; a non-empty stream has one entry per vertex.
+/// positions may be empty; a non-empty stream has one entry per vertex. Version 2 adds the tangents and the
+/// second UV set after the sub-meshes; a mesh without either is still written as version 1.
 /// </summary>
 public static class MeshFormat
 {
     private const uint Magic = 0x48534D54; // "TMSH"
     private const ushort Version = 1;
+    private const ushort VersionWithTangents = 2;
 
     public static byte[] Write(Mesh mesh)
     {
@@ -18,8 +20,11 @@ public static class MeshFormat
         using var stream = new MemoryStream();
         using (var w = new BinaryWriter(stream))
         {
+            var tangents = mesh.TangentSpan;
+            var uv2 = mesh.Uv2Span;
+            var extended = tangents.Length > 0 || uv2.Length > 0;
             w.Write(Magic);
-            w.Write(Version);
+            w.Write(extended ? VersionWithTangents : Version);
             var vertices = mesh.VertexSpan;
             w.Write(vertices.Length);
             foreach (var v in vertices)
@@ -80,6 +85,23 @@ public static class MeshFormat
                     w.Write(index);
                 }
             }
+            if (extended)
+            {
+                w.Write(tangents.Length);
+                foreach (var t in tangents)
+                {
+                    w.Write(t.x);
+                    w.Write(t.y);
+                    w.Write(t.z);
+                    w.Write(t.w);
+                }
+                w.Write(uv2.Length);
+                foreach (var t in uv2)
+                {
+                    w.Write(t.x);
+                    w.Write(t.y);
+                }
+            }
         }
         return stream.ToArray();
     }
@@ -92,7 +114,8 @@ public static class MeshFormat
         {
             throw new InvalidDataException("not a mesh");
         }
-        if (r.UInt16() != Version)
+        var version = r.UInt16();
+        if (version is not Version and not VersionWithTangents)
         {
             throw new InvalidDataException("unsupported mesh format");
         }
@@ -157,6 +180,21 @@ public static class MeshFormat
                 }
             }
             mesh.SetTriangles(indices, s, calculateBounds: false);
+        }
+        if (version == VersionWithTangents)
+        {
+            var tangents = new Vector4[r.Stream(count, 16)];
+            for (var i = 0; i < tangents.Length; i++)
+            {
+                tangents[i] = new Vector4(r.Single(), r.Single(), r.Single(), r.Single());
+            }
+            var uv2 = new Vector2[r.Stream(count, 8)];
+            for (var i = 0; i < uv2.Length; i++)
+            {
+                uv2[i] = new Vector2(r.Single(), r.Single());
+            }
+            mesh.tangents = tangents;
+            mesh.uv2 = uv2;
         }
         if (!r.AtEnd)
         {

@@ -13,7 +13,6 @@ public sealed class ParticleSystem : Component, IFrameUpdater
     private int alive;
     private float emitDebt;
     private uint randomState = 0x9E3779B9u;
-    private LoopRegistration registration;
     private bool playing;
     private bool awoken;
     private bool rendererEnsured;
@@ -47,7 +46,7 @@ public sealed class ParticleSystem : Component, IFrameUpdater
             emitDebt = 0f;
         }
         playing = true;
-        Refresh();
+        RefreshFrameUpdates();
     }
 
     public void Stop(bool clear = false)
@@ -70,7 +69,7 @@ public sealed class ParticleSystem : Component, IFrameUpdater
         {
             particles[alive++] = Spawn();
         }
-        Refresh();
+        RefreshFrameUpdates();
     }
 
     /// <summary>Copies the live particles into <paramref name="target"/> and returns how many were copied.</summary>
@@ -142,7 +141,6 @@ public sealed class ParticleSystem : Component, IFrameUpdater
             awoken = true;
             playing = main.playOnAwake;
         }
-        Refresh();
     }
 
     internal override void OnHierarchyActiveChanged(bool active)
@@ -155,7 +153,6 @@ public sealed class ParticleSystem : Component, IFrameUpdater
                 playing = true;
             }
         }
-        Refresh();
     }
 
     internal override void CopyStateFrom(Component source, Func<EngineObject?, EngineObject?> map)
@@ -166,9 +163,7 @@ public sealed class ParticleSystem : Component, IFrameUpdater
         emission.rateOverTime = from.emission.rateOverTime;
     }
 
-    protected override void OnObjectDestroyed() => registration.Set(this, wanted: false);
-
-    private void Refresh() => registration.Set(this, owner is { activeInHierarchy: true } && !isDestroyed);
+    internal override bool WantsFrameUpdates() => owner is { activeInHierarchy: true };
 
     private void EnsureStore()
     {

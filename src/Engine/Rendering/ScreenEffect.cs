@@ -20,7 +20,6 @@ public sealed class ScreenEffect : Behaviour, IFrameUpdater
     [Serialized]
     private bool m_IgnoreTimeScale;
 
-    private LoopRegistration registration;
     private float fadeFrom;
     private float fadeTarget;
     private float fadeSeconds;
@@ -77,7 +76,7 @@ public sealed class ScreenEffect : Behaviour, IFrameUpdater
         fadeSeconds = seconds;
         fadeElapsed = 0f;
         fading = true;
-        Refresh();
+        RefreshFrameUpdates();
     }
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the visible effects of <paramref name="camera"/>'s object, in component order.</summary>
@@ -107,7 +106,7 @@ public sealed class ScreenEffect : Behaviour, IFrameUpdater
     {
         if (!fading)
         {
-            registration.Set(this, wanted: false);
+            RefreshFrameUpdates();
             return;
         }
         fadeElapsed += m_IgnoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
@@ -120,29 +119,11 @@ public sealed class ScreenEffect : Behaviour, IFrameUpdater
         }
     }
 
-    internal override void OnAttached()
-    {
-        base.OnAttached();
-        Refresh();
-    }
-
-    internal override void OnEnabledChanged() => Refresh();
-
-    internal override void OnHierarchyActiveChanged(bool active) => Refresh();
-
-    internal override void RunDestroyCalls() => registration.Set(this, wanted: false);
-
-    protected override void OnObjectDestroyed()
-    {
-        registration.Set(this, wanted: false);
-        base.OnObjectDestroyed();
-    }
-
     private void StopFade()
     {
         fading = false;
-        Refresh();
+        RefreshFrameUpdates();
     }
 
-    private void Refresh() => registration.Set(this, fading && isActiveAndEnabled);
+    internal override bool WantsFrameUpdates() => fading && isActiveAndEnabled;
 }

@@ -14,7 +14,6 @@ public sealed class TrailRenderer : Renderer, IFrameUpdater
     private readonly float[] times = new float[MaxPoints];
     private int head;
     private int count;
-    private LoopRegistration registration;
 
     /// <summary>Seconds a point lives.</summary>
     public float time { get; set; } = 5f;
@@ -89,23 +88,5 @@ public sealed class TrailRenderer : Renderer, IFrameUpdater
         }
     }
 
-    internal override void OnAttached()
-    {
-        base.OnAttached();
-        Refresh();
-    }
-
-    internal override void OnEnabledChanged() => Refresh();
-
-    internal override void OnHierarchyActiveChanged(bool active) => Refresh();
-
-    internal override void RunDestroyCalls() => registration.Set(this, wanted: false);
-
-    protected override void OnObjectDestroyed()
-    {
-        registration.Set(this, wanted: false);
-        base.OnObjectDestroyed();
-    }
-
-    private void Refresh() => registration.Set(this, isActiveAndEnabled);
+    internal override bool WantsFrameUpdates() => isActiveAndEnabled;
 }

@@ -16,6 +16,7 @@ public abstract class Behaviour : Component
             }
             isEnabled = value;
             OnEnabledChanged();
+            RefreshFrameUpdates();
         }
     }
 

@@ -4,6 +4,7 @@ namespace Tovra.Engine;
 public abstract class Component : EngineObject
 {
     internal SceneObject? owner;
+    private LoopRegistration frameUpdates;
 
     /// <summary>The scene object this component belongs to.</summary>
     public SceneObject sceneObject => owner ?? throw new InvalidOperationException("The component is not attached to a scene object.");
@@ -65,6 +66,35 @@ public abstract class Component : EngineObject
 
     public void BroadcastMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.DontRequireReceiver) =>
         sceneObject.BroadcastMessage(methodName, value, options);
+
+    /// <summary>
+    /// For a component with per-frame work (an <see cref="IFrameUpdater"/>): whether the loop should call it now.
+    /// The component base asks again, and registers or unregisters it, whenever the answer may change: after it is
+    /// attached, enabled or disabled, after its object's activity changes, and when it is destroyed (then it is
+    /// never wanted). A component whose answer changes for a reason of its own calls <see cref="RefreshFrameUpdates"/>.
+    /// An override may do what becoming wanted for the first time means to it (start playing).
+    /// </summary>
+    internal virtual bool WantsFrameUpdates() => false;
+
+    /// <summary>Registers the component with the running loop, or takes it off, as <see cref="WantsFrameUpdates"/> now answers.</summary>
+    internal void RefreshFrameUpdates()
+    {
+        if (this is IFrameUpdater updater)
+        {
+            frameUpdates.Set(updater, !isDestroyed && owner is not null && WantsFrameUpdates());
+        }
+    }
+
+    /// <summary>Takes the component off the loop for good: it is being destroyed.</summary>
+    internal void StopFrameUpdates()
+    {
+        if (this is IFrameUpdater updater)
+        {
+            frameUpdates.Set(updater, wanted: false);
+        }
+    }
+
+    private protected override void OnMarkedDestroyed() => StopFrameUpdates();
 
     /// <summary>Called once right after the component is attached, before any lifecycle call.</summary>
     internal virtual void OnAttached()

@@ -125,6 +125,11 @@ public abstract class EngineObject
     {
     }
 
+    /// <summary>The engine's own release steps of a destroyed object, before <see cref="OnObjectDestroyed"/>.</summary>
+    private protected virtual void OnMarkedDestroyed()
+    {
+    }
+
     internal virtual void DestroyNow()
     {
         if (isDestroyed)
@@ -132,6 +137,7 @@ public abstract class EngineObject
             return;
         }
         isDestroyed = true;
+        OnMarkedDestroyed();
         OnObjectDestroyed();
     }
 
@@ -142,6 +148,7 @@ public abstract class EngineObject
             return;
         }
         isDestroyed = true;
+        OnMarkedDestroyed();
         OnObjectDestroyed();
     }
 }

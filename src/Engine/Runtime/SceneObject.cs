@@ -98,6 +98,7 @@ public sealed class SceneObject : EngineObject
         component.owner = this;
         components.Add(component);
         component.OnAttached();
+        component.RefreshFrameUpdates();
         if (runLifecycle && activeInHierarchy && component is Script script)
         {
             script.RunAwake();
@@ -290,7 +291,7 @@ public sealed class SceneObject : EngineObject
         {
             foreach (var root in scene.roots)
             {
-                var found = FindActive(root.transform, name);
+                var found = FindActive(root, name);
                 if (found is not null)
                 {
                     return found;
@@ -364,6 +365,7 @@ public sealed class SceneObject : EngineObject
                     }
                 }
                 component.OnHierarchyActiveChanged(now);
+                component.RefreshFrameUpdates();
                 if (activeInHierarchy != now)
                 {
                     // A call changed the activity again; that change has done the rest.
@@ -401,6 +403,7 @@ public sealed class SceneObject : EngineObject
     internal void DestroyComponent(Component component)
     {
         component.RunDestroyCalls();
+        component.StopFrameUpdates();
         components.Remove(component);
         component.MarkDestroyed();
     }
@@ -458,6 +461,7 @@ public sealed class SceneObject : EngineObject
         foreach (var component in components.ToArray())
         {
             component.RunDestroyCalls();
+            component.StopFrameUpdates();
         }
     }
 

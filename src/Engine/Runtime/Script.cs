@@ -11,7 +11,7 @@ namespace Tovra.Engine;
 public abstract class Script : Behaviour
 {
     internal readonly ScriptCallbacks callbacks;
-    internal readonly int[] loopSlots = [-1, -1, -1, -1];
+    internal LoopSlots loopSlots;
     internal bool awakeCalled;
     internal bool startCalled;
 
@@ -24,6 +24,7 @@ public abstract class Script : Behaviour
     protected Script()
     {
         callbacks = ScriptCallbacks.For(GetType());
+        ((Span<int>)loopSlots).Fill(-1);
     }
 
     protected virtual void Awake()
@@ -252,4 +253,11 @@ public abstract class Script : Behaviour
             Log.Error($"Trying to Invoke method: {GetType().Name}.{methodName} couldn't be called.");
         }
     }
+}
+
+/// <summary>A script's place in each of the loop's call lists, kept in the script itself (no array of its own).</summary>
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct LoopSlots
+{
+    private int first;
 }

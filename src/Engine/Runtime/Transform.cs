@@ -5,7 +5,10 @@ namespace Tovra.Engine;
 /// <summary>Position, rotation and scale of a scene object, and its place in the hierarchy.</summary>
 public sealed class Transform : Component, IEnumerable<Transform>
 {
-    internal readonly List<Transform> children = [];
+    internal readonly SiblingList children = new();
+
+    /// <summary>Where this transform sits in its parent's children or its scene's roots; -1 when in neither.</summary>
+    internal int siblingSlot = -1;
     private Transform? parentTransform;
     private Vector3 localPositionValue;
     private Quaternion localRotationValue = Quaternion.identity;
@@ -181,17 +184,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
         return false;
     }
 
-    public int GetSiblingIndex() => parentTransform is null ? sceneObject.scene?.roots.IndexOf(sceneObject) ?? 0 : parentTransform.children.IndexOf(this);
+    public int GetSiblingIndex() => parentTransform is null ? sceneObject.scene?.roots.IndexOf(this) ?? 0 : parentTransform.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
-        var list = parentTransform?.children;
-        if (list is null)
-        {
-            return;
-        }
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parentTransform?.children.Move(this, index);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -331,7 +328,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
     }
 
-    public IEnumerator<Transform> GetEnumerator() => children.GetEnumerator();
+    public IEnumerator<Transform> GetEnumerator() => ((IEnumerable<Transform>)children).GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 

@@ -4,7 +4,7 @@ namespace Tovra.Engine;
 public sealed class Scene
 {
     private static int lastHandle;
-    internal readonly List<SceneObject> roots = [];
+    internal readonly SiblingList roots = new();
 
     internal Scene(string name, string path)
     {
@@ -24,17 +24,26 @@ public sealed class Scene
 
     public int rootCount => roots.Count;
 
-    public SceneObject[] GetRootSceneObjects() => [.. roots];
+    public SceneObject[] GetRootSceneObjects()
+    {
+        var found = new SceneObject[roots.Count];
+        var i = 0;
+        foreach (var root in roots)
+        {
+            found[i++] = root.sceneObject;
+        }
+        return found;
+    }
 
     public override string ToString() => name;
 
     internal void AddRoot(SceneObject root)
     {
-        if (!roots.Contains(root))
+        if (!roots.Contains(root.transform))
         {
-            roots.Add(root);
+            roots.Add(root.transform);
         }
     }
 
-    internal void RemoveRoot(SceneObject root) => roots.Remove(root);
+    internal void RemoveRoot(SceneObject root) => roots.Remove(root.transform);
 }

@@ -123,8 +123,8 @@ public static class SceneManager
         {
             foreach (var root in scene.roots.ToArray())
             {
-                EngineObject.DestroyImmediate(root);
-                scene.RemoveRoot(root);
+                EngineObject.DestroyImmediate(root.sceneObject);
+                scene.RemoveRoot(root.sceneObject);
             }
         }
         scene.isLoaded = false;
@@ -184,7 +184,7 @@ public static class SceneManager
             foreach (var root in scene.roots.ToArray())
             {
                 buffer.Clear();
-                root.CollectInChildren(buffer, includeInactive);
+                root.sceneObject.CollectInChildren(buffer, includeInactive);
                 foreach (var found in buffer.ToArray())
                 {
                     yield return found;
@@ -199,7 +199,7 @@ public static class SceneManager
         {
             foreach (var root in scene.roots.ToArray())
             {
-                root.MarkTreeDestroyedSilently();
+                root.sceneObject.MarkTreeDestroyedSilently();
             }
             scene.isLoaded = false;
         }
@@ -207,7 +207,7 @@ public static class SceneManager
         {
             foreach (var root in persistent.roots.ToArray())
             {
-                root.MarkTreeDestroyedSilently();
+                root.sceneObject.MarkTreeDestroyedSilently();
             }
         }
         Loaded.Clear();

@@ -32,9 +32,9 @@ public static class AutoPilot
             }
         }
         var reaction = (run.Speed * 0.18f) + 1.2f;
-        if (Nearest(run, run.Lane, blocking: true) is { } danger && danger.Z - run.Distance < reaction + 6f)
+        if (Nearest(run, run.Lane, blocking: true) is { } danger && NearEnd(danger) - run.Distance < reaction + 6f + (danger.Speed * 0.6f))
         {
-            var gap = danger.Z - run.Distance;
+            var gap = NearEnd(danger) - run.Distance;
             switch (danger.Kind)
             {
                 case RunnerItemKind.Low when gap < reaction:
@@ -43,7 +43,7 @@ public static class AutoPilot
                     return run.IsSliding ? RunCommand.None : RunCommand.Slide;
                 case RunnerItemKind.Enemy when gap < RunSimulation.StrikeReach - 0.5f:
                     return RunCommand.Strike;
-                case RunnerItemKind.Block:
+                case RunnerItemKind.Block or RunnerItemKind.Train:
                     return Escape(run);
                 default:
                     return RunCommand.None;
@@ -52,7 +52,8 @@ public static class AutoPilot
         return TowardsCoins(run);
     }
 
-    // A clear lane beside is best; a lane with only a guard in it will do, since the guard can be struck.
+    // A clear lane beside is best; a lane with only a guard in it will do, since the guard can be struck. With both
+    // beside walled further on, a clear lane two over is reached through the one between while that is still open.
     private static RunCommand Escape(RunSimulation run)
     {
         foreach (var guardsWillDo in (ReadOnlySpan<bool>)[false, true])
@@ -65,11 +66,10 @@ public static class AutoPilot
                 }
             }
         }
-        // Walled in beside too (a magnet may have taken the coins that led to the open lane): head through the next
-        // lane for the one beyond it while there is room for two switches.
         foreach (var lane in (ReadOnlySpan<int>)[run.Lane - 2, run.Lane + 2])
         {
-            if (lane >= 0 && lane < run.Level.Lanes && IsClear(run, lane, guardsWillDo: true))
+            var between = (lane + run.Lane) / 2;
+            if (lane >= 0 && lane < run.Level.Lanes && IsClear(run, lane, guardsWillDo: true) && IsClear(run, between, guardsWillDo: false, ahead: 2f + (run.Speed * 0.3f)))
             {
                 return lane < run.Lane ? RunCommand.Left : RunCommand.Right;
             }
@@ -102,14 +102,15 @@ public static class AutoPilot
         return next < run.Lane ? RunCommand.Left : RunCommand.Right;
     }
 
-    /// <summary>No wall (nor guard, unless <paramref name="guardsWillDo"/>) in the lane from just behind the runner to well ahead.</summary>
-    private static bool IsClear(RunSimulation run, int lane, bool guardsWillDo = false)
+    /// <summary>No wall or train (nor guard, unless <paramref name="guardsWillDo"/>) in the lane from just behind the runner to <paramref name="ahead"/> metres on (well ahead by default).</summary>
+    private static bool IsClear(RunSimulation run, int lane, bool guardsWillDo = false, float? ahead = null)
     {
+        var reach = ahead ?? ((run.Speed * 0.9f) + 3f);
         for (var i = 0; i < run.Items.Count; i++)
         {
             var item = run.Items[i];
-            if (!item.Gone && item.Lane == lane && (item.Kind == RunnerItemKind.Block || (item.Kind == RunnerItemKind.Enemy && !guardsWillDo))
-                && item.Z > run.Distance - 1.5f && item.Z < run.Distance + (run.Speed * 0.9f) + 3f)
+            if (!item.Gone && item.Lane == lane && (item.Kind is RunnerItemKind.Block or RunnerItemKind.Train || (item.Kind == RunnerItemKind.Enemy && !guardsWillDo))
+                && item.Z + (item.Depth * 0.5f) > run.Distance - 1.5f && NearEnd(item) < run.Distance + reach + (item.Speed * 0.9f))
             {
                 return false;
             }
@@ -117,13 +118,15 @@ public static class AutoPilot
         return true;
     }
 
+    private static float NearEnd(RoadItem item) => item.Z - (item.Depth * 0.5f);
+
     private static RoadItem? Nearest(RunSimulation run, int lane, bool blocking)
     {
         RoadItem? nearest = null;
         for (var i = 0; i < run.Items.Count; i++)
         {
             var item = run.Items[i];
-            if (!item.Gone && item.Lane == lane && (item.Kind != RunnerItemKind.Coins && !item.Kind.IsPowerUp()) == blocking && item.Z > run.Distance - 0.6f
+            if (!item.Gone && item.Lane == lane && (item.Kind != RunnerItemKind.Coins && !item.Kind.IsPowerUp()) == blocking && item.Z + (item.Depth * 0.5f) > run.Distance - 0.6f
                 && (nearest is null || item.Z < nearest.Z))
             {
                 nearest = item;

@@ -10,6 +10,15 @@ public sealed class RunSimulation
     public const float StandingHeight = 1.8f;
     public const float SlidingHeight = 0.9f;
     public const float StrikeReach = 4.5f;
+
+    /// <summary>Metres past <see cref="StrikeReach"/>, and behind the runner, that a strike still takes a guard: its forgiving edge.</summary>
+    public const float StrikeEdgeGrace = 0.75f;
+
+    /// <summary>Half the width a strike sweeps, in lane widths: the runner's lane, and a guard half a lane off when switching.</summary>
+    public const float StrikeHalfWidthInLanes = 0.7f;
+
+    /// <summary>Metres ahead of the runner at which a rolling train starts to roll.</summary>
+    public const float TrainWakeDistance = 40f;
     private const float JumpSpeed = 9f;
     private const float Gravity = 25f;
     private const float SlideSeconds = 0.75f;
@@ -24,6 +33,7 @@ public sealed class RunSimulation
     private readonly Stack<RoadItem> spareItems = [];
     private readonly List<RunEventKind> events = [];
     private readonly int[] patternDraws;
+    private int lastPattern = -1;
     private float nextPatternAt;
     private float verticalSpeed;
     private float slideLeft;
@@ -45,6 +55,7 @@ public sealed class RunSimulation
         Level = level;
         PowerUps = powerUps;
         random = new RunRandom(seed);
+        Seed = seed;
         patternDraws = new int[level.Patterns.Count];
         Speed = level.StartSpeed;
         Lane = level.Lanes / 2;
@@ -84,6 +95,9 @@ public sealed class RunSimulation
     public int Revives { get; private set; }
 
     public RunnerLevel Level { get; }
+
+    /// <summary>The seed the road is laid out from (the scenery beside it follows it too).</summary>
+    public int Seed { get; }
 
     /// <summary>How often the road has drawn each of the level's patterns so far, in the level's order.</summary>
     public IReadOnlyList<int> PatternDraws => patternDraws;
@@ -284,6 +298,19 @@ public sealed class RunSimulation
                 verticalSpeed = 0f;
             }
         }
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Speed <= 0f || item.Gone)
+            {
+                continue;
+            }
+            item.IsMoving |= item.Z - Distance < TrainWakeDistance;
+            if (item.IsMoving)
+            {
+                item.Z -= item.Speed * seconds;
+            }
+        }
         slideLeft = Math.Max(0f, slideLeft - seconds);
         strikeLeft = Math.Max(0f, strikeLeft - seconds);
         if (feverLeft > 0f)
@@ -302,7 +329,7 @@ public sealed class RunSimulation
         var ahead = Distance + (PowerUps.IsOn(PowerUpKind.Magnet) ? Math.Max(MagnetReach, StrikeReach + 1f) : StrikeReach + 1f);
         foreach (var item in items)
         {
-            if (item.Gone || item.Z > ahead)
+            if (item.Gone || item.Z - (item.Depth * 0.5f) > Math.Max(ahead, Distance + StrikeReach + StrikeEdgeGrace + 1f))
             {
                 continue;
             }
@@ -311,7 +338,7 @@ public sealed class RunSimulation
                 TakeCoin(item);
                 continue;
             }
-            if (item.Kind == RunnerItemKind.Enemy && IsStriking && item.Lane == Lane && item.Z >= Distance - 0.5f && item.Z <= Distance + StrikeReach)
+            if (item.Kind == RunnerItemKind.Enemy && IsStriking && InStrikeReach(item))
             {
                 item.Gone = true;
                 Enemies++;
@@ -349,6 +376,20 @@ public sealed class RunSimulation
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a strike now takes <paramref name="item"/>: in the runner's lane or within the swept width of the runner's
+    /// side position, from <see cref="StrikeEdgeGrace"/> behind to <see cref="StrikeReach"/> plus that grace ahead. The
+    /// run's strike arc shows exactly this area.
+    /// </summary>
+    public bool InStrikeReach(RoadItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var sideways = Math.Abs(LaneX(item.Lane, Level.LaneWidth) - X);
+        var ahead = item.Z - Distance;
+        return (item.Lane == Lane || sideways <= StrikeHalfWidthInLanes * Level.LaneWidth)
+            && ahead >= -StrikeEdgeGrace && ahead <= StrikeReach + StrikeEdgeGrace;
     }
 
     private void TakeCoin(RoadItem coin)
@@ -400,28 +441,18 @@ public sealed class RunSimulation
         }
     }
 
-    private void CountDraw(RunnerPattern pattern)
-    {
-        for (var i = 0; i < patternDraws.Length; i++)
-        {
-            if (ReferenceEquals(Level.Patterns[i], pattern))
-            {
-                patternDraws[i]++;
-                return;
-            }
-        }
-    }
-
     private void LayOutRoad()
     {
         while (nextPatternAt < Distance + LookAhead)
         {
-            var pattern = Level.Patterns.Count > 0 ? Level.Patterns[random.Next(Level.Patterns.Count)] : null;
-            if (pattern is null)
+            var drawn = DrawPattern(nextPatternAt);
+            if (drawn < 0)
             {
                 return;
             }
-            CountDraw(pattern);
+            var pattern = Level.Patterns[drawn];
+            patternDraws[drawn]++;
+            lastPattern = drawn;
             var start = nextPatternAt;
             // Indexed: a foreach over the read-only list would box its enumerator for every pattern.
             for (var p = 0; p < pattern.Items.Count; p++)
@@ -434,17 +465,64 @@ public sealed class RunSimulation
                     {
                         if (spareItems.TryPop(out var spare))
                         {
-                            spare.Place(item.Kind, item.Lane, z);
+                            spare.Place(item.Kind, item.Lane, z, item.Speed);
                             items.Add(spare);
                         }
                         else
                         {
-                            items.Add(new RoadItem(item.Kind, item.Lane, z));
+                            items.Add(new RoadItem(item.Kind, item.Lane, z, item.Speed));
                         }
                     }
                 }
             }
-            nextPatternAt = start + pattern.Length + Level.GapBetweenPatterns;
+            nextPatternAt = start + pattern.Length + Level.GapAt(start);
         }
+    }
+
+    /// <summary>
+    /// The index of a pattern for road laid out from <paramref name="at"/> metres on: one of those the run has come far
+    /// enough for, never the one just drawn while there is another; -1 for a level without patterns.
+    /// </summary>
+    private int DrawPattern(float at)
+    {
+        var open = 0;
+        for (var i = 0; i < Level.Patterns.Count; i++)
+        {
+            open += Level.Patterns[i].From <= at ? 1 : 0;
+        }
+        if (open == 0)
+        {
+            // A level whose every pattern comes later still lays out its road: from its earliest pattern.
+            return Level.Patterns.Count == 0 ? -1 : Earliest();
+        }
+        var pick = random.Next(open);
+        var index = NthOpen(pick, at);
+        if (index == lastPattern && open > 1)
+        {
+            index = NthOpen((pick + 1 + random.Next(open - 1)) % open, at);
+        }
+        return index;
+    }
+
+    private int NthOpen(int n, float at)
+    {
+        for (var i = 0; i < Level.Patterns.Count; i++)
+        {
+            if (Level.Patterns[i].From <= at && n-- == 0)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private int Earliest()
+    {
+        var earliest = 0;
+        for (var i = 1; i < Level.Patterns.Count; i++)
+        {
+            earliest = Level.Patterns[i].From < Level.Patterns[earliest].From ? i : earliest;
+        }
+        return earliest;
     }
 }

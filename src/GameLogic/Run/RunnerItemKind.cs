@@ -16,6 +16,9 @@ public enum RunnerItemKind
     /// <summary>A row of coins.</summary>
     Coins,
 
+    /// <summary>A cart or train filling a lane, standing or rolling towards the runner: switch lanes.</summary>
+    Train,
+
     /// <summary>A magnet: for a while coins in nearby lanes fly to the runner.</summary>
     Magnet,
 

@@ -17,7 +17,20 @@ public sealed record RunnerLevel
 
     public float FirstPatternAt { get; init; } = 30f;
 
+    /// <summary>Metres of free road between two patterns at the start of a run.</summary>
     public float GapBetweenPatterns { get; init; } = 14f;
+
+    /// <summary>How much shorter the gap between patterns gets every hundred metres, down to <see cref="MinGapBetweenPatterns"/>.</summary>
+    public float GapShrinkPerHundredMeters { get; init; }
+
+    public float MinGapBetweenPatterns { get; init; } = 6f;
+
+    /// <summary>The world the run goes through: the name of a theme document of the package's World folder.</summary>
+    public string Theme { get; init; } = "town";
+
+    /// <summary>The gap before the next pattern of a road laid out this far.</summary>
+    public float GapAt(float distance) =>
+        Math.Max(Math.Min(MinGapBetweenPatterns, GapBetweenPatterns), GapBetweenPatterns - (distance / 100f * GapShrinkPerHundredMeters));
 
     public int CoinScore { get; init; } = 10;
 

@@ -33,6 +33,9 @@ public static class RunnerLevelReader
                 SpeedGainPerHundredMeters = Number(root, "speedGainPerHundredMeters", defaults.SpeedGainPerHundredMeters, 0f, 20f),
                 FirstPatternAt = Number(root, "firstPatternAt", defaults.FirstPatternAt, 5f, 500f),
                 GapBetweenPatterns = Number(root, "gapBetweenPatterns", defaults.GapBetweenPatterns, 4f, 200f),
+                GapShrinkPerHundredMeters = Number(root, "gapShrinkPerHundredMeters", defaults.GapShrinkPerHundredMeters, 0f, 100f),
+                MinGapBetweenPatterns = Number(root, "minGapBetweenPatterns", defaults.MinGapBetweenPatterns, 2f, 200f),
+                Theme = Name(root, "theme", defaults.Theme),
                 CoinScore = rewards.ValueKind == JsonValueKind.Object ? Int(rewards, "coinScore", defaults.CoinScore, 0, 10000) : defaults.CoinScore,
                 EnemyScore = rewards.ValueKind == JsonValueKind.Object ? Int(rewards, "enemyScore", defaults.EnemyScore, 0, 10000) : defaults.EnemyScore,
                 MetersPerPoint = rewards.ValueKind == JsonValueKind.Object ? Number(rewards, "metersPerPoint", defaults.MetersPerPoint, 0.1f, 100f) : defaults.MetersPerPoint,
@@ -74,6 +77,7 @@ public static class RunnerLevelReader
             }
             var name = pattern.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : where;
             var length = Number(pattern, "length", 20f, 2f, 500f);
+            var from = Number(pattern, "from", 0f, 0f, 100000f);
             if (!pattern.TryGetProperty("items", out var items) || items.ValueKind != JsonValueKind.Array)
             {
                 throw new FormatException($"pattern \"{name}\" has no \"items\" list");
@@ -83,7 +87,7 @@ public static class RunnerLevelReader
             {
                 read.Add(Item(item, name, lanes));
             }
-            patterns.Add(new RunnerPattern(name, length, read));
+            patterns.Add(new RunnerPattern(name, length, read, from));
             index++;
         }
         return patterns;
@@ -98,14 +102,30 @@ public static class RunnerLevelReader
         var kindText = k.GetString()!;
         if (!Enum.TryParse<RunnerItemKind>(kindText, ignoreCase: true, out var kind) || !Enum.IsDefined(kind) || char.IsDigit(kindText[0]))
         {
-            throw new FormatException($"pattern \"{pattern}\" has an item of unknown kind \"{kindText}\" (block, low, high, enemy, coins, magnet, multiplier, shield or jumpBoost)");
+            throw new FormatException($"pattern \"{pattern}\" has an item of unknown kind \"{kindText}\" (block, low, high, enemy, coins, train, magnet, multiplier, shield or jumpBoost)");
         }
         return new RunnerItem(
             kind,
             Int(item, "lane", 1, 0, lanes - 1),
             Number(item, "at", 0f, -100f, 500f),
             kind == RunnerItemKind.Coins ? Int(item, "count", 1, 1, 50) : 1,
-            kind == RunnerItemKind.Coins ? Number(item, "spacing", 3f, 0.5f, 20f) : 0f);
+            kind == RunnerItemKind.Coins ? Number(item, "spacing", 3f, 0.5f, 20f) : 0f,
+            kind == RunnerItemKind.Train ? Number(item, "speed", 0f, 0f, 30f) : 0f);
+    }
+
+    // A theme names a document beside the package's world models: letters, digits, '-' and '_' only, so it stays a name.
+    private static string Name(JsonElement owner, string name, string fallback)
+    {
+        if (!owner.TryGetProperty(name, out var value))
+        {
+            return fallback;
+        }
+        var text = value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
+        if (text.Length is 0 or > 40 || !text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+        {
+            throw new FormatException($"\"{name}\" must be a name of letters, digits, '-' and '_', not {value.GetRawText()}");
+        }
+        return text;
     }
 
     private static float Number(JsonElement owner, string name, float fallback, float min, float max)

@@ -9,8 +9,13 @@ using Tovra.Widgets;
 /// </summary>
 public sealed class RunScreen : Script
 {
-    /// <summary>Seconds the crash shows before the result screen.</summary>
+    /// <summary>Seconds of game time the crash shows before the result screen.</summary>
     public const float CrashSeconds = 1.2f;
+
+    /// <summary>Game seconds after a crash that run slowed down, and how much (the game's time scale then).</summary>
+    public const float SlowSeconds = 0.45f;
+
+    public const float SlowTimeScale = 0.35f;
 
     private readonly SwipeReader swipes = new();
     private GameFlow? flow;
@@ -50,6 +55,7 @@ public sealed class RunScreen : Script
 
     /// <summary>The HUD's power-up rings.</summary>
     public PowerUpRings? Rings => rings;
+    private bool slowed;
 
     /// <summary>What a person sees of the run; null before it begins.</summary>
     public RunWorld? World => world;
@@ -92,6 +98,8 @@ public sealed class RunScreen : Script
     /// <summary>Takes the run off the screen.</summary>
     public void Close()
     {
+        EndSlowTime();
+        RunWorld.Leave();
         if (hud)
         {
             Destroy(hud!.sceneObject);
@@ -191,12 +199,22 @@ public sealed class RunScreen : Script
         }
         if (run.IsOver)
         {
-            if (!reviveSettled && OfferRevive(run, seconds))
+            // The fall plays out in slow time first; then a revive is offered while the run has one left.
+            if (crashedFor >= SlowSeconds && !reviveSettled && OfferRevive(run, seconds))
             {
-                world!.Show(run, 0f);
                 return;
             }
             crashedFor += seconds;
+            // A moment of slow time as the hero falls, then the result.
+            if (crashedFor < SlowSeconds && Time.timeScale == 1f)
+            {
+                Time.timeScale = SlowTimeScale;
+                slowed = true;
+            }
+            else if (crashedFor >= SlowSeconds)
+            {
+                EndSlowTime();
+            }
             world!.Show(run, seconds);
             if (crashedFor >= CrashSeconds)
             {
@@ -212,7 +230,8 @@ public sealed class RunScreen : Script
             RunSeconds += seconds;
         }
         effects!.Handle(this, run);
-        world!.Show(run, seconds);
+        world!.Answer(run);
+        world.Show(run, seconds);
         hud!.Show(run);
         ShowGameAround(run);
         if (autoplay is not null && RunSeconds >= autoplay.Seconds && !run.IsOver)
@@ -277,6 +296,8 @@ public sealed class RunScreen : Script
         if (revive && GameProgress.TrySpend(price))
         {
             run.Revive();
+            crashedFor = 0f;
+            reviveSettled = false;
             Log.Info("Runner===revive: " + price.ToString(CultureInfo.InvariantCulture) + " coins paid, coins now " + GameProgress.Coins.ToString(CultureInfo.InvariantCulture));
             NotificationCenter.DefaultCenter.PostNotification(this, NotificationConstant.MI_REBIRTH_SUCCESS);
             NotificationCenter.DefaultCenter.PostNotification(this, NotificationConstant.INGAME_ON_REBIRTH);
@@ -311,10 +332,6 @@ public sealed class RunScreen : Script
                 case RunEventKind.ShieldUsed:
                     Log.Info("Runner===the shield took a crash");
                     break;
-                case RunEventKind.Revived:
-                    reviveSettled = false;
-                    crashedFor = 0f;
-                    break;
                 default:
                     break;
             }
@@ -346,8 +363,22 @@ public sealed class RunScreen : Script
         }
     }
 
+    // Only the slowing this run made is undone: a pause menu's stopped time is the host's.
+    private void EndSlowTime()
+    {
+        if (slowed)
+        {
+            slowed = false;
+            if (Time.timeScale == SlowTimeScale)
+            {
+                Time.timeScale = 1f;
+            }
+        }
+    }
+
     private void Finish(RunSimulation run)
     {
+        EndSlowTime();
         ended = true;
         flow!.EndRun(run);
     }

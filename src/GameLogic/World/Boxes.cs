@@ -62,10 +62,12 @@ public static class Boxes
         return cube;
     }
 
-    /// <summary>Forgets the shared mesh and materials (the engine was reset).</summary>
+    /// <summary>Forgets the shared meshes and materials of the game's own geometry (the engine was reset).</summary>
     public static void Forget()
     {
         cube = null;
         Materials.Clear();
+        Shapes.Forget();
+        BlobShadows.Forget();
     }
 }

@@ -8,8 +8,6 @@ using Tovra.Engine;
 /// </summary>
 public sealed class RunEffects(RunWorld world, BladeFlashes flashes)
 {
-    private static readonly Color RoadPlain = Color.white;
-
     /// <summary>The run camera's full-screen effects.</summary>
     public RunScreenEffects ScreenEffects { get; } = new(world.Camera);
 
@@ -61,7 +59,7 @@ public sealed class RunEffects(RunWorld world, BladeFlashes flashes)
                 case RunEventKind.FeverOff:
                     center.PostNotification(sender, NotificationConstant.INGAME_FERVER_DESTINATION_DOWN);
                     ScreenEffects.FeverOff();
-                    center.PostNotification(sender, NotificationConstant.Notify_Change_RoadShaderColor, new Hashtable { ["color"] = RoadPlain });
+                    center.PostNotification(sender, NotificationConstant.Notify_Change_RoadShaderColor, new Hashtable { ["color"] = GameWorld.Theme.Road });
                     break;
                 case RunEventKind.Crashed:
                     center.PostNotification(sender, NotificationConstant.INGAME_ON_DIE);

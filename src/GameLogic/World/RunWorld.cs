@@ -2,8 +2,10 @@ using Tovra.Engine;
 using TovraGame;
 
 /// <summary>
-/// What a person sees of a run: the camera behind the hero, the endless road with its scrolling texture, the hero from
-/// <see cref="GameHero.Provider"/>, and a box for every item on the road. It only shows the simulation; it decides nothing.
+/// What a person sees of a run: the camera behind the hero, the endless road with its scrolling texture between the
+/// theme's scenery, land and sky (<see cref="GameWorld"/>), the hero from <see cref="GameHero.Provider"/> leaning into
+/// its lane switches, a model for every item on the road, soft shadows under them all, and the run's answers to what
+/// happens (<see cref="RunFeel"/>; the camera shakes at a crash). It only shows the simulation; it decides nothing.
 /// </summary>
 public sealed class RunWorld
 {
@@ -12,19 +14,18 @@ public sealed class RunWorld
     /// <summary>Metres the road texture repeats over.</summary>
     public const float TileLength = 8f;
 
-    private static readonly Color Sky = new(0.42f, 0.7f, 0.95f, 1f);
-    private static readonly Color BlockColor = new(0.55f, 0.3f, 0.25f, 1f);
-    private static readonly Color LowColor = new(0.95f, 0.75f, 0.2f, 1f);
-    private static readonly Color HighColor = new(0.85f, 0.25f, 0.3f, 1f);
-    private static readonly Color EnemyColor = new(0.45f, 0.2f, 0.6f, 1f);
-    private static readonly Color CoinColor = new(1f, 0.85f, 0.1f, 1f);
+    /// <summary>Seconds the camera shakes after a crash.</summary>
+    public const float ShakeSeconds = 0.45f;
 
-    // The box of each item on show, with the placement of the item it was made for: the simulation places items again.
+    /// <summary>The hero's lean into a lane switch, in degrees at most.</summary>
+    public const float MaxLean = 14f;
+
+    // The look of each item on show, with the placement of the item it was made for: the simulation places items again.
     private readonly Dictionary<RoadItem, ShownBox> shown = [];
     private readonly List<RoadItem> gone = [];
-    // Boxes of items no longer shown, kept switched off by kind and taken again for new items: a run then makes no
+    // Looks of items no longer shown, kept switched off by look and taken again for new items: a run then makes no
     // new objects once its road is full.
-    private readonly Stack<SceneObject>[] spareBoxes = [.. Enum.GetValues<RunnerItemKind>().Select(_ => new Stack<SceneObject>())];
+    private readonly Stack<SceneObject>[] spareBoxes = [.. Enumerable.Range(0, ItemLooks.Count).Select(_ => new Stack<SceneObject>())];
     private readonly SceneObject heroHolder;
     private readonly SceneObject hero;
     private readonly IHeroProvider heroProvider;
@@ -33,7 +34,15 @@ public sealed class RunWorld
     private readonly SceneObject kerbs;
     private readonly SceneObject feverAura;
     private readonly TweenMaterialMainTexST roadScroll;
+    private readonly WorldBackdrop backdrop;
+    private readonly SceneryStreamer scenery;
+    private readonly SceneObject heroShadow;
+    private readonly RunFeel feel;
+    private readonly float laneWidth;
     private float runPhase;
+    private float lean;
+    private float overFor;
+    private bool facingHero;
 
     public RunWorld(SceneObject root, RunSimulation run)
     {
@@ -42,20 +51,25 @@ public sealed class RunWorld
         Root = root;
         camera = new SceneObject("Run Camera").AddComponent<Camera>();
         camera.transform.SetParent(root.transform, false);
+        var theme = GameWorld.Theme;
         camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = Sky;
+        camera.backgroundColor = theme.SkyHorizon;
         camera.fieldOfView = 60f;
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.transform.SetParent(root.transform, false);
-        sun.intensity = 0.9f;
-        sun.transform.rotation = Quaternion.LookRotation(new Vector3(0.3f, -0.75f, -0.55f), Vector3.up);
 
+        laneWidth = run.Level.LaneWidth;
         var width = (run.Level.Lanes * run.Level.LaneWidth) + 1.2f;
+        backdrop = new WorldBackdrop(root.transform, theme, (width * 0.5f) + 0.3f);
+        backdrop.Apply(sun);
+        var sceneryHolder = new SceneObject("Scenery");
+        sceneryHolder.transform.SetParent(root.transform, false);
+        scenery = new SceneryStreamer(sceneryHolder.transform, theme, run.Seed);
         road = new SceneObject("Road");
         road.transform.SetParent(root.transform, false);
         road.transform.localRotation = Quaternion.Euler(90f, 0f, 0f);
         road.AddComponent<MeshFilter>().sharedMesh = RoadMesh(width, RoadLength);
-        var roadMaterial = new Material(Shader.Find("Effects/Road Scroll")!) { name = "Road", mainTexture = RoadTexture(run.Level.Lanes), color = Color.white };
+        var roadMaterial = new Material(Shader.Find("Effects/Road Scroll")!) { name = "Road", mainTexture = RoadTexture(run.Level.Lanes), color = theme.Road };
         road.AddComponent<MeshRenderer>().sharedMaterial = roadMaterial;
         road.AddComponent<RoadMainTexture>();
         road.SetActive(false);
@@ -77,7 +91,9 @@ public sealed class RunWorld
         heroHolder = new SceneObject("Hero holder");
         heroHolder.transform.SetParent(root.transform, false);
         hero = heroProvider.Build(heroHolder.transform);
-        feverAura = BuildFeverAura(heroHolder.transform);
+        feverAura = FeverGlow.Build(heroHolder.transform);
+        heroShadow = BlobShadows.Make(root.transform, 1.1f, 0.9f);
+        feel = new RunFeel(root.transform, laneWidth);
         Show(run, 0f);
     }
 
@@ -94,19 +110,42 @@ public sealed class RunWorld
     /// <summary>The glow around the hero during a fever; enabling it paints it in the fever colour.</summary>
     public SceneObject FeverAura => feverAura;
 
+    /// <summary>The scenery along the road.</summary>
+    public SceneryStreamer Scenery => scenery;
+
+    /// <summary>Coin flights, pieces of struck guards, sparks and the strike's area.</summary>
+    public RunFeel Feel => feel;
+
+    /// <summary>The hero's lean into a lane switch now, in degrees (positive to the left).</summary>
+    public float Lean => lean;
+
+    /// <summary>Where, as a point of the window from (0, 0) at the bottom left to (1, 1), a taken coin flies to.</summary>
+    public Vector2 CoinCounter { get; set; } = new(0.1f, 0.87f);
+
     /// <summary>Places everything where the simulation has it.</summary>
     public void Show(RunSimulation run, float seconds)
     {
         ArgumentNullException.ThrowIfNull(run);
         runPhase += seconds * run.Speed * 1.3f;
         heroHolder.transform.position = new Vector3(run.X, run.Y, run.Distance);
+        // Leaning into the switch: the further from the lane the runner heads for, the more, eased in and out.
+        var wanted = run.IsOver ? 0f : Math.Clamp((run.X - RunSimulation.LaneX(run.Lane, laneWidth)) / laneWidth * MaxLean * 1.6f, -MaxLean, MaxLean);
+        lean = Mathf.MoveTowards(lean, wanted, 140f * Math.Max(seconds, 0.001f));
+        heroHolder.transform.rotation = Quaternion.Euler(0f, 0f, lean);
         heroProvider.Animate(hero, new HeroPose(runPhase, run.Y > 0f, run.IsSliding, run.IsStriking, run.IsInFever, run.IsOver));
         if (feverAura.activeSelf != run.IsInFever)
         {
             feverAura.SetActive(run.IsInFever);
         }
-        camera.transform.position = new Vector3(run.X * 0.4f, 4.6f, run.Distance - 7.5f);
-        camera.transform.rotation = Quaternion.Euler(20f, 0f, 0f);
+        var shadowSize = 1f / (1f + (run.Y * 0.6f));
+        heroShadow.transform.position = new Vector3(run.X, BlobShadows.Lift, run.Distance);
+        heroShadow.transform.localScale = new Vector3(1.1f * shadowSize, 1f, (run.IsSliding ? 1.6f : 0.9f) * shadowSize);
+        if (!facingHero)
+        {
+            overFor = run.IsOver ? overFor + seconds : 0f;
+            camera.transform.position = new Vector3(run.X * 0.4f, 4.6f, run.Distance - 7.5f) + Shake(overFor);
+            camera.transform.rotation = Quaternion.Euler(20f, 0f, 0f);
+        }
         road.transform.position = new Vector3(0f, 0f, run.Distance + (RoadLength * 0.5f) - 10f);
         if (!run.IsOver)
         {
@@ -114,7 +153,69 @@ public sealed class RunWorld
         }
         roadScroll.enabled = !run.IsOver;
         kerbs.transform.position = new Vector3(0f, 0f, run.Distance + (RoadLength * 0.5f) - 10f);
+        backdrop.Follow(camera.transform.position);
+        scenery.Show(run.Distance);
+        if (!facingHero)
+        {
+            feel.Step(seconds, camera.ViewportToWorldPoint(new Vector3(CoinCounter.x, CoinCounter.y, 2.5f)), run);
+        }
+        ShowItems(run);
+    }
 
+    /// <summary>Answers the step's events in the world: coins fly, guards break, obstacles burst.</summary>
+    public void Answer(RunSimulation run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        for (var i = 0; i < run.Events.Count; i++)
+        {
+            switch (run.Events[i])
+            {
+                case RunEventKind.Coin:
+                    feel.CoinTaken(heroHolder.transform.position + new Vector3(0f, 1f, 0.6f));
+                    break;
+                case RunEventKind.EnemyDown:
+                    if (NearestGone(run, RunnerItemKind.Enemy) is { } guard)
+                    {
+                        feel.GuardDown(new Vector3(RunSimulation.LaneX(guard.Lane, laneWidth), 0f, guard.Z));
+                    }
+                    break;
+                case RunEventKind.Smashed:
+                    feel.Smashed(heroHolder.transform.position + new Vector3(0f, 1f, 1f));
+                    break;
+                default:
+                    break;
+            }
+        }
+    }
+
+    private static RoadItem? NearestGone(RunSimulation run, RunnerItemKind kind)
+    {
+        RoadItem? nearest = null;
+        for (var i = 0; i < run.Items.Count; i++)
+        {
+            var item = run.Items[i];
+            if (item.Gone && item.Kind == kind && Math.Abs(item.Z - run.Distance) < RunSimulation.StrikeReach + 2f
+                && (nearest is null || Math.Abs(item.Z - run.Distance) < Math.Abs(nearest.Z - run.Distance)))
+            {
+                nearest = item;
+            }
+        }
+        return nearest;
+    }
+
+    // A quick shake that dies away over ShakeSeconds after the crash.
+    private static Vector3 Shake(float since)
+    {
+        if (since <= 0f || since >= ShakeSeconds)
+        {
+            return Vector3.zero;
+        }
+        var strength = 0.25f * (1f - (since / ShakeSeconds));
+        return new Vector3(MathF.Sin(since * 71f) * strength, MathF.Sin((since * 53f) + 1.3f) * strength, 0f);
+    }
+
+    private void ShowItems(RunSimulation run)
+    {
         for (var i = 0; i < run.Items.Count; i++)
         {
             var item = run.Items[i];
@@ -129,12 +230,16 @@ public sealed class RunWorld
                 {
                     PutAway(entry);
                 }
-                entry = new ShownBox(TakeBox(item, run.Level.LaneWidth), item.Kind, item.Placement);
+                entry = new ShownBox(TakeBox(item), ItemLooks.Of(item), item.Placement);
                 shown[item] = entry;
+            }
+            if (item.Speed > 0f)
+            {
+                entry.Box.transform.localPosition = Ground(item);
             }
             if (item.Kind == RunnerItemKind.Coins)
             {
-                entry.Box.transform.localRotation = Quaternion.Euler(0f, (runPhase * 40f) + item.Z, 0f);
+                entry.Box.transform.GetChild(0).localRotation = Quaternion.Euler(0f, (runPhase * 40f) + (item.Z * 20f), 0f);
             }
         }
         foreach (var (item, entry) in shown)
@@ -152,6 +257,13 @@ public sealed class RunWorld
         gone.Clear();
     }
 
+    /// <summary>The point of the road under an item's middle, where its look stands.</summary>
+    public Vector3 Ground(RoadItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        return new Vector3(RunSimulation.LaneX(item.Lane, laneWidth), 0f, item.Z);
+    }
+
     /// <summary>The camera in front of the hero, looking back at it, for the result arrangement.</summary>
     public void FaceHero(RunSimulation run)
     {
@@ -159,42 +271,29 @@ public sealed class RunWorld
         camera.transform.position = new Vector3(run.X + 1.2f, 1.8f, run.Distance + 4.5f);
         // Looking past the hero's left, so the hero stands on the right and the result texts on the left.
         camera.transform.rotation = Quaternion.LookRotation(new Vector3(run.X - 1.9f, 1.1f, run.Distance) - camera.transform.position, Vector3.up);
+        facingHero = true;
         foreach (var (_, entry) in shown)
         {
             entry.Box.SetActive(false);
         }
+        feel.Clear();
+        // The result shows the ordinary world: no fever glow, the road in its own colour.
+        feverAura.SetActive(false);
+        heroHolder.transform.rotation = Quaternion.identity;
+        backdrop.Follow(camera.transform.position);
     }
 
-    // Four glowing bars around the hero, each with a material of its own for the fever painter.
-    private static SceneObject BuildFeverAura(Transform holder)
-    {
-        var aura = new SceneObject("Fever aura");
-        aura.SetActive(false);
-        aura.transform.SetParent(holder, false);
-        var painter = aura.AddComponent<ChangeFeverColor>();
-        var places = new[] { new Vector3(-0.75f, 0.9f, 0f), new Vector3(0.75f, 0.9f, 0f), new Vector3(0f, 0.05f, -0.6f), new Vector3(0f, 2.15f, 0f) };
-        var sizes = new[] { new Vector3(0.08f, 1.8f, 0.08f), new Vector3(0.08f, 1.8f, 0.08f), new Vector3(1.5f, 0.06f, 0.08f), new Vector3(1.5f, 0.06f, 0.08f) };
-        var bars = new SceneObject[places.Length];
-        for (var i = 0; i < places.Length; i++)
-        {
-            bars[i] = Boxes.Make(aura.transform, "Glow " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), places[i], sizes[i], Color.white);
-            bars[i].GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Transparent")!) { name = "Fever glow", color = PostEffectFever.FeverColor };
-        }
-        painter.item1 = bars[0];
-        painter.item2 = bars[1];
-        painter.item3 = bars[2];
-        painter.itemBgColor = bars[3];
-        return aura;
-    }
+    /// <summary>The run is taken off the screen: the render settings go back to a scene without a world.</summary>
+    public static void Leave() => WorldBackdrop.Leave();
 
-    /// <summary>A spare box of the item's kind moved to the item, or a new one.</summary>
-    private SceneObject TakeBox(RoadItem item, float laneWidth)
+    /// <summary>A spare look of the item's moved to the item, or a new one.</summary>
+    private SceneObject TakeBox(RoadItem item)
     {
-        if (!spareBoxes[(int)item.Kind].TryPop(out var box))
+        if (!spareBoxes[ItemLooks.Of(item)].TryPop(out var box))
         {
-            return Make(item, laneWidth);
+            box = ItemLooks.Make(Root.transform, item, laneWidth);
         }
-        box.transform.localPosition = item.BoundsFor(laneWidth).center;
+        box.transform.localPosition = Ground(item);
         box.SetActive(true);
         return box;
     }
@@ -202,32 +301,7 @@ public sealed class RunWorld
     private void PutAway(ShownBox entry)
     {
         entry.Box.SetActive(false);
-        spareBoxes[(int)entry.Kind].Push(entry.Box);
-    }
-
-    private SceneObject Make(RoadItem item, float laneWidth)
-    {
-        var bounds = item.BoundsFor(laneWidth);
-        if (item.Kind.IsPowerUp())
-        {
-            return PowerUpLooks.Make(Root.transform, item.Kind.PowerUp(), bounds.center);
-        }
-        var color = item.Kind switch
-        {
-            RunnerItemKind.Block => BlockColor,
-            RunnerItemKind.Low => LowColor,
-            RunnerItemKind.High => HighColor,
-            RunnerItemKind.Enemy => EnemyColor,
-            _ => CoinColor,
-        };
-        var size = item.Kind == RunnerItemKind.Coins ? new Vector3(0.6f, 0.6f, 0.15f) : bounds.size;
-        var box = Boxes.Make(Root.transform, item.Kind.ToString(), bounds.center, size, color);
-        if (item.Kind == RunnerItemKind.Enemy)
-        {
-            // A guard has a face towards the runner.
-            Boxes.Make(box.transform, "Eyes", new Vector3(0f, 0.25f, -0.51f), new Vector3(0.7f, 0.12f, 0.02f), Color.white);
-        }
-        return box;
+        spareBoxes[entry.Look].Push(entry.Box);
     }
 
     private static Mesh RoadMesh(float width, float length)
@@ -278,5 +352,5 @@ public sealed class RunWorld
         return texture;
     }
 
-    private readonly record struct ShownBox(SceneObject Box, RunnerItemKind Kind, int Placement);
+    private readonly record struct ShownBox(SceneObject Box, int Look, int Placement);
 }

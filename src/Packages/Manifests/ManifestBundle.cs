@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Tovra.Packages.Manifests;
 
 /// <summary>One file of a package: a bundle with the assets it holds and what its stored bytes must hash to.</summary>
@@ -20,6 +22,21 @@ public sealed class ManifestBundle
 
     /// <summary>CRC-32 of the bundle bytes themselves (after any leading bytes of the encryption).</summary>
     public uint ContentCrc { get; set; }
+
+    /// <summary>
+    /// How the stored file is compressed: null (or "none") for a bundle stored as it is, <see cref="BundleCompression.Brotli"/>
+    /// for one stored Brotli-compressed. Left out of the JSON when null, so an uncompressed manifest reads as before.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Compression { get; set; }
+
+    /// <summary>Size of the bundle once decompressed, the most a compressed file may expand to (0 when not compressed).</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public long ContentSize { get; set; }
+
+    /// <summary>True when the stored file is compressed and must be decompressed to open.</summary>
+    [JsonIgnore]
+    public bool IsCompressed => Compression is not null && Compression != BundleCompression.None;
 
     /// <summary>True when the file is stored disguised and must be opened by the decryption service.</summary>
     public bool Encrypted { get; set; }

@@ -3,8 +3,11 @@ namespace Tovra.Packages.Manifests;
 /// <summary>The signed list of a package version's files.</summary>
 public sealed class PackageManifest
 {
-    /// <summary>The payload format this code reads and writes.</summary>
-    public const int CurrentFormatVersion = 1;
+    /// <summary>The newest payload format this code reads: 2 adds compressed bundles.</summary>
+    public const int CurrentFormatVersion = 2;
+
+    /// <summary>The format of a manifest without compressed bundles, which every client reads.</summary>
+    public const int UncompressedFormatVersion = 1;
 
     public int FormatVersion { get; set; } = CurrentFormatVersion;
 
@@ -40,7 +43,7 @@ public sealed class PackageManifest
     /// <summary>Checks the fields a client relies on; throws <see cref="ManifestException"/> naming the first fault.</summary>
     public void Validate()
     {
-        if (FormatVersion != CurrentFormatVersion)
+        if (FormatVersion is < UncompressedFormatVersion or > CurrentFormatVersion)
         {
             throw new ManifestException("Unsupported manifest format " + FormatVersion);
         }
@@ -68,6 +71,7 @@ public sealed class PackageManifest
             {
                 throw new ManifestException("Invalid size or hash in manifest for " + bundle.FileName);
             }
+            BundleCompression.Validate(bundle, FormatVersion);
             foreach (var asset in bundle.Assets ?? [])
             {
                 if (string.IsNullOrEmpty(asset) || !locations.TryAdd(asset, bundle))

@@ -27,6 +27,14 @@ internal sealed class LoadedBundle(ManifestBundle entry)
         {
             return;
         }
+        if (Entry.IsCompressed)
+        {
+            if (OpenContent(path) is { } content)
+            {
+                request = AssetBundle.LoadFromStreamAsync(content, Entry.ContentCrc);
+            }
+            return;
+        }
         if (!Entry.Encrypted)
         {
             request = AssetBundle.LoadFromFileAsync(path, Entry.ContentCrc);
@@ -45,6 +53,14 @@ internal sealed class LoadedBundle(ManifestBundle entry)
     {
         if (Opened)
         {
+            return;
+        }
+        if (Entry.IsCompressed)
+        {
+            if (OpenContent(path) is { } content)
+            {
+                Finish(AssetBundle.LoadFromStream(content, Entry.ContentCrc));
+            }
             return;
         }
         if (!Entry.Encrypted)
@@ -78,6 +94,20 @@ internal sealed class LoadedBundle(ManifestBundle entry)
         managedStream = null;
         Bundle = null;
         Error ??= "Bundle " + Entry.BundleName + " was unloaded";
+    }
+
+    /// <summary>The decompressing stream over a compressed file, kept to be disposed once the bundle is open; null when it cannot be read.</summary>
+    private Stream? OpenContent(string path)
+    {
+        try
+        {
+            return managedStream = BundleCompression.OpenContent(Entry, File.OpenRead(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Error = "Failed to load bundle " + Entry.BundleName + " (" + Entry.FileName + "): " + e.Message;
+            return null;
+        }
     }
 
     private void Finish(AssetBundle? bundle)

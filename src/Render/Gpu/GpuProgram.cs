@@ -23,15 +23,16 @@ internal sealed unsafe class GpuProgram : IDisposable
     private readonly int ambient;
     private readonly int viewPos;
     private readonly int cameraToWorld;
+    private readonly int fogColor;
+    private readonly int fogRange;
     private RaylibMaterial material;
 
-    public GpuProgram(string name, ProgramKind kind, EngineShader declared, BlendMode blend)
+    public GpuProgram(ProgramDefinition definition, EngineShader declared)
     {
-        Name = name;
-        Kind = kind;
-        Blend = blend;
-        var (vertex, fragment) = ShaderSources.For(kind);
-        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        Name = definition.ShaderName;
+        IsBatch = definition.Batch;
+        Blend = definition.Blend;
+        Shader = Raylib.LoadShaderFromMemory(definition.Vertex, definition.Fragment);
         material = Raylib.LoadMaterialDefault();
         material.Shader = Shader;
         var list = new List<Uniform> { new(MainTexScaleOffset, Location("_MainTex_ST"), ShaderPropertyType.Vector, new Vector4(1f, 1f, 0f, 0f)) };
@@ -50,6 +51,8 @@ internal sealed unsafe class GpuProgram : IDisposable
         ambient = Location("ambient");
         viewPos = Location("viewPos");
         cameraToWorld = Location("cameraToWorld");
+        fogColor = Location("fogColor");
+        fogRange = Location("fogRange");
         var hasRim = Location("hasRim");
         if (hasRim >= 0)
         {
@@ -59,8 +62,6 @@ internal sealed unsafe class GpuProgram : IDisposable
 
     public string Name { get; }
 
-    public ProgramKind Kind { get; }
-
     public BlendMode Blend { get; }
 
     public RaylibShader Shader { get; }
@@ -68,7 +69,8 @@ internal sealed unsafe class GpuProgram : IDisposable
     /// <summary>The pass drawn after this one for outline shaders.</summary>
     public GpuProgram? Outline { get; init; }
 
-    public bool IsBatch => Kind is ProgramKind.Particle or ProgramKind.Sprite;
+    /// <summary>True for the programs of batched quads (particles, sprites), false for meshes.</summary>
+    public bool IsBatch { get; }
 
     public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
@@ -105,9 +107,14 @@ internal sealed unsafe class GpuProgram : IDisposable
         }
     }
 
-    /// <summary>Per-camera values: lights and the viewer.</summary>
-    public void ApplyView(ReadOnlySpan<System.Numerics.Vector4> vectors, ReadOnlySpan<System.Numerics.Vector4> colors, int count, System.Numerics.Vector4 ambientLight, Vector3 eye, System.Numerics.Matrix4x4 viewToWorld)
+    /// <summary>Per-camera values: lights, the viewer and the fog (its colour's alpha 0 where there is none).</summary>
+    public void ApplyView(ReadOnlySpan<System.Numerics.Vector4> vectors, ReadOnlySpan<System.Numerics.Vector4> colors, int count, System.Numerics.Vector4 ambientLight, Vector3 eye, System.Numerics.Matrix4x4 viewToWorld, System.Numerics.Vector4 fog, System.Numerics.Vector2 fogDistances)
     {
+        if (fogColor >= 0)
+        {
+            Raylib.SetShaderValue(Shader, fogColor, fog, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, fogRange, fogDistances, ShaderUniformDataType.Vec2);
+        }
         if (lightVectors >= 0)
         {
             fixed (System.Numerics.Vector4* p = vectors)

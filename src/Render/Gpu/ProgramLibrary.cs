@@ -5,28 +5,11 @@ using EngineShader = Tovra.Engine.Shader;
 namespace Tovra.Render.Gpu;
 
 /// <summary>
-/// One program per built-in shader name. A material whose shader has no program of its own is drawn with the
+/// One program per shader name the <see cref="ProgramCatalog"/> knows. A material whose shader has no program of its own is drawn with the
 /// unlit program, and the missing name is logged once.
 /// </summary>
 internal sealed class ProgramLibrary : IDisposable
 {
-    private static readonly (string Name, ProgramKind Kind, BlendMode Blend, bool Outline)[] Builtins =
-    [
-        ("Unlit/Texture", ProgramKind.Unlit, BlendMode.Alpha, false),
-        ("Unlit/Transparent", ProgramKind.Unlit, BlendMode.Alpha, false),
-        ("Legacy Shaders/Diffuse", ProgramKind.Lit, BlendMode.Alpha, false),
-        ("Standard", ProgramKind.Lit, BlendMode.Alpha, false),
-        ("Sprites/Default", ProgramKind.Sprite, BlendMode.Alpha, false),
-        ("Particles/Additive", ProgramKind.Particle, BlendMode.Additive, false),
-        ("Particles/Alpha Blended", ProgramKind.Particle, BlendMode.Alpha, false),
-        ("Toony Colors Pro 2/Desktop", ProgramKind.Toon, BlendMode.Alpha, false),
-        ("Hidden/Toony Colors Pro 2/Variants/Desktop Rim Outline", ProgramKind.Toon, BlendMode.Alpha, true),
-        ("Hidden/Toony Colors Pro 2/Variants/Desktop Outline", ProgramKind.Toon, BlendMode.Alpha, true),
-        ("Effects/Additive Stroke", ProgramKind.AdditiveStroke, BlendMode.Additive, false),
-        ("Effects/Road Scroll", ProgramKind.RoadScroll, BlendMode.Alpha, false),
-        (LiquidVolumeShader.Name, ProgramKind.Liquid, BlendMode.Alpha, false),
-    ];
-
     private readonly Dictionary<string, GpuProgram> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<EngineShader, GpuProgram> byShader = [];
     private readonly List<GpuProgram> all = [];
@@ -34,16 +17,17 @@ internal sealed class ProgramLibrary : IDisposable
 
     public ProgramLibrary()
     {
-        foreach (var (name, kind, blend, outline) in Builtins)
+        foreach (var definition in ProgramCatalog.All())
         {
-            var declared = EngineShader.Find(name) ?? throw new InvalidOperationException($"The built-in shader '{name}' is not registered.");
+            var name = definition.ShaderName;
+            var declared = EngineShader.Find(name) ?? throw new InvalidOperationException($"The shader '{name}' has a program but is not registered.");
             GpuProgram? outlinePass = null;
-            if (outline)
+            if (definition.Outline is { } outline)
             {
-                outlinePass = new GpuProgram(name + " (outline)", ProgramKind.Outline, declared, blend);
+                outlinePass = new GpuProgram(outline, declared);
                 all.Add(outlinePass);
             }
-            var program = new GpuProgram(name, kind, declared, blend) { Outline = outlinePass };
+            var program = new GpuProgram(definition, declared) { Outline = outlinePass };
             if (!program.Valid || outlinePass is { Valid: false })
             {
                 failed.Add(name);
@@ -52,8 +36,8 @@ internal sealed class ProgramLibrary : IDisposable
             byName[name] = program;
             all.Add(program);
         }
-        Unlit = byName["Unlit/Texture"];
-        Particle = byName["Particles/Alpha Blended"];
+        Unlit = byName[ShaderSources.Unlit.ShaderName];
+        Particle = byName[ShaderSources.ParticleAlphaBlended.ShaderName];
     }
 
     public GpuProgram Unlit { get; }

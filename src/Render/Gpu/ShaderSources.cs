@@ -1,9 +1,11 @@
+using Raylib_cs;
+
 namespace Tovra.Render.Gpu;
 
 /// <summary>GLSL 3.30 sources of the program families. Attribute and matrix names are the ones the drawing library binds.</summary>
 internal static class ShaderSources
 {
-    private const string MeshVertex = """
+    public const string MeshVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -29,7 +31,7 @@ internal static class ShaderSources
         }
         """;
 
-    private const string BatchVertex = """
+    public const string BatchVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -78,6 +80,19 @@ internal static class ShaderSources
         }
         """;
 
+    // Linear distance fog: fogColor.a is 1 where the scene has fog, 0 where it has none.
+    private const string Fog = """
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        vec3 fogged(vec3 color)
+        {
+            float d = distance(viewPos, fragPosition);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
+            return mix(color, fogColor.rgb, f);
+        }
+        """;
+
     private const string UnlitFragment = """
         MESH_INPUTS
         void main()
@@ -89,6 +104,7 @@ internal static class ShaderSources
     private const string LitFragment = """
         MESH_INPUTS
         LIGHTING
+        FOG
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * _Color * fragColor;
@@ -98,87 +114,7 @@ internal static class ShaderSources
             {
                 light += max(dot(n, towardsLight(i)), 0.0) * lightColors[i].rgb;
             }
-            finalColor = vec4(base.rgb * light, base.a);
-        }
-        """;
-
-    private const string ToonFragment = """
-        MESH_INPUTS
-        uniform vec4 _RimColor;
-        uniform float _RimMin;
-        uniform float _RimMax;
-        uniform vec4 _RimDir;
-        uniform int kw_TCP2_RIMDIR;
-        uniform int hasRim;
-        uniform vec3 viewPos;
-        uniform mat4 cameraToWorld;
-        LIGHTING
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * _Color * fragColor;
-            vec3 n = normalize(fragNormal);
-            vec3 light = ambient.rgb;
-            for (int i = 0; i < lightCount; i++)
-            {
-                // Two-tone ramp: lit or in shade, with a narrow soft edge.
-                float ramp = smoothstep(0.45, 0.55, dot(n, towardsLight(i)) * 0.5 + 0.5);
-                light += mix(vec3(0.45), vec3(1.0), ramp) * lightColors[i].rgb;
-            }
-            vec3 color = base.rgb * light;
-            if (hasRim == 1)
-            {
-                vec3 v = normalize(viewPos - fragPosition);
-                if (kw_TCP2_RIMDIR == 1)
-                {
-                    // The rim direction is given in view space, +Z towards the viewer.
-                    v = normalize(mat3(cameraToWorld) * _RimDir.xyz);
-                }
-                float rim = smoothstep(_RimMin, _RimMax, 1.0 - max(dot(n, v), 0.0));
-                color += _RimColor.rgb * rim * _RimColor.a;
-            }
-            finalColor = vec4(color, base.a);
-        }
-        """;
-
-    private const string OutlineVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 matModel;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
-        uniform mat4 matNormal;
-        uniform vec4 _QOffset;
-        uniform float _Outline;
-        uniform float _ZSmooth;
-        uniform float _Offset1;
-        uniform float _Offset2;
-        uniform int kw_TCP2_ZSMOOTH_ON;
-        void main()
-        {
-            vec4 viewPosition = matView * matModel * vec4(vertexPosition + _QOffset.xyz, 1.0);
-            vec3 n = mat3(matView) * normalize(mat3(matNormal) * vertexNormal);
-            if (kw_TCP2_ZSMOOTH_ON == 1)
-            {
-                // Flatten the normal's depth so the outline stays behind the silhouette on concave parts.
-                n.z = _ZSmooth;
-            }
-            viewPosition.xyz += normalize(n) * _Outline;
-            gl_Position = matProjection * viewPosition;
-            if (kw_TCP2_ZSMOOTH_ON == 1)
-            {
-                gl_Position.z += (_Offset1 * 0.001 + _Offset2 * 0.0001) * gl_Position.w;
-            }
-        }
-        """;
-
-    private const string OutlineFragment = """
-        #version 330
-        uniform vec4 _OutlineCol;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = _OutlineCol;
+            finalColor = vec4(fogged(base.rgb * light), base.a);
         }
         """;
 
@@ -202,24 +138,30 @@ internal static class ShaderSources
         }
         """;
 
-    public static (string Vertex, string Fragment) For(ProgramKind kind) => kind switch
-    {
-        ProgramKind.Unlit => (MeshVertex, Expand(UnlitFragment)),
-        ProgramKind.Lit => (MeshVertex, Expand(LitFragment)),
-        ProgramKind.Toon => (MeshVertex, Expand(ToonFragment)),
-        ProgramKind.Outline => (OutlineVertex, OutlineFragment),
-        ProgramKind.Particle => (BatchVertex, Expand(ParticleFragment)),
-        ProgramKind.AdditiveStroke => (MeshVertex, Expand(EffectShaderSources.AdditiveStrokeFragment)),
-        ProgramKind.RoadScroll => (MeshVertex, Expand(EffectShaderSources.RoadScrollFragment)),
-        ProgramKind.Liquid => (MeshVertex, Expand(LiquidShaderSources.Fragment)),
-        ProgramKind.ScreenColorGrade => (ScreenShaderSources.Vertex, ScreenShaderSources.Expand(ScreenShaderSources.ColorGradeFragment)),
-        ProgramKind.ScreenRadialBlur => (ScreenShaderSources.Vertex, ScreenShaderSources.Expand(ScreenShaderSources.RadialBlurFragment)),
-        ProgramKind.ScreenFlash => (ScreenShaderSources.Vertex, ScreenShaderSources.Expand(ScreenShaderSources.FlashFragment)),
-        _ => (BatchVertex, Expand(SpriteFragment)),
-    };
+    public static readonly ProgramDefinition Unlit = new("Unlit/Texture", MeshVertex, Expand(UnlitFragment), BlendMode.Alpha);
 
-    private static string Expand(string fragment) => fragment
+    public static readonly ProgramDefinition ParticleAlphaBlended = new("Particles/Alpha Blended", BatchVertex, Expand(ParticleFragment), BlendMode.Alpha, Batch: true);
+
+    /// <summary>The programs of the engine's own shaders (<c>BuiltinShaders</c>), the screen effects' aside.</summary>
+    public static readonly ProgramDefinition[] Builtins =
+    [
+        Unlit,
+        Unlit with { ShaderName = "Unlit/Transparent" },
+        new("Legacy Shaders/Diffuse", MeshVertex, Expand(LitFragment), BlendMode.Alpha),
+        new("Standard", MeshVertex, Expand(LitFragment), BlendMode.Alpha),
+        new("Sprites/Default", BatchVertex, Expand(SpriteFragment), BlendMode.Alpha, Batch: true),
+        ParticleAlphaBlended with { ShaderName = "Particles/Additive", Blend = BlendMode.Additive },
+        ParticleAlphaBlended,
+    ];
+
+    /// <summary>
+    /// A mesh fragment program with the shared parts filled in: MESH_INPUTS (the interpolated vertex data, "texture0",
+    /// "_Color" and "finalColor"), BATCH_INPUTS, LIGHTING (the scene's lights and <c>towardsLight(i)</c>) and FOG (the
+    /// eye "viewPos" and <c>fogged(color)</c>, the scene's distance fog).
+    /// </summary>
+    public static string Expand(string fragment) => fragment
         .Replace("MESH_INPUTS", MeshInputs, StringComparison.Ordinal)
         .Replace("BATCH_INPUTS", BatchInputs, StringComparison.Ordinal)
-        .Replace("LIGHTING", Lighting, StringComparison.Ordinal);
+        .Replace("LIGHTING", Lighting, StringComparison.Ordinal)
+        .Replace("FOG", Fog, StringComparison.Ordinal);
 }

@@ -106,69 +106,32 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     public void Dispose() => Unload();
 
     /// <summary>
-    /// Shelf packing, tallest glyphs first: the side starts at the square root of the glyphs' area and
-    /// doubles (width, then height) until every glyph has a place.
+    /// Places the glyphs with <see cref="Tovra.Engine.ShelfPacker"/>, each with <see cref="Padding"/> blank pixels round it: the
+    /// page starts at the square root of the glyphs' area (half as tall as wide) and grows until every glyph has a
+    /// place. Returns (0, 0) when they do not fit a page of <see cref="MaximumSide"/>.
     /// </summary>
-    internal static (int Width, int Height) Layout(ReadOnlySpan<(int Width, int Height)> sizes, Span<(int X, int Y)> places, Span<int> order)
+    internal static (int Width, int Height) Layout(ReadOnlySpan<(int Width, int Height)> sizes, Span<(int X, int Y)> places)
     {
         long area = 0;
         var widest = 0;
+        var padded = new (int Width, int Height)[sizes.Length];
         for (var i = 0; i < sizes.Length; i++)
         {
-            area += (long)(sizes[i].Width + (2 * Padding)) * (sizes[i].Height + (2 * Padding));
-            widest = Math.Max(widest, sizes[i].Width + (2 * Padding));
-            order[i] = i;
+            padded[i] = (sizes[i].Width + (2 * Padding), sizes[i].Height + (2 * Padding));
+            area += (long)padded[i].Width * padded[i].Height;
+            widest = Math.Max(widest, padded[i].Width);
         }
-        var sorted = order[..sizes.Length];
-        var copy = sizes.ToArray();
-        sorted.Sort((a, b) => copy[b].Height != copy[a].Height ? copy[b].Height.CompareTo(copy[a].Height) : a.CompareTo(b));
         var width = MinimumSide;
-        while (width < widest || (long)width * width < area)
+        while (width < MaximumSide && (width < widest || (long)width * width < area))
         {
             width *= 2;
         }
-        var height = width / 2;
-        while (width <= MaximumSide)
+        var size = Tovra.Engine.ShelfPacker.Pack(padded, 0, width, width / 2, MaximumSide, places);
+        for (var i = 0; i < places.Length && i < sizes.Length; i++)
         {
-            if (TryShelves(sizes, sorted, places, width, height))
-            {
-                return (width, height);
-            }
-            if (height < width)
-            {
-                height *= 2;
-            }
-            else
-            {
-                width *= 2;
-                height = width / 2;
-            }
+            places[i] = (places[i].X + Padding, places[i].Y + Padding);
         }
-        return (0, 0);
-    }
-
-    private static bool TryShelves(ReadOnlySpan<(int Width, int Height)> sizes, ReadOnlySpan<int> order, Span<(int X, int Y)> places, int width, int height)
-    {
-        int x = 0, y = 0, shelf = 0;
-        foreach (var i in order)
-        {
-            var w = sizes[i].Width + (2 * Padding);
-            var h = sizes[i].Height + (2 * Padding);
-            if (x + w > width)
-            {
-                x = 0;
-                y += shelf;
-                shelf = 0;
-            }
-            if (y + h > height)
-            {
-                return false;
-            }
-            places[i] = (x + Padding, y + Padding);
-            x += w;
-            shelf = Math.Max(shelf, h);
-        }
-        return true;
+        return size;
     }
 
     private void Pack(GlyphInfo* raster, int count)
@@ -179,7 +142,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             sizes[i] = (raster[i].Image.Width, raster[i].Image.Height);
         }
         var places = new (int X, int Y)[count];
-        var (width, height) = Layout(sizes, places, new int[count]);
+        var (width, height) = Layout(sizes, places);
         if (width == 0)
         {
             // More glyphs than one texture holds: keep the largest prefix that fits, and say so once per rebuild.
@@ -187,7 +150,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             do
             {
                 fitting = fitting * 3 / 4;
-                (width, height) = Layout(sizes.AsSpan(0, fitting), places, new int[fitting]);
+                (width, height) = Layout(sizes.AsSpan(0, fitting), places);
             }
             while (width == 0 && fitting > 1);
             Unplaced = count - fitting;

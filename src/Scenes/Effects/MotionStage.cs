@@ -339,7 +339,7 @@ public static class MotionStage
         bottle.transform.localPosition = new Vector3(0f, 0.05f, 0f);
         bottle.transform.localScale = new Vector3(1.1f, 1.1f, 1.1f);
         bottle.AddComponent<MeshFilter>().sharedMesh = BottleMesh.Build();
-        var material = new Material(Shader.Find(LiquidVolumeShader.Name)!) { name = "Liquid", color = LiquidColor };
+        var material = new Material(Shader.Find("Tovra/Liquid Volume")!) { name = "Liquid", color = LiquidColor };
         material.SetColor("_SurfaceColor", SurfaceColor);
         material.SetFloat("_SurfaceWidth", 0.08f);
         bottle.AddComponent<MeshRenderer>().sharedMaterial = material;

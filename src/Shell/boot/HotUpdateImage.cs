@@ -1,6 +1,7 @@
 using Tovra.Engine;
 using Tovra.Packages;
 using Tovra.Packages.Caching;
+using Tovra.Packages.Manifests;
 
 namespace Tovra.Shell;
 
@@ -36,7 +37,8 @@ internal static class HotUpdateImage
         AssetBundle? bundle;
         if (!entry.Encrypted)
         {
-            using var stream = new MemoryStream(stored, writable: false);
+            // A compressed file is decompressed from these checked bytes, never beyond its signed size.
+            using var stream = BundleCompression.OpenContent(entry, new MemoryStream(stored, writable: false));
             bundle = AssetBundle.LoadFromStream(stream, entry.ContentCrc);
         }
         else

@@ -127,7 +127,7 @@ public static class UIAtlasLoader
             return false;
         }
         Directory.CreateDirectory(outputFolder);
-        File.WriteAllBytes(Path.Combine(outputFolder, name + ".png"), PngWriter.Encode(texture));
+        File.WriteAllBytes(Path.Combine(outputFolder, name + ".png"), texture.EncodeToPNG());
         File.WriteAllText(Path.Combine(outputFolder, name + SpriteListSuffix), SpriteListJson(atlas.spriteList));
         EngineObject.Destroy(atlas.sceneObject);
         return true;

@@ -64,7 +64,7 @@ public static class UIAtlasPacker
                 throw new UIAtlasPackException($"Atlas folder does not fit one {UIAtlasLoader.MaxAtlasSize} × {UIAtlasLoader.MaxAtlasSize} texture: {folder}");
             }
         }
-        return new PackedAtlas(name, PngWriter.Encode(texture), UIAtlasLoader.SpriteListJson(sprites), sprites.Count);
+        return new PackedAtlas(name, texture.EncodeToPNG(), UIAtlasLoader.SpriteListJson(sprites), sprites.Count);
     }
 
     private static Dictionary<string, int[]>? ReadBorders(string file, List<string> spriteNames)

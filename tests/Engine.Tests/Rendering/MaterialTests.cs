@@ -4,6 +4,17 @@ namespace Tovra.Engine.Tests.Rendering;
 
 public class MaterialTests
 {
+    // A shader of the kind a game registers: properties with defaults and a keyword.
+    private static readonly Shader Rim = Shader.Register("Tests/Rim", 2000, ["TCP2_RIMDIR"],
+    [
+        ShaderPropertyDeclaration.Color("_Color", Color.white),
+        ShaderPropertyDeclaration.Texture("_MainTex"),
+        ShaderPropertyDeclaration.Color("_RimColor", new Color(0.8f, 0.8f, 0.8f, 0.6f)),
+        ShaderPropertyDeclaration.Float("_RimMin", 0.5f),
+        ShaderPropertyDeclaration.Float("_RimMax", 1f),
+        ShaderPropertyDeclaration.Vector("_RimDir", new Vector4(0f, 0f, 1f, 0f)),
+    ]);
+
     [Theory]
     [InlineData("Unlit/Texture", "_MainTex", true)]
     [InlineData("Unlit/Texture", "_MainTex_ST", true)]
@@ -11,20 +22,11 @@ public class MaterialTests
     [InlineData("Legacy Shaders/Diffuse", "_Color", true)]
     [InlineData("Particles/Additive", "_TintColor", true)]
     [InlineData("Particles/Additive", "_Color", false)]
-    [InlineData("Toony Colors Pro 2/Desktop", "_RimColor", true)]
-    [InlineData("Toony Colors Pro 2/Desktop", "_RimDir", true)]
-    [InlineData("Toony Colors Pro 2/Desktop", "_OutlineCol", false)]
-    [InlineData("Hidden/Toony Colors Pro 2/Variants/Desktop Rim Outline", "_RimMin", true)]
-    [InlineData("Hidden/Toony Colors Pro 2/Variants/Desktop Rim Outline", "_ZSmooth", true)]
-    [InlineData("Hidden/Toony Colors Pro 2/Variants/Desktop Outline", "_Offset2", true)]
-    [InlineData("Hidden/Toony Colors Pro 2/Variants/Desktop Outline", "_RimColor", false)]
-    [InlineData("Tovra/Liquid Volume", "_localHeight", true)]
-    [InlineData("Tovra/Liquid Volume", "_anchor", true)]
-    [InlineData("Tovra/Liquid Volume", "_point", true)]
-    [InlineData("Tovra/Liquid Volume", "_level", true)]
-    [InlineData("Tovra/Liquid Volume", "_TintColor", false)]
+    [InlineData("Tests/Rim", "_RimDir", true)]
+    [InlineData("Tests/Rim", "_OutlineCol", false)]
     public void HasProperty_answers_from_the_shader_declarations(string shaderName, string property, bool expected)
     {
+        _ = Rim; // registered on first use
         var material = new Material(Shader.Find(shaderName)!);
 
         Assert.Equal(expected, material.HasProperty(property));
@@ -45,7 +47,7 @@ public class MaterialTests
     [Fact]
     public void Unset_values_read_as_the_shader_defaults_and_unknown_ones_as_zero()
     {
-        var material = new Material(Shader.Find("Toony Colors Pro 2/Desktop")!);
+        var material = new Material(Rim);
 
         Assert.Equal(Color.white, material.color);
         MathAssert.Near(0.5f, material.GetFloat("_RimMin"));
@@ -86,7 +88,7 @@ public class MaterialTests
     [Fact]
     public void Keywords_enable_once_and_disable()
     {
-        var material = new Material(Shader.Find("Toony Colors Pro 2/Desktop")!);
+        var material = new Material(Rim);
 
         material.EnableKeyword("TCP2_RIMDIR");
         material.EnableKeyword("TCP2_RIMDIR");
@@ -102,7 +104,7 @@ public class MaterialTests
     public void A_copy_takes_every_value_and_then_goes_its_own_way()
     {
         var texture = new Texture2D(2, 2);
-        var source = new Material(Shader.Find("Toony Colors Pro 2/Desktop")!) { name = "Skin", renderQueue = 2450 };
+        var source = new Material(Rim) { name = "Skin", renderQueue = 2450 };
         source.SetColor("_RimColor", Color.red);
         source.SetFloat("_RimMax", 0.7f);
         source.mainTexture = texture;
@@ -125,7 +127,7 @@ public class MaterialTests
     public void Material_files_are_read_and_bad_ones_are_refused_with_a_reason()
     {
         var material = RenderAssetLoaders.LoadMaterial(
-            """{"shader": "Toony Colors Pro 2/Desktop", "renderQueue": 2100, "keywords": ["TCP2_RIMDIR"], "floats": {"_RimMin": 0.25}, "colors": {"_Color": [1, 0, 0]}, "scaleOffsets": {"_MainTex": [2, 2, 0.5, 0]}}""",
+            """{"shader": "Tests/Rim", "renderQueue": 2100, "keywords": ["TCP2_RIMDIR"], "floats": {"_RimMin": 0.25}, "colors": {"_Color": [1, 0, 0]}, "scaleOffsets": {"_MainTex": [2, 2, 0.5, 0]}}""",
             "Body");
 
         Assert.NotNull(material);

@@ -1,4 +1,4 @@
-namespace Tovra.Render.Gpu;
+namespace Tovra.Render.Game;
 
 /// <summary>
 /// The fragment program of the liquid shader. The surface is a plane in world space: through "_point" with its

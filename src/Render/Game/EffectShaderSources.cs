@@ -1,6 +1,6 @@
-namespace Tovra.Render.Gpu;
+namespace Tovra.Render.Game;
 
-/// <summary>Fragment programs of the scene effects' shaders; they take the mesh inputs of <see cref="ShaderSources"/>.</summary>
+/// <summary>Fragment programs of the scene effects' shaders; they take the mesh inputs of <see cref="Gpu.ShaderSources"/>.</summary>
 internal static class EffectShaderSources
 {
     /// <summary>Added onto the picture: the stroke's vertex colours fade its inner edge to nothing.</summary>
@@ -18,10 +18,11 @@ internal static class EffectShaderSources
     public const string RoadScrollFragment = """
         MESH_INPUTS
         uniform vec4 _TintColor;
+        FOG
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * _Color * fragColor;
-            finalColor = vec4(base.rgb * _TintColor.rgb, base.a);
+            finalColor = vec4(fogged(base.rgb * _TintColor.rgb), base.a);
         }
         """;
 }

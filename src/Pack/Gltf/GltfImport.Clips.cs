@@ -1,0 +1,218 @@
+using System.Text.Json.Nodes;
+using SharpGLTF.Schema2;
+using Num = System.Numerics;
+
+namespace Tovra.Pack.Gltf;
+
+internal sealed partial class GltfImport
+{
+    /// <summary>A linear rotation turning further than this between two keys gets keys in between, since the engine blends quaternions per component.</summary>
+    private const float MaxLinearTurnDegrees = 10f;
+
+    private static readonly string[] PositionProperties = ["localPosition.x", "localPosition.y", "localPosition.z"];
+    private static readonly string[] RotationProperties = ["localRotation.x", "localRotation.y", "localRotation.z", "localRotation.w"];
+    private static readonly string[] ScaleProperties = ["localScale.x", "localScale.y", "localScale.z"];
+
+    /// <summary>The clips the side file keeps (all by default), as (name, asset location), in file order.</summary>
+    private List<(string Name, string Location)> ImportClips(Scene scene)
+    {
+        var byName = model.LogicalAnimations.ToDictionary(a => ClipName(a), a => a, StringComparer.Ordinal);
+        if (settings.Clips is { } keep)
+        {
+            foreach (var name in keep.Where(n => !byName.ContainsKey(n)))
+            {
+                throw new PackException($"{relative}{GltfImportSettings.SideFileSuffix}: keeps the clip '{name}', which the file does not have (it has: {string.Join(", ", byName.Keys)})");
+            }
+        }
+        if (settings.DefaultClip is { } first && !byName.ContainsKey(first))
+        {
+            throw new PackException($"{relative}{GltfImportSettings.SideFileSuffix}: the default clip '{first}' is not in the file");
+        }
+        var paths = NodePaths(scene);
+        var clips = new List<(string, string)>();
+        foreach (var animation in model.LogicalAnimations)
+        {
+            var name = ClipName(animation);
+            if (settings.Clips is { } kept && !kept.Contains(name))
+            {
+                continue;
+            }
+            var location = Location(name, "animation" + animation.LogicalIndex, ".anim");
+            assets.Add((location, Json(ClipDocument(animation, name, paths))));
+            clips.Add((name, location));
+        }
+        return clips;
+    }
+
+    private static string ClipName(Animation animation) => string.IsNullOrEmpty(animation.Name) ? "animation" + animation.LogicalIndex : animation.Name;
+
+    private JsonObject ClipDocument(Animation animation, string name, Dictionary<Node, string> paths)
+    {
+        var curves = new JsonArray();
+        foreach (var channel in animation.Channels)
+        {
+            if (channel.TargetNode is not { } node)
+            {
+                Warn("animation pointers", "animates something other than a node (KHR_animation_pointer); such channels are left out");
+                continue;
+            }
+            if (!paths.TryGetValue(node, out var path))
+            {
+                Warn("animated node outside the scene", $"clip '{name}' animates node '{node.Name}', which is not in the scene; its channel is left out");
+                continue;
+            }
+            switch (channel.TargetNodePath)
+            {
+                case PropertyPath.translation:
+                    AddCurves(curves, path, PositionProperties, channel.GetTranslationSampler(), v => Components(axes.Point(v)));
+                    break;
+                case PropertyPath.rotation:
+                    AddRotationCurves(curves, path, channel.GetRotationSampler());
+                    break;
+                case PropertyPath.scale:
+                    AddCurves(curves, path, ScaleProperties, channel.GetScaleSampler(), v => [v.X, v.Y, v.Z]);
+                    break;
+                default:
+                    Warn("morph weight animation", "animates morph target weights; the engine has no morph targets, such channels are left out");
+                    break;
+            }
+        }
+        var document = new JsonObject { ["name"] = name };
+        if ((settings.WrapModes.GetValueOrDefault(name) ?? settings.WrapMode) is { } mode)
+        {
+            document["wrapMode"] = mode;
+        }
+        document["length"] = JsonValue.Create(animation.Duration);
+        document["curves"] = curves;
+        return document;
+    }
+
+    private static float[] Components(Engine.Vector3 v) => [v.x, v.y, v.z];
+
+    private void AddCurves(JsonArray curves, string path, string[] properties, IAnimationSampler<Num.Vector3> sampler, Func<Num.Vector3, float[]> convert)
+    {
+        if (sampler.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
+        {
+            var cubic = sampler.GetCubicKeys().Select(k => (k.Key, convert(k.Value.TangentIn), convert(k.Value.Value), convert(k.Value.TangentOut))).ToList();
+            AddCubic(curves, path, properties, cubic);
+            return;
+        }
+        var keys = sampler.GetLinearKeys().Select(k => (k.Key, convert(k.Value))).ToList();
+        AddKeys(curves, path, properties, keys, sampler.InterpolationMode == AnimationInterpolationMode.STEP);
+    }
+
+    private void AddRotationCurves(JsonArray curves, string path, IAnimationSampler<Num.Quaternion> sampler)
+    {
+        static float[] Q(Engine.Quaternion q) => [q.x, q.y, q.z, q.w];
+        if (sampler.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
+        {
+            // The engine blends a rotation's four curves and normalises the result: what glTF asks of cubic rotations.
+            static float[] T(Num.Quaternion q) => [q.X, -q.Y, -q.Z, q.W];
+            var cubic = sampler.GetCubicKeys().Select(k => (k.Key, T(k.Value.TangentIn), Q(GltfAxes.Rotation(k.Value.Value)), T(k.Value.TangentOut))).ToList();
+            AddCubic(curves, path, RotationProperties, cubic);
+            return;
+        }
+        var step = sampler.InterpolationMode == AnimationInterpolationMode.STEP;
+        var keys = new List<(float Time, float[] Values)>();
+        Num.Quaternion? previous = null;
+        float previousTime = 0f;
+        foreach (var (time, value) in sampler.GetLinearKeys())
+        {
+            var q = Num.Quaternion.Normalize(value);
+            if (previous is { } p && !step)
+            {
+                // The shorter way round, as a slerp would go; long turns get keys in between.
+                if (Num.Quaternion.Dot(p, q) < 0f)
+                {
+                    q = -q;
+                }
+                var turn = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Num.Quaternion.Dot(p, q)), 0f, 1f)) * 180f / MathF.PI;
+                var pieces = (int)MathF.Ceiling(turn / MaxLinearTurnDegrees);
+                for (var k = 1; k < pieces; k++)
+                {
+                    var t = (float)k / pieces;
+                    keys.Add((previousTime + ((time - previousTime) * t), Q(GltfAxes.Rotation(Num.Quaternion.Slerp(p, q, t)))));
+                }
+            }
+            keys.Add((time, Q(GltfAxes.Rotation(q))));
+            previous = q;
+            previousTime = time;
+        }
+        AddKeys(curves, path, RotationProperties, keys, step);
+    }
+
+    /// <summary>Linear keys get the slopes of their segments as tangents (a Hermite curve with those is the straight line); step keys an infinite out tangent.</summary>
+    private static void AddKeys(JsonArray curves, string path, string[] properties, List<(float Time, float[] Values)> keys, bool step)
+    {
+        for (var c = 0; c < properties.Length; c++)
+        {
+            var list = new JsonArray();
+            for (var k = 0; k < keys.Count; k++)
+            {
+                var (time, values) = keys[k];
+                var key = new JsonObject { ["time"] = JsonValue.Create(time), ["value"] = JsonValue.Create(values[c]) };
+                if (step)
+                {
+                    key["outTangent"] = "Infinity";
+                }
+                else
+                {
+                    var before = k > 0 ? Slope(keys[k - 1], keys[k], c) : (float?)null;
+                    var after = k + 1 < keys.Count ? Slope(keys[k], keys[k + 1], c) : (float?)null;
+                    key["inTangent"] = JsonValue.Create(before ?? after ?? 0f);
+                    key["outTangent"] = JsonValue.Create(after ?? before ?? 0f);
+                }
+                list.Add(key);
+            }
+            curves.Add(new JsonObject { ["path"] = path, ["property"] = properties[c], ["keys"] = list });
+        }
+    }
+
+    private static float Slope((float Time, float[] Values) a, (float Time, float[] Values) b, int c) =>
+        b.Time > a.Time ? (b.Values[c] - a.Values[c]) / (b.Time - a.Time) : 0f;
+
+    /// <summary>glTF's cubic spline is a Hermite curve with tangents per second, as the engine's curves are: the keys carry over as they are.</summary>
+    private static void AddCubic(JsonArray curves, string path, string[] properties, List<(float Time, float[] In, float[] Value, float[] Out)> keys)
+    {
+        for (var c = 0; c < properties.Length; c++)
+        {
+            var list = new JsonArray();
+            foreach (var (time, tangentIn, value, tangentOut) in keys)
+            {
+                list.Add(new JsonObject
+                {
+                    ["time"] = JsonValue.Create(time),
+                    ["value"] = JsonValue.Create(value[c]),
+                    ["inTangent"] = JsonValue.Create(tangentIn[c]),
+                    ["outTangent"] = JsonValue.Create(tangentOut[c]),
+                });
+            }
+            curves.Add(new JsonObject { ["path"] = path, ["property"] = properties[c], ["keys"] = list });
+        }
+    }
+
+    /// <summary>Every node of the scene with its path from the prefab's root ("Skeleton/Hips/Spine"), as the engine finds it.</summary>
+    private Dictionary<Node, string> NodePaths(Scene scene)
+    {
+        var paths = new Dictionary<Node, string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        void Walk(Node node, string? parent)
+        {
+            var path = parent is null ? NodeName(node) : parent + "/" + NodeName(node);
+            if (!seen.Add(path))
+            {
+                Warn("node paths", $"has two nodes at '{path}'; a clip that animates the second drives the first");
+            }
+            paths[node] = path;
+            foreach (var child in node.VisualChildren)
+            {
+                Walk(child, path);
+            }
+        }
+        foreach (var root in scene.VisualChildren)
+        {
+            Walk(root, null);
+        }
+        return paths;
+    }
+}
