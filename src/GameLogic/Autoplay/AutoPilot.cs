@@ -5,6 +5,9 @@
 /// </summary>
 public static class AutoPilot
 {
+    /// <summary>Seconds the bot looks at a lesson before it makes the move.</summary>
+    public const float LessonReadSeconds = 0.8f;
+
     public static RunCommand Decide(RunSimulation run) => Decide(run, null);
 
     /// <summary>
@@ -24,7 +27,8 @@ public static class AutoPilot
         {
             if (lessons.IsWaiting)
             {
-                return TutorialRoad.CommandFor(move);
+                // A moment to read the lesson, as a person would.
+                return lessons.WaitedFor >= LessonReadSeconds ? TutorialRoad.CommandFor(move) : RunCommand.None;
             }
             if (lessons.CurrentAt - run.Distance < 12f && lessons.CurrentAt > run.Distance)
             {

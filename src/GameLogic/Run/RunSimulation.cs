@@ -171,7 +171,7 @@ public sealed class RunSimulation
         if (Tutorial is { IsWaiting: true } lessons)
         {
             // The run stands still in front of the lesson until the move it shows is made; other keys do nothing.
-            if (!lessons.Answer(command))
+            if (!lessons.Answer(command, seconds))
             {
                 return;
             }

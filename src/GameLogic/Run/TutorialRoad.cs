@@ -28,6 +28,9 @@ public sealed class TutorialRoad
     /// <summary>True while the run stands in front of the current lesson, waiting for its move.</summary>
     public bool IsWaiting { get; private set; }
 
+    /// <summary>Seconds the run has stood in front of the current lesson.</summary>
+    public float WaitedFor { get; private set; }
+
     /// <summary>Where the road goes on with the level's patterns.</summary>
     public float EndsAt => At(rules.Moves.Count) + 6f;
 
@@ -99,12 +102,14 @@ public sealed class TutorialRoad
             return false;
         }
         IsWaiting = true;
+        WaitedFor = 0f;
         return true;
     }
 
     /// <summary>Ends the wait when <paramref name="command"/> is the lesson's move; true when it was.</summary>
-    internal bool Answer(RunCommand command)
+    internal bool Answer(RunCommand command, float seconds)
     {
+        WaitedFor += IsWaiting ? seconds : 0f;
         if (!IsWaiting || Current is not { } move || !Teaches(move, command))
         {
             return false;

@@ -234,9 +234,11 @@ public sealed class HomeScreen : Script
     // wardrobe's own Back closes it without telling the screen, so this runs every frame too.
     private void ShowMenuUnlessWardrobe()
     {
-        if (menu is not null && menu.activeSelf == IsWardrobeOpen)
+        // The settings and the upgrades cover the menu as the wardrobe does: its buttons would show through them.
+        var covered = IsWardrobeOpen || (languages is not null && languages.activeSelf) || (Upgrades is not null && Upgrades.IsOpen);
+        if (menu is not null && menu.activeSelf == covered)
         {
-            menu.SetActive(!IsWardrobeOpen);
+            menu.SetActive(!covered);
             if (coinsLabel is not null)
             {
                 // Over the hero while shopping, clear of the models the wardrobe stands beside him.
