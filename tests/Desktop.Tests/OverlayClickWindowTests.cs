@@ -45,7 +45,7 @@ public sealed class OverlayClickWindowTests : IDisposable
     }
 
     [Sdk.ClickWindowFact]
-    public async Task Continue_in_the_pause_menu_over_Start_does_not_start_a_run_and_Start_beside_it_does()
+    public async Task The_pause_menu_over_Start_takes_its_presses_and_Start_beside_it_starts_a_run()
     {
         using var host = Start();
         await host.WaitForLineAsync(line => line == "Runner===screen home", LineLimit);
@@ -54,8 +54,11 @@ public sealed class OverlayClickWindowTests : IDisposable
         await Xdotool("key", "--window", window, "Escape");
         await host.WaitForLineAsync(line => line.StartsWith("Tovra===paused", StringComparison.Ordinal), LineLimit);
 
-        // Continue (300 x 70 at the centre) overlaps the top edge of Start (320 x 84 at 0, -70) from -35 to -28.
-        await Click(window, 0, -31);
+        // The menu's panel (480 x 500 at the centre) lies over Start (320 x 84 at 0, -70): a press on it between
+        // Restart and Home is the menu's, and Continue (at 0, 95) then closes the menu without a start.
+        await Click(window, 0, -40);
+        await Task.Delay(500);
+        await Click(window, 0, 95);
         await host.WaitForLineAsync(line => line == "Tovra===continued", LineLimit);
         await Task.Delay(500);
         Assert.DoesNotContain("HomeScreen===start pressed", host.Output, StringComparison.Ordinal);

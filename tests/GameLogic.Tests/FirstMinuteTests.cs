@@ -170,4 +170,24 @@ public sealed class FirstMinuteTests
         Assert.Equal(1, Preferences.GetInt(GameFlow.TutorialDoneKey));
         Assert.False(game.Flow.WantsTutorial);
     }
+
+    [Fact]
+    public void Restart_and_Home_of_the_hosts_pause_menu_restart_the_run_or_leave_it_and_keep_its_coins()
+    {
+        using var game = GameHarness.Start(autoplaySeconds: 600f, seed: 4);
+        game.StepUntil(() => game.Flow.Run?.Simulation?.Coins > 2, 60 * 60);
+        var first = game.Flow.Run!;
+        var coins = first.Simulation!.Coins;
+
+        NotificationCenter.DefaultCenter.PostNotification(GameFlow.PauseMenuRestartEvent, null);
+        game.Engine.Step(GameHarness.Frame);
+        Assert.NotSame(first, game.Flow.Run);
+        Assert.Equal(GameScreen.Run, game.Flow.Screen);
+        Assert.Equal(coins, GameProgress.Coins);
+
+        NotificationCenter.DefaultCenter.PostNotification(GameFlow.PauseMenuHomeEvent, null);
+        game.Engine.Step(GameHarness.Frame);
+        Assert.Equal(GameScreen.Home, game.Flow.Screen);
+        Assert.Contains(game.Engine.LogSink.Entries, e => e.Message == "Runner===run left for home");
+    }
 }
