@@ -33,7 +33,7 @@ public class LocalizedVisualsWindowTests(WindowFixture fixture) : IClassFixture<
         AssertNear(look.Motif, At(frame, middle), look.Language + " sign motif");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_logo_and_the_sign_follow_the_player_language_and_a_language_without_them_shows_the_english_ones()
     {
         using var engine = TestEngine.Start();

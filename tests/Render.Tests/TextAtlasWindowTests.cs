@@ -9,7 +9,7 @@ namespace Tovra.Render.Tests;
 [Collection("Engine")]
 public sealed class TextAtlasWindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
-    [Theory]
+    [WindowTheory]
     [InlineData("JinDu 65%", 200f)]
     [InlineData("Fever", 300f)]
     [InlineData("Fever", 20f)]

@@ -1,4 +1,4 @@
-namespace Tovra.Packages.Tests.Support;
+namespace Tovra.Testing;
 
 /// <summary>Where the installed nginx and the repository's config for it are, or why they cannot be used.</summary>
 internal static class NginxInstallation
