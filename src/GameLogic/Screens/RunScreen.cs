@@ -182,6 +182,9 @@ public sealed class RunScreen : Script
     }
 
     // Leaving the game in the middle of a run keeps the coins it collected so far (the score does not count as a best).
+    // The run's colliders go with the screen that ran it, however it is closed.
+    protected override void OnDestroy() => Simulation?.Dispose();
+
     protected override void OnApplicationQuit()
     {
         if (!ended && Simulation is { Coins: > 0 } run)
