@@ -201,6 +201,8 @@ public sealed class RunSimulationTests : IDisposable
         // A pattern of 5 m, then a gap of 20 m less 5 m for every hundred metres run, down to 6 m.
         Assert.Equal(5f + 20f - 0.5f, gaps[0], 0.01f);
         Assert.Equal(11f, gaps[^1], 0.01f);
+    }
+
     [Fact]
     public void The_hit_tests_read_box_colliders_that_leave_the_scene_with_the_run()
     {
