@@ -172,8 +172,10 @@ public sealed class RunScreen : Script
         RunSeconds += seconds;
         effects!.Handle(this, run);
         world!.Answer(run);
+        world.CoinCounter = hud!.CoinCounterViewport;
         world.Show(run, seconds);
-        hud!.Show(run);
+        hud.Show(run);
+        PopScores(run);
         if (autoplay is not null && RunSeconds >= autoplay.Seconds && !run.IsOver)
         {
             Log.Info("Runner===autoplay time is up after " + RunSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s");
@@ -192,6 +194,30 @@ public sealed class RunScreen : Script
             ended = true;
             GameProgress.Record(0, run.Coins);
             Log.Info("Runner===the game closed during a run; its " + run.Coins + " coins are kept");
+        }
+    }
+
+    /// <summary>Coins in a row that earn a "+N" pop, and every so many after.</summary>
+    public const int StreakPopEvery = 5;
+
+    private static readonly Color StreakPopColor = new(1f, 0.85f, 0.25f, 1f);
+
+    // "+N" for a struck guard (its score) and for every few coins in a row (the streak so far).
+    private void PopScores(RunSimulation run)
+    {
+        for (var i = 0; i < run.Events.Count; i++)
+        {
+            switch (run.Events[i])
+            {
+                case RunEventKind.EnemyDown:
+                    hud!.Pop(run.Level.EnemyScore, UiKit.Bright);
+                    break;
+                case RunEventKind.Coin when run.CoinStreak > 0 && run.CoinStreak % StreakPopEvery == 0:
+                    hud!.Pop(run.CoinStreak, StreakPopColor);
+                    break;
+                default:
+                    break;
+            }
         }
     }
 
