@@ -3,6 +3,7 @@ using Tovra.Render.Widgets;
 using Tovra.Scenes.Settings;
 using Tovra.Shell;
 using Tovra.Widgets;
+using Tovra.Render.Fonts;
 
 namespace Tovra.Render.Tests;
 
@@ -40,7 +41,9 @@ public class LocalizedVisualsWindowTests(WindowFixture fixture) : IClassFixture<
         var window = fixture.Window;
         GameLanguageIP.SetPlayerLanguage("English");
         var cycle = LocalizedVisualsScene.Build();
-        using var pass = new WidgetRenderPass(window.Renderer.GpuTexture);
+        using var glyphs = new GlyphService(new FontLibrary(), rasterise: true);
+        WidgetGlyphSource.Install(glyphs);
+        using var pass = new WidgetRenderPass(window.Renderer.GpuTexture, glyphs);
         window.Renderer.AddPass(pass);
         try
         {

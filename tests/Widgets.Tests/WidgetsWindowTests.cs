@@ -6,6 +6,7 @@ using Tovra.Scenes.Widgets;
 using EngineColor = Tovra.Engine.Color;
 using Image = Raylib_cs.Image;
 using Vector2 = Tovra.Engine.Vector2;
+using Tovra.Render.Fonts;
 
 namespace Tovra.Widgets.Tests;
 
@@ -25,7 +26,9 @@ public sealed class WidgetsWindowTests
         {
             Assert.True(Raylib.IsWindowReady());
             using var gpu = new GpuResources();
-            using var pass = new WidgetRenderPass(gpu.Texture);
+            using var glyphs = new GlyphService(new FontLibrary(), rasterise: true);
+            WidgetGlyphSource.Install(glyphs);
+            using var pass = new WidgetRenderPass(gpu.Texture, glyphs);
             WidgetsDemoScene.Build();
             engine.Step();
             var screen = DrawAndCapture(pass);
@@ -79,7 +82,9 @@ public sealed class WidgetsWindowTests
         try
         {
             using var gpu = new GpuResources();
-            using var pass = new WidgetRenderPass(gpu.Texture, new Tovra.Render.Ui.FontLibrary([Path.Combine(engine.DataPath, "no-fonts")]));
+            using var glyphs = new GlyphService(new FontLibrary([Path.Combine(engine.DataPath, "no-fonts")]), rasterise: true);
+            WidgetGlyphSource.Install(glyphs);
+            using var pass = new WidgetRenderPass(gpu.Texture, glyphs);
             var panel = new SceneObject("Panel").AddComponent<UIPanel>();
             var label = new SceneObject("Label").AddComponent<UILabel>();
             label.transform.SetParent(panel.transform, worldPositionStays: false);

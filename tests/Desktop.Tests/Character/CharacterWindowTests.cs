@@ -5,6 +5,7 @@ using Tovra.Render.Widgets;
 using Tovra.Scenes.Settings;
 using Tovra.Widgets;
 using TovraGame;
+using Tovra.Render.Fonts;
 
 namespace Tovra.Desktop.Tests.Character;
 
@@ -254,7 +255,9 @@ public sealed class CharacterWindowTests(CharacterWindowTests.WindowFixture fixt
         var scene = CharacterScene.Build();
         scene.Showcase.degreesPerSecond = 0f;
         scene.Showcase.swapSeconds = 1000f;
-        using var pass = new WidgetRenderPass(window.Renderer.GpuTexture);
+        using var glyphs = new GlyphService(new FontLibrary(), rasterise: true);
+        WidgetGlyphSource.Install(glyphs);
+        using var pass = new WidgetRenderPass(window.Renderer.GpuTexture, glyphs);
         window.Renderer.AddPass(pass);
         try
         {

@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 
-namespace Tovra.Render.Ui;
+namespace Tovra.Render.Fonts;
 
 /// <summary>
-/// The little of the OpenType format the text pass needs: one face out of a font collection (.ttc) as
-/// a stand-alone font, and the set of characters a face maps to glyphs.
+/// The little of the OpenType format the text needs: one face out of a font collection (.ttc) as a stand-alone
+/// font, the glyph a character maps to, and the metrics that lay text out (advances, ascender, descender), read
+/// from the file without a rasteriser or a GPU.
 /// </summary>
 internal static class OpenTypeFile
 {
@@ -12,6 +13,7 @@ internal static class OpenTypeFile
     private const uint CmapTag = 0x636D6170; // "cmap"
     private const uint HeadTag = 0x68656164; // "head"
     private const uint HheaTag = 0x68686561; // "hhea"
+    private const uint HmtxTag = 0x686D7478; // "hmtx"
 
     /// <summary>The bytes of face <paramref name="index"/> as a single font; a plain font is returned as it is.</summary>
     public static byte[] ExtractFace(byte[] data, int index)
@@ -49,13 +51,16 @@ internal static class OpenTypeFile
         return face;
     }
 
-    /// <summary>Marks in <paramref name="coverage"/> every character the face's Unicode map gives a glyph.</summary>
-    public static void ReadCoverage(byte[] font, CharacterSet coverage)
+    /// <summary>
+    /// Where the face's best Unicode map starts and its format (12, full range, before 4, the basic plane), or
+    /// (-1, 0) when it has none the text can use.
+    /// </summary>
+    public static (int Offset, int Format) FindCharacterMap(byte[] font)
     {
         var cmap = FindTable(font, CmapTag);
         if (cmap < 0)
         {
-            return;
+            return (-1, 0);
         }
         var subtables = ReadU16(font, cmap + 2);
         var best = -1;
@@ -77,18 +82,42 @@ internal static class OpenTypeFile
                 best = offset;
             }
         }
-        if (best < 0)
+        return best < 0 ? (-1, 0) : (best, bestRank == 3 ? 12 : 4);
+    }
+
+    /// <summary>The glyph the map gives a character, 0 (the missing glyph) when it has none.</summary>
+    public static int GlyphIndex(byte[] font, (int Offset, int Format) map, int codepoint)
+    {
+        if (map.Offset < 0 || codepoint < 0)
         {
-            return;
+            return 0;
         }
-        if (bestRank == 3)
+        return map.Format == 12 ? GlyphIndex12(font, map.Offset, codepoint) : GlyphIndex4(font, map.Offset, codepoint);
+    }
+
+    /// <summary>The horizontal metrics table and how many full records it has, or (-1, 0).</summary>
+    public static (int Offset, int Count) FindHorizontalMetrics(byte[] font)
+    {
+        var hhea = FindTable(font, HheaTag);
+        var hmtx = FindTable(font, HmtxTag);
+        return hhea < 0 || hmtx < 0 ? (-1, 0) : (hmtx, ReadU16(font, hhea + 34));
+    }
+
+    /// <summary>A glyph's advance width in font units (glyphs past the last full record share its advance).</summary>
+    public static int AdvanceWidth(byte[] font, (int Offset, int Count) metrics, int glyph)
+    {
+        if (metrics.Offset < 0 || metrics.Count == 0)
         {
-            ReadFormat12(font, best, coverage);
+            return 0;
         }
-        else
-        {
-            ReadFormat4(font, best, coverage);
-        }
+        return ReadU16(font, metrics.Offset + (4 * Math.Min(glyph, metrics.Count - 1)));
+    }
+
+    /// <summary>Font units per em, as the font header gives it.</summary>
+    public static int UnitsPerEm(byte[] font)
+    {
+        var head = FindTable(font, HeadTag);
+        return head < 0 ? 1000 : Math.Max((int)ReadU16(font, head + 18), 1);
     }
 
     /// <summary>Ascender and descender (negative below the baseline) in ems, as the horizontal header gives them.</summary>
@@ -106,57 +135,72 @@ internal static class OpenTypeFile
         return (ascender / unitsPerEm, descender / unitsPerEm);
     }
 
-    private static void ReadFormat12(byte[] font, int table, CharacterSet coverage)
+    private static int GlyphIndex12(byte[] font, int table, int codepoint)
     {
-        var groups = ReadU32(font, table + 12);
-        for (var g = 0; g < groups; g++)
+        var groups = (int)ReadU32(font, table + 12);
+        int low = 0, high = groups - 1;
+        while (low <= high)
         {
-            var group = table + 16 + (12 * g);
+            var mid = (low + high) >> 1;
+            var group = table + 16 + (12 * mid);
             var first = (int)ReadU32(font, group);
             var last = (int)ReadU32(font, group + 4);
-            var glyph = ReadU32(font, group + 8);
-            for (var c = first; c <= last; c++)
+            if (codepoint < first)
             {
-                if (glyph + (uint)(c - first) != 0)
-                {
-                    coverage.Add(c);
-                }
+                high = mid - 1;
+            }
+            else if (codepoint > last)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                return (int)(ReadU32(font, group + 8) + (uint)(codepoint - first));
             }
         }
+        return 0;
     }
 
-    private static void ReadFormat4(byte[] font, int table, CharacterSet coverage)
+    private static int GlyphIndex4(byte[] font, int table, int codepoint)
     {
+        if (codepoint > 0xFFFF)
+        {
+            return 0;
+        }
         var segments = ReadU16(font, table + 6) / 2;
         var ends = table + 14;
         var starts = ends + (2 * segments) + 2;
         var deltas = starts + (2 * segments);
         var rangeOffsets = deltas + (2 * segments);
-        for (var s = 0; s < segments; s++)
+        // The first segment whose end is at or past the character.
+        int low = 0, high = segments - 1, found = -1;
+        while (low <= high)
         {
-            var first = ReadU16(font, starts + (2 * s));
-            var last = ReadU16(font, ends + (2 * s));
-            var delta = ReadU16(font, deltas + (2 * s));
-            var rangeOffset = ReadU16(font, rangeOffsets + (2 * s));
-            for (var c = first; c <= last && c != 0xFFFF; c++)
+            var mid = (low + high) >> 1;
+            if (ReadU16(font, ends + (2 * mid)) >= codepoint)
             {
-                int glyph;
-                if (rangeOffset == 0)
-                {
-                    glyph = (c + delta) & 0xFFFF;
-                }
-                else
-                {
-                    var at = rangeOffsets + (2 * s) + rangeOffset + (2 * (c - first));
-                    glyph = at + 1 < font.Length ? ReadU16(font, at) : 0;
-                    glyph = glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
-                }
-                if (glyph != 0)
-                {
-                    coverage.Add(c);
-                }
+                found = mid;
+                high = mid - 1;
+            }
+            else
+            {
+                low = mid + 1;
             }
         }
+        if (found < 0 || ReadU16(font, starts + (2 * found)) > codepoint)
+        {
+            return 0;
+        }
+        var first = ReadU16(font, starts + (2 * found));
+        var delta = ReadU16(font, deltas + (2 * found));
+        var rangeOffset = ReadU16(font, rangeOffsets + (2 * found));
+        if (rangeOffset == 0)
+        {
+            return (codepoint + delta) & 0xFFFF;
+        }
+        var at = rangeOffsets + (2 * found) + rangeOffset + (2 * (codepoint - first));
+        var glyph = at + 1 < font.Length ? ReadU16(font, at) : 0;
+        return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
     }
 
     private static int FindTable(byte[] font, uint tag)
