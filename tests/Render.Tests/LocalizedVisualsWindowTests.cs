@@ -1,9 +1,9 @@
 using Tovra.Engine;
+using Tovra.Render.Fonts;
 using Tovra.Render.Widgets;
 using Tovra.Scenes.Settings;
 using Tovra.Shell;
 using Tovra.Widgets;
-using Tovra.Render.Fonts;
 
 namespace Tovra.Render.Tests;
 

@@ -1,10 +1,10 @@
 using Raylib_cs;
 using Tovra.Engine;
+using Tovra.Render.Fonts;
 using Tovra.Render.Gpu;
 using Tovra.Render.Widgets;
 using Tovra.Shell.Arabic;
 using Image = Raylib_cs.Image;
-using Tovra.Render.Fonts;
 
 namespace Tovra.Widgets.Tests;
 

@@ -1,12 +1,12 @@
 using Raylib_cs;
 using Tovra.Engine;
+using Tovra.Render.Fonts;
 using Tovra.Render.Gpu;
 using Tovra.Render.Widgets;
 using Tovra.Scenes.Widgets;
 using EngineColor = Tovra.Engine.Color;
 using Image = Raylib_cs.Image;
 using Vector2 = Tovra.Engine.Vector2;
-using Tovra.Render.Fonts;
 
 namespace Tovra.Widgets.Tests;
 

@@ -2,12 +2,12 @@ using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
+using Tovra.Render.Fonts;
 using Tovra.Render.Gpu;
 using Tovra.Render.Widgets;
 using Tovra.Widgets;
 using Color = Tovra.Engine.Color;
 using Texture2D = Tovra.Engine.Texture2D;
-using Tovra.Render.Fonts;
 
 namespace Tovra.Benchmarks.Widgets;
 

@@ -1,11 +1,11 @@
 using Tovra.Desktop.Character;
 using Tovra.Engine;
 using Tovra.Render;
+using Tovra.Render.Fonts;
 using Tovra.Render.Widgets;
 using Tovra.Scenes.Settings;
 using Tovra.Widgets;
 using TovraGame;
-using Tovra.Render.Fonts;
 
 namespace Tovra.Desktop.Tests.Character;
 
