@@ -57,13 +57,12 @@ public static class Program
         var size = new FileInfo(bundlePath).Length;
         // A key for this run only: nothing of the build's settings is needed to sign our own requests.
         var secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-        var keyFile = Path.Combine(work, "url-signing.key");
-        await File.WriteAllTextAsync(keyFile, secret + "\n", stop);
-        File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
 
         Console.WriteLine($"load test: {options.Clients} clients x {size / 1e6:F1} MB ({bundleName}), {options.Rounds} rounds per server, {options.RoundTimeLimit.TotalSeconds:F0} s limit per round, {Environment.ProcessorCount} cores");
         await using var embedded = await ContentServerHost.StartAsync(new ContentServerOptions { RootDirectory = contentRoot, AuthSecret = secret }, stop);
-        await using var nginx = await NginxServer.StartAsync(contentRoot, keyFile, options.NginxWorkers, Path.Combine(work, "nginx"));
+        // As deploy/nginx/serve runs it: the repository's config, its workers, requests logged.
+        await using var nginx = new NginxProcess(new NginxSettings(contentRoot, secret) { Workers = options.NginxWorkers, AccessLog = true }, Path.Combine(work, "nginx"));
+        await nginx.StartAsync();
         var path = "/" + ResourcePath + "/" + bundleName;
         var results = new List<RoundResult>();
         for (var round = 0; round < options.Rounds; round++)

@@ -4,6 +4,7 @@ using Tovra.Desktop.Sdk;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 using Tovra.Render;
+using Tovra.Render.Fonts;
 using Tovra.Render.Game;
 using Tovra.Render.Ui;
 using Tovra.Render.Widgets;
@@ -67,10 +68,14 @@ public sealed class DesktopHost(HostOptions options)
             }
         }
         using var windowScope = window;
+        // One glyph service for all text: the font files' metrics lay labels out the same with or without a window,
+        // and with one it rasterises the glyphs. The toolkit gets it before any label prints.
+        using var glyphs = new GlyphService(new FontLibrary(), rasterise: window is not null);
+        WidgetGlyphSource.Install(glyphs);
         // The engine UI over the 3D cameras, with textures uploaded by the scene renderer.
-        using var ui = window is null ? null : new UiRenderPass { TextureResolver = texture => window.Renderer.GpuTexture(texture) };
-        // The widget toolkit's panels, sharing the engine UI's fonts.
-        using var widgets = window is null ? null : new WidgetRenderPass(window.Renderer.GpuTexture, ui!.Fonts);
+        using var ui = window is null ? null : new UiRenderPass(glyphs) { TextureResolver = texture => window.Renderer.GpuTexture(texture) };
+        // The widget toolkit's panels.
+        using var widgets = window is null ? null : new WidgetRenderPass(window.Renderer.GpuTexture, glyphs);
         using var audio = AudioFeed.Start(windowed: window is not null, options.Mute);
         // The engine UI is drawn over the widgets, so it takes the pointer first: a press, hover or scroll on one of
         // its overlays (a button, a dialog's shade) does not also reach a widget under it.

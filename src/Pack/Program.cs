@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Spectre.Console;
+using Tovra.Pack.S3;
 using Tovra.Packages;
 
 namespace Tovra.Pack;
@@ -18,7 +19,7 @@ public static class Program
         }
         var root = new RootCommand("Builds and publishes Tovra resource packages") { KeygenCommand(), BuildCommand(), PublishCommand() };
         var parsed = root.Parse(args);
-        return parsed.Errors.Count > 0 ? Fail(DescribeParseError(parsed)) : parsed.Invoke();
+        return parsed.Errors.Count > 0 ? Usage(DescribeParseError(parsed)) : parsed.Invoke();
     }
 
     /// <summary>A command line that does not parse, in one line: the first stray word, else the first error (no help page).</summary>
@@ -115,7 +116,12 @@ public static class Program
     private static Command PublishCommand()
     {
         var build = new Option<string>("--build") { Description = "Output folder of a build", Required = true };
-        var contentRoot = new Option<string>("--root") { Description = "Content root of the content server", Required = true };
+        var contentRoot = new Option<string?>("--root") { Description = "Content root of the content server (a folder)" };
+        var bucket = new Option<string?>("--to")
+        {
+            Description = "s3://BUCKET/PREFIX: publish into a bucket through the S3 API; credentials and region from the AWS environment variables or profile",
+        };
+        var endpoint = new Option<string?>("--endpoint") { Description = "The S3 endpoint of a store other than AWS (MinIO, Ceph, OSS, COS), e.g. http://127.0.0.1:9000" };
         var tree = new Option<string>("--tree")
         {
             Description = $"{ContentLayout.ReleaseTree} (release) or {ContentLayout.TestTree}",
@@ -126,21 +132,64 @@ public static class Program
         {
             Description = "Write the application version file even when it names a higher version (a deliberate roll-back)",
         };
-        var command = new Command("publish", "Lays a build out under a content root") { build, contentRoot, tree, appVersion, allowOlder };
-        command.SetAction(parse => Run(() =>
+        var command = new Command("publish", "Lays a build out under a content root, or in a bucket") { build, contentRoot, bucket, endpoint, tree, appVersion, allowOlder };
+        command.SetAction((parse, cancellation) =>
+        {
+            var root = parse.GetValue(contentRoot);
+            var to = parse.GetValue(bucket);
+            var s3Endpoint = parse.GetValue(endpoint);
+            if ((root is null) == (to is null))
+            {
+                return Task.FromResult(Usage("Name one target: --root DIR (a folder) or --to s3://BUCKET/PREFIX (a bucket)."));
+            }
+            if (s3Endpoint is not null && to is null)
+            {
+                return Task.FromResult(Usage("--endpoint is for --to s3://...: a folder publish has no endpoint."));
+            }
+            S3Target? location = null;
+            try
+            {
+                location = to is null ? null : S3Target.Parse(to);
+                _ = s3Endpoint is null ? null : S3Publisher.CreateConfig(s3Endpoint);
+            }
+            catch (PackException e)
+            {
+                return Task.FromResult(Usage(e.Message));
+            }
+            return RunAsync(() => PublishAsync(parse, root, location, s3Endpoint, cancellation));
+        });
+        return command;
+
+        async Task PublishAsync(ParseResult parse, string? root, S3Target? location, string? s3Endpoint, CancellationToken cancellation)
         {
             var options = new PublishOptions
             {
                 BuildDirectory = parse.GetValue(build)!,
-                ContentRoot = parse.GetValue(contentRoot)!,
+                ContentRoot = root,
                 Tree = parse.GetValue(tree)!,
                 AppVersion = parse.GetValue(appVersion)!,
                 AppVersionFile = parse.GetValue(allowOlder) ? AppVersionFileUpdate.AllowOlder : AppVersionFileUpdate.RefuseOlder,
             };
-            var target = WithProgress("Publishing", report => PackPublisher.Publish(options, report));
-            AnsiConsole.MarkupLineInterpolated(System.Globalization.CultureInfo.CurrentCulture, $"[green]Published[/] to {target}");
-        }));
-        return command;
+            if (location is null)
+            {
+                var target = WithProgress("Publishing", report => PackPublisher.Publish(options, report));
+                AnsiConsole.MarkupLineInterpolated(System.Globalization.CultureInfo.CurrentCulture, $"[green]Published[/] to {target}");
+                return;
+            }
+            using var client = S3Publisher.CreateClient(s3Endpoint);
+            var result = await AnsiConsole.Progress().AutoClear(false).StartAsync(async context =>
+            {
+                var task = context.AddTask("Uploading");
+                return await S3Publisher.PublishAsync(options, location, client, (step, done, total) =>
+                {
+                    task.Description = "Uploading: " + Markup.Escape(step);
+                    task.MaxValue = Math.Max(1, total);
+                    task.Value = done;
+                }, cancellation);
+            });
+            AnsiConsole.MarkupLineInterpolated(System.Globalization.CultureInfo.CurrentCulture,
+                $"[green]Published[/] to {result.Target}: {result.Uploaded.Count} uploaded, {result.AlreadyThere.Count} already there");
+        }
     }
 
     private static T WithProgress<T>(string title, Func<Action<string, int, int>, T> work) =>
@@ -171,6 +220,33 @@ public static class Program
             // Whatever the checks could not foresee (a disk that fills, a folder that vanishes): still one line.
             return Fail(e.Message);
         }
+    }
+
+    private static async Task<int> RunAsync(Func<Task> action)
+    {
+        try
+        {
+            await action();
+            return 0;
+        }
+        catch (OperationCanceledException)
+        {
+            return Fail("Stopped before the publish was done; run it again to finish (what is placed stays valid).");
+        }
+        catch (PackException e)
+        {
+            return Fail(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(e.Message);
+        }
+    }
+
+    private static int Usage(string message)
+    {
+        Console.Error.WriteLine("error: " + message);
+        return 2;
     }
 
     private static int Fail(string message)

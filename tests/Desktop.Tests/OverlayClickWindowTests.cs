@@ -18,7 +18,7 @@ public sealed class OverlayClickWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [Sdk.ClickWindowFact]
+    [WindowFact("xdotool")]
     public async Task Fail_in_the_coin_pack_pay_dialog_only_fails_the_order()
     {
         using var host = Start("--wardrobe");
@@ -44,7 +44,7 @@ public sealed class OverlayClickWindowTests : IDisposable
         await Stop(host);
     }
 
-    [Sdk.ClickWindowFact]
+    [WindowFact("xdotool")]
     public async Task The_pause_menu_over_Start_takes_its_presses_and_Start_beside_it_starts_a_run()
     {
         using var host = Start();

@@ -19,7 +19,7 @@ public sealed class WindowResizeTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [ResizeFact]
+    [WindowFact("xdotool", "import", OwnServer = true)]
     public async Task Resized_to_320x200_and_to_3840x2160_mid_run_the_run_goes_on_and_the_hud_stays_in_the_window()
     {
         using var display = await OwnDisplay.StartAsync(3840, 2160);

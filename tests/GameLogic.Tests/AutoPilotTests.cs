@@ -1,8 +1,14 @@
 namespace Tovra.GameLogic.Tests;
 
 /// <summary>The bot answers every kind of obstacle the package's level is made of.</summary>
-public sealed class AutoPilotTests
+[Collection("Engine")]
+public sealed class AutoPilotTests : IDisposable
 {
+    // The run's hit tests read colliders in the engine's scene.
+    private readonly TestEngine engine = TestEngine.Start();
+
+    public void Dispose() => engine.Dispose();
+
     [Theory]
     [InlineData(RunnerItemKind.Low)]
     [InlineData(RunnerItemKind.High)]

@@ -1,8 +1,16 @@
+using Tovra.Engine;
+
 namespace Tovra.GameLogic.Tests;
 
 /// <summary>The run's rules on a road of one item: each obstacle has its answer, and only that answer clears it.</summary>
-public sealed class RunSimulationTests
+[Collection("Engine")]
+public sealed class RunSimulationTests : IDisposable
 {
+    // The run's hit tests read colliders in the engine's scene.
+    private readonly TestEngine engine = TestEngine.Start();
+
+    public void Dispose() => engine.Dispose();
+
     private const float Step = 0.02f;
 
     [Theory]
@@ -193,6 +201,24 @@ public sealed class RunSimulationTests
         // A pattern of 5 m, then a gap of 20 m less 5 m for every hundred metres run, down to 6 m.
         Assert.Equal(5f + 20f - 0.5f, gaps[0], 0.01f);
         Assert.Equal(11f, gaps[^1], 0.01f);
+    }
+
+    [Fact]
+    public void The_hit_tests_read_box_colliders_that_leave_the_scene_with_the_run()
+    {
+        var run = new RunSimulation(OneItem(new RunnerItem(RunnerItemKind.Coins, 1, 0f)), seed: 1);
+        RunUntil(run, () => run.Coins == 1, RunCommand.None);
+        run.Step(Step, RunCommand.None);
+        var colliders = SceneObject.Find("Run colliders")!;
+        var shapes = colliders.GetComponentsInChildren<BoxCollider>(includeInactive: true);
+        // The runner's, and the taken coin's, switched off at the next hit test since the coin is gone.
+        Assert.Equal(2, shapes.Length);
+        Assert.Single(shapes, c => !c.enabled);
+
+        run.Dispose();
+        engine.Step();
+
+        Assert.Null(SceneObject.Find("Run colliders"));
     }
 
     private static RunnerLevel OneItem(RunnerItem item) => new()

@@ -142,31 +142,34 @@ public sealed class PackToolTests : IDisposable
     private string Publish(string build, string appVersion, params string[] extra) =>
         string.Join(' ', ["publish", "--build", build, "--root", dir.Combine("root"), "--app-version", appVersion, .. extra]);
 
-    /// <summary>Each case: a command line (with {dir} for the test folder) and a piece of its one error line.</summary>
-    public static TheoryData<string, string> CommandErrors => new()
+    /// <summary>Each case: a command line (with {dir} for the test folder), a piece of its one error line and the exit code (2: usage).</summary>
+    public static TheoryData<string, string, int> CommandErrors => new()
     {
-        { "bogus", "'bogus' is no command of the pack tool" },
-        { "", "Name a command" },
-        { "keygen", "Option '--out' is required." },
-        { "build --bogus --out {dir}/o", "There is no option --bogus" },
-        { "keygen --out {dir}/keys", "--out names a folder" },
-        { "keygen --out {dir}/new/k.pem --public-out {dir}/keys", "--public-out names a folder" },
-        { "keygen --out {dir}/new/k.pem --public-out {dir}/a-file/k.pub", "Cannot write the key pair" },
-        { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out {dir}/a-file", "The output is a file" },
-        { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out {dir}/a-file/out", "is a file" },
-        { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out /proc/x", "Cannot write the output folder /proc/x (" },
-        { "build --assets {dir}/assets --logic {dir}/assets/readme.txt --key {dir}/keys/k.pem --out {dir}/o", "not a .NET assembly" },
-        { "build --assets {dir}/assets --logic {dir}/no-entry.dll --key {dir}/keys/k.pem --out {dir}/o", "no type GameInitialize" },
-        { "build --assets {dir}/assets --logic {dir}/namespaced.dll --key {dir}/keys/k.pem --out {dir}/o", "no type GameInitialize" },
-        { "publish --build {dir}/broken-build --root {dir}/root --app-version 1.0.0", "Cannot read the build file" },
-        { "publish --build {dir}/good-build --root {dir}/a-file/root --app-version 1.0.0", "Cannot write under the content root" },
-        { "publish --build {dir}/good-build --root {dir}/root --app-version 1.0.0\u202E", "would not serve the name" },
+        { "bogus", "'bogus' is no command of the pack tool", 2 },
+        { "", "Name a command", 2 },
+        { "publish --build {dir}/good-build --app-version 1.0.0", "Name one target: --root DIR (a folder) or --to s3://BUCKET/PREFIX (a bucket).", 2 },
+        { "publish --build {dir}/good-build --root {dir}/root --endpoint http://127.0.0.1:1 --app-version 1.0.0", "--endpoint is for --to s3://", 2 },
+        { "publish --build {dir}/good-build --to s3://x --app-version 1.0.0", "is not a bucket name", 2 },
+        { "keygen", "Option '--out' is required.", 2 },
+        { "build --bogus --out {dir}/o", "There is no option --bogus", 2 },
+        { "keygen --out {dir}/keys", "--out names a folder", 1 },
+        { "keygen --out {dir}/new/k.pem --public-out {dir}/keys", "--public-out names a folder", 1 },
+        { "keygen --out {dir}/new/k.pem --public-out {dir}/a-file/k.pub", "Cannot write the key pair", 1 },
+        { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out {dir}/a-file", "The output is a file", 1 },
+        { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out {dir}/a-file/out", "is a file", 1 },
+        { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out /proc/x", "Cannot write the output folder /proc/x (", 1 },
+        { "build --assets {dir}/assets --logic {dir}/assets/readme.txt --key {dir}/keys/k.pem --out {dir}/o", "not a .NET assembly", 1 },
+        { "build --assets {dir}/assets --logic {dir}/no-entry.dll --key {dir}/keys/k.pem --out {dir}/o", "no type GameInitialize", 1 },
+        { "build --assets {dir}/assets --logic {dir}/namespaced.dll --key {dir}/keys/k.pem --out {dir}/o", "no type GameInitialize", 1 },
+        { "publish --build {dir}/broken-build --root {dir}/root --app-version 1.0.0", "Cannot read the build file", 1 },
+        { "publish --build {dir}/good-build --root {dir}/a-file/root --app-version 1.0.0", "Cannot write under the content root", 1 },
+        { "publish --build {dir}/good-build --root {dir}/root --app-version 1.0.0\u202E", "would not serve the name", 1 },
     };
 
-    /// <summary>Output and permission problems are one line on standard error and exit code 1, never a stack trace.</summary>
+    /// <summary>Usage mistakes (exit code 2), output and permission problems (1) are one line on standard error, never a stack trace.</summary>
     [Theory]
     [MemberData(nameof(CommandErrors))]
-    public async Task Command_errors_are_one_line_and_exit_code_1(string commandLine, string message)
+    public async Task Command_errors_are_one_line_with_exit_code_2_for_usage_and_1_otherwise(string commandLine, string message, int exitCode)
     {
         File.WriteAllText(dir.Combine("a-file"), "");
         GameLogicImage.Write(dir.Combine("no-entry.dll"), typeName: "Program");
@@ -181,7 +184,7 @@ public sealed class PackToolTests : IDisposable
         using var pack = AppProcess.Start(PackDll, arguments);
         Assert.True(await pack.WaitForExitAsync(TimeSpan.FromSeconds(60)));
 
-        Assert.Equal(1, pack.ExitCode);
+        Assert.Equal(exitCode, pack.ExitCode);
         Assert.Equal("", pack.Output.Trim());
         var line = Assert.Single(pack.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("error: ", line, StringComparison.Ordinal);

@@ -43,7 +43,7 @@ public class EffectsWindowTests(WindowFixture fixture) : IClassFixture<WindowFix
     // A point a fifth of the road's height above its bottom edge: the texture's lower band until the scroll moves it.
     private static Vector3 RoadPoint(MeshRenderer road) => road.transform.TransformPoint(new Vector3(0f, -1.2f + (0.25f * 2.4f), 0f));
 
-    [Fact]
+    [WindowFact]
     public void The_stage_shows_each_flash_direction_the_fever_colour_the_scrolling_road_and_what_covers_what()
     {
         using var engine = TestEngine.Start();
@@ -98,7 +98,7 @@ public class EffectsWindowTests(WindowFixture fixture) : IClassFixture<WindowFix
         Assert.DoesNotContain(engine.LogSink.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
-    [Fact]
+    [WindowFact]
     public void Without_content_or_game_logic_the_stage_draws_the_rest_and_logs_one_line_each()
     {
         using var engine = TestEngine.Start();

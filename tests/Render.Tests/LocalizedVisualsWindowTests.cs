@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Render.Fonts;
 using Tovra.Render.Widgets;
 using Tovra.Scenes.Settings;
 using Tovra.Shell;
@@ -33,14 +34,16 @@ public class LocalizedVisualsWindowTests(WindowFixture fixture) : IClassFixture<
         AssertNear(look.Motif, At(frame, middle), look.Language + " sign motif");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_logo_and_the_sign_follow_the_player_language_and_a_language_without_them_shows_the_english_ones()
     {
         using var engine = TestEngine.Start();
         var window = fixture.Window;
         GameLanguageIP.SetPlayerLanguage("English");
         var cycle = LocalizedVisualsScene.Build();
-        using var pass = new WidgetRenderPass(window.Renderer.GpuTexture);
+        using var glyphs = new GlyphService(new FontLibrary(), rasterise: true);
+        WidgetGlyphSource.Install(glyphs);
+        using var pass = new WidgetRenderPass(window.Renderer.GpuTexture, glyphs);
         window.Renderer.AddPass(pass);
         try
         {

@@ -34,7 +34,7 @@ public class MotionStageWindowTests(WindowFixture fixture) : IClassFixture<Windo
         return window.DrawFrame(capture: true)!;
     }
 
-    [Fact]
+    [WindowFact]
     public void The_liquid_is_drawn_below_its_level_line_and_the_line_moves_up_with_the_level()
     {
         using var engine = TestEngine.Start();
@@ -62,7 +62,7 @@ public class MotionStageWindowTests(WindowFixture fixture) : IClassFixture<Windo
         Assert.True(moved.Count > 0 && Math.Abs(moved[0] - higher) <= 3, $"level line near row {higher}, found at [{string.Join(", ", moved)}]");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_bottle_that_slides_and_stops_tilts_its_level_line_against_the_swing_of_its_anchor()
     {
         using var engine = TestEngine.Start();
@@ -91,7 +91,7 @@ public class MotionStageWindowTests(WindowFixture fixture) : IClassFixture<Windo
         Assert.True(anchor.x < 0 ? drop >= 4 : drop <= -4, $"anchor {anchor}, left row {leftRows[0]}, right row {rightRows[0]}");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_line_whose_object_is_scaled_twice_on_x_is_drawn_twice_as_thick()
     {
         using var engine = TestEngine.Start();

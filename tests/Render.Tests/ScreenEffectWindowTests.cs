@@ -41,7 +41,7 @@ public class ScreenEffectWindowTests(WindowFixture fixture) : IClassFixture<Wind
         return window.DrawFrame(capture: true)!;
     }
 
-    [Fact]
+    [WindowFact]
     public void The_grade_tints_the_picture_and_darkens_its_edges_under_an_untouched_ui_and_a_disabled_one_changes_nothing()
     {
         using var engine = TestEngine.Start();
@@ -71,7 +71,7 @@ public class ScreenEffectWindowTests(WindowFixture fixture) : IClassFixture<Wind
         }
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
@@ -103,7 +103,7 @@ public class ScreenEffectWindowTests(WindowFixture fixture) : IClassFixture<Wind
         Assert.True(worst <= 2, $"{count} pass-through effects changed a pixel by {worst}");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_strike_flash_is_brighter_on_the_side_it_comes_from()
     {
         using var engine = TestEngine.Start();
@@ -119,7 +119,7 @@ public class ScreenEffectWindowTests(WindowFixture fixture) : IClassFixture<Wind
         Assert.True(left.r > right.r + 15 && right.r > 130, $"left {left}, right {right}");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_camera_over_part_of_the_screen_changes_only_its_part_and_keeps_what_earlier_cameras_drew()
     {
         using var engine = TestEngine.Start();
@@ -137,7 +137,7 @@ public class ScreenEffectWindowTests(WindowFixture fixture) : IClassFixture<Wind
         AssertNear(new Color32(255, 128, 128, 255), frame[w * 3 / 4, h / 2], 3, "the graded half");
     }
 
-    [Fact]
+    [WindowFact]
     public void An_effect_whose_shader_is_no_full_screen_shader_is_left_out_and_named_once()
     {
         using var engine = TestEngine.Start();
@@ -151,7 +151,7 @@ public class ScreenEffectWindowTests(WindowFixture fixture) : IClassFixture<Wind
         AssertNear(Grey, frame[frame.Width / 2, frame.Height / 2], 1, "the picture copied through");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(320, 200)]
     [InlineData(3840, 2160)]
     public void The_render_textures_follow_the_window_from_very_small_to_very_large(int width, int height)

@@ -1,3 +1,4 @@
+using Tovra.Render.Fonts;
 using Tovra.Render.Ui;
 
 namespace Tovra.Render.Tests;
@@ -9,7 +10,7 @@ namespace Tovra.Render.Tests;
 [Collection("Engine")]
 public sealed class TextAtlasWindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
-    [Theory]
+    [WindowTheory]
     [InlineData("JinDu 65%", 200f)]
     [InlineData("Fever", 300f)]
     [InlineData("Fever", 20f)]
@@ -17,9 +18,10 @@ public sealed class TextAtlasWindowTests(WindowFixture fixture) : IClassFixture<
     public void Every_character_of_a_large_label_has_a_placed_glyph(string text, float pixelSize)
     {
         Assert.NotNull(fixture.Window);
-        using var renderer = new TextRenderer(new FontLibrary());
+        using var glyphs = new GlyphService(new FontLibrary(), rasterise: true);
+        var renderer = new TextRenderer(glyphs);
         renderer.Request(text, pixelSize);
-        renderer.RebuildAtlases();
+        glyphs.RasterisePending();
         foreach (var rune in text.EnumerateRunes())
         {
             Assert.True(renderer.HasGlyph(rune.Value, pixelSize), $"U+{rune.Value:X4} at {pixelSize} px has no placed glyph");

@@ -8,7 +8,7 @@ namespace Tovra.Render.Tests;
 [Collection("Engine")]
 public class UiImageWindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
-    [Fact]
+    [WindowFact]
     public void The_ui_pass_gives_the_canvases_the_size_of_the_screen_it_draws_on()
     {
         using var engine = TestEngine.Start();
@@ -31,7 +31,7 @@ public class UiImageWindowTests(WindowFixture fixture) : IClassFixture<WindowFix
         Assert.Equal((WindowFixture.Width, WindowFixture.Height), (Canvas.screenWidth, Canvas.screenHeight));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_raw_image_shows_its_texture_the_right_way_up()
     {
         using var engine = TestEngine.Start();

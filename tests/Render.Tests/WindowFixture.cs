@@ -1,8 +1,8 @@
 namespace Tovra.Render.Tests;
 
 /// <summary>
-/// The one window of the test run. Opening it needs a display: ./test.sh and CI run the tests under xvfb-run,
-/// and without one the tests fail at once with the reason instead of waiting.
+/// The one window of the test run. Opening it needs a display: ./test.sh and CI run the tests under xvfb-run;
+/// without one the tests that use it are skipped (<c>[WindowFact]</c>) and this is never made.
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {

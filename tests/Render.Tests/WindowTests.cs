@@ -20,7 +20,7 @@ public class WindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
             Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance && Math.Abs(expected.b - actual.b) <= tolerance,
             $"{what}: expected about {expected}, got {actual}");
 
-    [Fact]
+    [WindowFact]
     public void A_picture_the_game_asks_for_is_the_next_frame_drawn_written_as_a_png()
     {
         using var engine = TestEngine.Start();
@@ -46,7 +46,7 @@ public class WindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void The_demo_shows_the_lit_texture_on_the_cube_and_the_clear_colour_around_it()
     {
         using var engine = TestEngine.Start();
@@ -74,7 +74,7 @@ public class WindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
         Assert.True(column.g > column.r + 40 && column.b > column.r + 40, $"column: got {column}");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_shader_without_a_program_is_drawn_unlit_and_named_once_in_the_log()
     {
         using var engine = TestEngine.Start();
@@ -90,7 +90,7 @@ public class WindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
         AssertNear(new Color32(0, 255, 0, 255), center, 2, "unlit fallback");
     }
 
-    [Fact]
+    [WindowFact]
     public void Gpu_copies_are_made_once_per_version_and_freed_with_their_mesh()
     {
         using var engine = TestEngine.Start();

@@ -38,10 +38,17 @@ internal sealed class AppProcess : IDisposable
     public static AppProcess Start(IReadOnlyDictionary<string, string> environment, string assemblyPath, params string[] arguments)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(ResetSignals ? "env" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var (name, value) in environment)
         {
             start.Environment[name] = value;
+        }
+        if (ResetSignals)
+        {
+            // A suite started from a background job inherits Ctrl+C and SIGQUIT ignored, and a child would keep
+            // ignoring them: env puts them back to their default before it hands over to dotnet (same process).
+            start.ArgumentList.Add("--default-signal=INT,QUIT");
+            start.ArgumentList.Add("dotnet");
         }
         start.ArgumentList.Add(assemblyPath);
         foreach (var argument in arguments)
@@ -51,6 +58,9 @@ internal sealed class AppProcess : IDisposable
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         return new AppProcess(Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start"));
     }
+
+    /// <summary>GNU env can reset signal dispositions; elsewhere the child starts as this process was started.</summary>
+    private static bool ResetSignals { get; } = OperatingSystem.IsLinux();
 
     /// <summary>The first output line that <paramref name="match"/> accepts, waiting up to <paramref name="timeout"/>.</summary>
     public async Task<string> WaitForLineAsync(Func<string, bool> match, TimeSpan timeout)

@@ -1,4 +1,4 @@
-using Tovra.Render.Ui;
+using Tovra.Render.Fonts;
 using Tovra.Scenes.Ui;
 
 namespace Tovra.Ui.Tests;

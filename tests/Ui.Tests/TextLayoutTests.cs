@@ -1,15 +1,16 @@
+using Tovra.Render.Fonts;
 using Tovra.Render.Ui;
 
 namespace Tovra.Ui.Tests;
 
-/// <summary>Line breaking, measured with the stand-in advance of half the font size that applies before any atlas is built.</summary>
+/// <summary>Line breaking, measured with the stand-in advance of half the font size that characters no face has get.</summary>
 public sealed class TextLayoutTests
 {
-    private static TextRenderer Renderer() => new(new FontLibrary([Path.Combine(Path.GetTempPath(), "no-fonts-" + Guid.NewGuid().ToString("N"))]));
+    private static TextRenderer Renderer() => new(new GlyphService(new FontLibrary([Path.Combine(Path.GetTempPath(), "no-fonts-" + Guid.NewGuid().ToString("N"))]), rasterise: false));
 
     private static string[] Lines(string text, float maxWidth)
     {
-        using var renderer = Renderer();
+        var renderer = Renderer();
         return [.. renderer.Layout(text, 20f, maxWidth).Select(l => text[l.Start..l.End])];
     }
 
@@ -27,7 +28,7 @@ public sealed class TextLayoutTests
     [Fact]
     public void Overflow_keeps_one_line_and_widths_leave_out_the_space_at_a_break()
     {
-        using var renderer = Renderer();
+        var renderer = Renderer();
         var lines = renderer.Layout("one two", 20f, 50f);
         Assert.Equal([30f, 30f], lines.Select(l => l.Width));
         Assert.Single(renderer.Layout("one two three four", 20f, float.PositiveInfinity));
@@ -36,7 +37,7 @@ public sealed class TextLayoutTests
     [Fact]
     public void Characters_outside_the_basic_plane_count_once()
     {
-        using var renderer = Renderer();
+        var renderer = Renderer();
         var line = Assert.Single(renderer.Layout("a\U0001F600b", 20f, float.PositiveInfinity));
         Assert.Equal(30f, line.Width);
     }

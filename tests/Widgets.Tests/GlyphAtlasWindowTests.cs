@@ -1,13 +1,14 @@
 using Raylib_cs;
-using Tovra.Render.Ui;
+using Tovra.Render.Fonts;
 using Tovra.Render.Widgets;
 using Image = Raylib_cs.Image;
 
 namespace Tovra.Widgets.Tests;
 
 /// <summary>
-/// Every character a label asks for must come out of the glyph pages with ink where its quad points: the
-/// rasteriser's own packing dropped the last glyphs of a page at large sizes and for short character lists.
+/// Every character a label asks for must come out of the glyph pages with ink where its quad points (the
+/// rasteriser's own packing once dropped the last glyphs of a page at large sizes and for short character lists),
+/// and what was placed stays where it was.
 /// </summary>
 [Collection("Engine")]
 public sealed class GlyphAtlasWindowTests
@@ -33,13 +34,15 @@ public sealed class GlyphAtlasWindowTests
         Raylib.InitWindow(320, 200, "Tovra glyphs");
         try
         {
-            using var source = new WidgetGlyphSource(new FontLibrary());
+            using var glyphs = new GlyphService(new FontLibrary(), rasterise: true);
+            var source = new WidgetGlyphSource(glyphs);
             source.RequestCharacters(text, size);
-            Assert.True(source.RebuildPending());
-            var pages = new Image[source.PageCount];
+            glyphs.RasterisePending();
+            glyphs.UploadPages();
+            var pages = new Image[glyphs.PageCount];
             for (var p = 0; p < pages.Length; p++)
             {
-                pages[p] = Raylib.LoadImageFromTexture(source.PageTexture(p));
+                pages[p] = Raylib.LoadImageFromTexture(glyphs.PageTexture(p));
             }
             try
             {
@@ -68,11 +71,41 @@ public sealed class GlyphAtlasWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_placed_glyph_keeps_its_place_while_more_characters_arrive_and_layout_matches_a_run_without_a_window()
+    {
+        using var engine = TestEngine.Start();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(320, 200, "Tovra glyphs");
+        try
+        {
+            var fonts = new FontLibrary();
+            using var windowed = new GlyphService(fonts, rasterise: true);
+            using var headless = new GlyphService(fonts, rasterise: false);
+            var source = new WidgetGlyphSource(windowed);
+            Assert.True(source.TryGetGlyph('F', 40, out var before));
+
+            source.RequestCharacters("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789 载入游戏资源한국어", 40);
+            windowed.RasterisePending();
+
+            Assert.True(source.TryGetGlyph('F', 40, out var after));
+            Assert.Equal((before.page, before.uvBottomLeft, before.uvTopRight), (after.page, after.uvBottomLeft, after.uvTopRight));
+            foreach (var cp in "Fever 载入 한국어 \uFEDF")
+            {
+                Assert.True(windowed.TryGetGlyph(cp, 33f, out var drawn));
+                Assert.True(headless.TryGetGlyph(cp, 33f, out var measured));
+                Assert.Equal(measured.Advance, drawn.Advance);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private static int InkIn(Image page, UIGlyph glyph)
     {
-        var u0 = glyph.uvBottomLeft.x - (glyph.page * WidgetGlyphSource.PageStride);
-        var u1 = glyph.uvTopRight.x - (glyph.page * WidgetGlyphSource.PageStride);
-        int x0 = (int)(u0 * page.Width), x1 = (int)(u1 * page.Width);
+        int x0 = (int)(glyph.uvBottomLeft.x * page.Width), x1 = (int)(glyph.uvTopRight.x * page.Width);
         int y0 = (int)(glyph.uvTopRight.y * page.Height), y1 = (int)(glyph.uvBottomLeft.y * page.Height);
         Assert.InRange(x0, 0, page.Width);
         Assert.InRange(x1, x0 + 1, page.Width);

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tovra.Engine;
+using Tovra.Render.Fonts;
 using Tovra.Render.Gpu;
 using Tovra.Render.Widgets;
 using Tovra.Shell.Arabic;
@@ -43,7 +44,9 @@ public sealed class LabelInkWindowTests
         try
         {
             using var gpu = new GpuResources();
-            using var pass = new WidgetRenderPass(gpu.Texture);
+            using var glyphs = new GlyphService(new FontLibrary(), rasterise: true);
+            WidgetGlyphSource.Install(glyphs);
+            using var pass = new WidgetRenderPass(gpu.Texture, glyphs);
             var panel = WidgetFixture.Panel();
             var label = WidgetFixture.Add<UILabel>(panel, "Label", depth: 1, width: 10, height: 10);
             label.overflowMethod = UILabel.Overflow.ResizeFreely;

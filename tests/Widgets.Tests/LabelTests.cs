@@ -156,6 +156,7 @@ public sealed class LabelTests
         using var engine = TestEngine.Start();
         var provider = DefaultEmojiProvider.instance;
         Assert.True(engine.LogSink.Contains("读取Emoji路径：Emoji/Emoji"));
+        provider.UseAtlas(null);
         Assert.False(provider.HasEmojis("x"));
         provider.UseAtlas(WidgetFixture.Atlas("Emoji"));
         Assert.True(provider.HasEmojis(""));

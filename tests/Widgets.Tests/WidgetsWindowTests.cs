@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tovra.Engine;
+using Tovra.Render.Fonts;
 using Tovra.Render.Gpu;
 using Tovra.Render.Widgets;
 using Tovra.Scenes.Widgets;
@@ -25,7 +26,9 @@ public sealed class WidgetsWindowTests
         {
             Assert.True(Raylib.IsWindowReady());
             using var gpu = new GpuResources();
-            using var pass = new WidgetRenderPass(gpu.Texture);
+            using var glyphs = new GlyphService(new FontLibrary(), rasterise: true);
+            WidgetGlyphSource.Install(glyphs);
+            using var pass = new WidgetRenderPass(gpu.Texture, glyphs);
             WidgetsDemoScene.Build();
             engine.Step();
             var screen = DrawAndCapture(pass);
@@ -79,7 +82,9 @@ public sealed class WidgetsWindowTests
         try
         {
             using var gpu = new GpuResources();
-            using var pass = new WidgetRenderPass(gpu.Texture, new Tovra.Render.Ui.FontLibrary([Path.Combine(engine.DataPath, "no-fonts")]));
+            using var glyphs = new GlyphService(new FontLibrary([Path.Combine(engine.DataPath, "no-fonts")]), rasterise: true);
+            WidgetGlyphSource.Install(glyphs);
+            using var pass = new WidgetRenderPass(gpu.Texture, glyphs);
             var panel = new SceneObject("Panel").AddComponent<UIPanel>();
             var label = new SceneObject("Label").AddComponent<UILabel>();
             label.transform.SetParent(panel.transform, worldPositionStays: false);

@@ -8,7 +8,7 @@ internal static class RunnerSounds
     /// <summary>Where the sounds go inside the package assets (the Runner bundle).</summary>
     public static readonly string Folder = Path.Combine("Runner", "Sounds");
 
-    public static IReadOnlyList<string> Names { get; } = ["coin", "jump", "slide", "strike", "crash", "fever", "click", "music"];
+    public static IReadOnlyList<string> Names { get; } = ["coin", "jump", "slide", "strike", "crash", "break", "fever", "click", "music"];
 
     public static IEnumerable<(string Name, byte[] Wav)> All()
     {
@@ -26,6 +26,9 @@ internal static class RunnerSounds
         "slide" => new SoundSynth(0.3).Noise(0, 0.3, 0.7f, 0.85, 11, 0.05).Tone(0, 0.3, 240, 110, 0.2f),
         "strike" => new SoundSynth(0.26).Noise(0, 0.12, 0.6f, 0.3, 23).Tone(0, 0.26, 1800, 600, 0.35f),
         "crash" => new SoundSynth(0.6).Noise(0, 0.6, 0.9f, 0.92, 37).Tone(0, 0.5, 160, 45, 0.4f, Wave.Square),
+        // A struck guard breaking apart: a sharp crack, then pieces clattering down.
+        "break" => new SoundSynth(0.5).Noise(0, 0.08, 0.8f, 0.2, 61).Tone(0, 0.12, 900, 300, 0.3f, Wave.Square)
+            .Noise(0.12, 0.06, 0.35f, 0.4, 67).Noise(0.22, 0.05, 0.25f, 0.5, 71).Noise(0.32, 0.05, 0.15f, 0.6, 73),
         "fever" => Fever(),
         "click" => new SoundSynth(0.05).Tone(0, 0.045, 1500, 1200, 0.4f, Wave.Sine, 0.001),
         "music" => Music(),

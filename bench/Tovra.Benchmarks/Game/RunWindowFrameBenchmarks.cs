@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 using Tovra.Render;
+using Tovra.Render.Fonts;
 using Tovra.Render.Ui;
 using Tovra.Render.Widgets;
 
@@ -22,6 +23,7 @@ public class RunWindowFrameBenchmarks
     private RenderWindow window = null!;
     private UiRenderPass ui = null!;
     private WidgetRenderPass widgets = null!;
+    private GlyphService glyphs = null!;
 
     [Params("empty engine", "run, 200+ in view")]
     public string Scene { get; set; } = "run, 200+ in view";
@@ -36,8 +38,10 @@ public class RunWindowFrameBenchmarks
         ApplicationHost.PersistentDataPath = dataPath;
         loop = EngineLoop.Current;
         window = RenderWindow.Open(1280, 720, "Tovra window frame benchmark");
-        ui = new UiRenderPass { TextureResolver = texture => window.Renderer.GpuTexture(texture) };
-        widgets = new WidgetRenderPass(window.Renderer.GpuTexture, ui.Fonts);
+        glyphs = new GlyphService(new FontLibrary(), rasterise: true);
+        WidgetGlyphSource.Install(glyphs);
+        ui = new UiRenderPass(glyphs) { TextureResolver = texture => window.Renderer.GpuTexture(texture) };
+        widgets = new WidgetRenderPass(window.Renderer.GpuTexture, glyphs);
         // In the host's order: the game's widget screens, then the engine UI over them.
         window.Renderer.AddPass(widgets);
         window.Renderer.AddPass(ui);
@@ -64,6 +68,7 @@ public class RunWindowFrameBenchmarks
         window.Renderer.RemovePass(widgets);
         widgets.Dispose();
         ui.Dispose();
+        glyphs.Dispose();
         window.Dispose();
         EngineState.Reset();
         Directory.Delete(dataPath, recursive: true);

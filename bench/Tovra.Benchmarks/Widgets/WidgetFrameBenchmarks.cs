@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
+using Tovra.Render.Fonts;
 using Tovra.Render.Gpu;
 using Tovra.Render.Widgets;
 using Tovra.Widgets;
@@ -27,6 +28,7 @@ public class WidgetFrameBenchmarks
     private bool flip;
     private GpuResources? gpu;
     private WidgetRenderPass? pass;
+    private GlyphService? glyphs;
 
     [GlobalSetup]
     public void Setup()
@@ -75,7 +77,9 @@ public class WidgetFrameBenchmarks
             Raylib.InitWindow(1280, 720, "widget bench");
             Raylib.SetTargetFPS(0);
             gpu = new GpuResources();
-            pass = new WidgetRenderPass(gpu.Texture);
+            glyphs = new GlyphService(new FontLibrary(), rasterise: true);
+            WidgetGlyphSource.Install(glyphs);
+            pass = new WidgetRenderPass(gpu.Texture, glyphs);
             DrawSubmission();
             EngineLoop.Current.Step(1f / 60f, 2);
         }
@@ -97,6 +101,7 @@ public class WidgetFrameBenchmarks
     public void Cleanup()
     {
         pass?.Dispose();
+        glyphs?.Dispose();
         gpu?.Dispose();
         if (pass is not null)
         {

@@ -90,10 +90,18 @@ public sealed class Animation : Behaviour, IFrameUpdater
         return true;
     }
 
+    /// <summary>
+    /// Plays the named clip from its start, stopping the others, and blends the pose from where the bones are now into
+    /// the clip's over <paramref name="fadeLength"/> seconds; false when there is no such clip.
+    /// </summary>
     public bool CrossFade(string animation, float fadeLength = 0.3f)
     {
-        _ = fadeLength;
-        return Play(animation);
+        if (!Play(animation))
+        {
+            return false;
+        }
+        playback.FadeIn(fadeLength);
+        return true;
     }
 
     public void Stop()

@@ -8,6 +8,8 @@ internal sealed class AnimationPlayback
 {
     private readonly List<AnimationState> states = [];
     private readonly object?[] eventArguments = new object?[5];
+    // Seconds of cross-fade left: each sample moves the bones that part of the way from where they are to the clip's pose.
+    private float fadeLeft;
 
     public List<AnimationState> States => states;
 
@@ -55,9 +57,13 @@ internal sealed class AnimationPlayback
         }
     }
 
+    /// <summary>The state just played blends in from the current pose over <paramref name="seconds"/> (0: at once).</summary>
+    public void FadeIn(float seconds) => fadeLeft = float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
+
     /// <summary>Plays <paramref name="state"/> from <paramref name="time"/>, stopping the others.</summary>
     public void Play(AnimationState state, float time)
     {
+        fadeLeft = 0f;
         foreach (var s in states)
         {
             s.enabled = false;
@@ -70,17 +76,20 @@ internal sealed class AnimationPlayback
 
     public void Advance(float deltaTime, SceneObject receiver)
     {
+        // The share of the way to the clip's pose this sample goes: all of it once the fade's time is up.
+        var blend = fadeLeft > deltaTime && deltaTime > 0f ? deltaTime / fadeLeft : 1f;
+        fadeLeft = blend < 1f ? fadeLeft - deltaTime : 0f;
         for (var i = 0; i < states.Count; i++)
         {
             var state = states[i];
             if (state.enabled)
             {
-                Step(state, deltaTime, receiver);
+                Step(state, deltaTime, receiver, blend);
             }
         }
     }
 
-    private void Step(AnimationState state, float deltaTime, SceneObject receiver)
+    private void Step(AnimationState state, float deltaTime, SceneObject receiver, float blend)
     {
         var length = state.length;
         var from = state.eventCursor;
@@ -103,14 +112,14 @@ internal sealed class AnimationPlayback
             }
             FireCycleEvents(state, from, to, inclusiveStart, receiver);
             state.time = to;
-            state.Sample(state.ClipTime(to));
+            state.Sample(state.ClipTime(to), blend);
             return;
         }
         var end = MathF.Min(to, length);
         FireEvents(state, from, end, inclusiveStart, receiver);
         state.eventCursor = end;
         state.time = end;
-        state.Sample(end);
+        state.Sample(end, blend);
         if (to >= length && state.wrapMode != WrapMode.ClampForever)
         {
             state.enabled = false;

@@ -69,7 +69,8 @@ public sealed class AnimationState
         bindings = [.. list];
     }
 
-    internal void Sample(float at)
+    /// <summary>Sets the bones to the clip's pose at <paramref name="at"/>, or <paramref name="blend"/> of the way there from where they are.</summary>
+    internal void Sample(float at, float blend = 1f)
     {
         var i = 0;
         while (i < bindings.Length)
@@ -83,6 +84,7 @@ public sealed class AnimationState
             var position = target.localPosition;
             var rotation = target.localRotation;
             var scale = target.localScale;
+            var (wasAt, wasTurned, wasSized) = (position, rotation, scale);
             Vector3? euler = null;
             bool moved = false, turned = false, scaled = false;
             for (; i < bindings.Length && ReferenceEquals(bindings[i].Target, target); i++)
@@ -108,19 +110,26 @@ public sealed class AnimationState
             }
             if (moved)
             {
-                target.localPosition = position;
+                target.localPosition = blend < 1f ? Vector3.Lerp(wasAt, position, blend) : position;
             }
             if (euler is { } e)
             {
-                target.localEulerAngles = e;
+                if (blend < 1f)
+                {
+                    target.localRotation = Quaternion.Slerp(wasTurned, Quaternion.Euler(e), blend);
+                }
+                else
+                {
+                    target.localEulerAngles = e;
+                }
             }
             else if (turned)
             {
-                target.localRotation = rotation.normalized;
+                target.localRotation = blend < 1f ? Quaternion.Slerp(wasTurned, rotation.normalized, blend) : rotation.normalized;
             }
             if (scaled)
             {
-                target.localScale = scale;
+                target.localScale = blend < 1f ? Vector3.Lerp(wasSized, scale, blend) : scale;
             }
         }
     }

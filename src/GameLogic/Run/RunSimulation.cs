@@ -3,9 +3,10 @@ using Tovra.Engine;
 /// <summary>
 /// The run itself, without any drawing: three lanes, lane switches, jump, slide and strike, the road laid out from the
 /// level's patterns, coins, speed rising with distance, fever after a coin streak and collision between boxes. It is
-/// stepped in fixed steps, so the same seed and the same commands give the same run.
+/// stepped in fixed steps, so the same seed and the same commands give the same run. Its hit tests read box
+/// colliders in the scene; dispose it to take them away.
 /// </summary>
-public sealed class RunSimulation
+public sealed class RunSimulation : IDisposable
 {
     public const float StandingHeight = 1.8f;
     public const float SlidingHeight = 0.9f;
@@ -32,6 +33,7 @@ public sealed class RunSimulation
     // Items dropped behind the runner, placed again further on.
     private readonly Stack<RoadItem> spareItems = [];
     private readonly List<RunEventKind> events = [];
+    private readonly RunColliders colliders = new();
     private readonly int[] patternDraws;
     private int lastPattern = -1;
     private float nextPatternAt;
@@ -159,6 +161,9 @@ public sealed class RunSimulation
             return new Bounds(new Vector3(X, Y + (height * 0.5f), Distance), new Vector3(0.8f, height, 0.8f));
         }
     }
+
+    /// <summary>Takes the run's colliders out of the scene.</summary>
+    public void Dispose() => colliders.Dispose();
 
     /// <summary>Runs one step of <paramref name="seconds"/> with one command.</summary>
     public void Step(float seconds, RunCommand command)
@@ -325,11 +330,17 @@ public sealed class RunSimulation
 
     private void Collide()
     {
-        var runner = RunnerBounds;
-        var ahead = Distance + (PowerUps.IsOn(PowerUpKind.Magnet) ? Math.Max(MagnetReach, StrikeReach + 1f) : StrikeReach + 1f);
+        var runner = colliders.Runner(RunnerBounds);
+        var reach = Distance + (PowerUps.IsOn(PowerUpKind.Magnet) ? Math.Max(MagnetReach, StrikeReach + StrikeEdgeGrace + 1f) : StrikeReach + StrikeEdgeGrace + 1f);
         foreach (var item in items)
         {
-            if (item.Gone || item.Z - (item.Depth * 0.5f) > Math.Max(ahead, Distance + StrikeReach + StrikeEdgeGrace + 1f))
+            if (item.Z - (item.Depth * 0.5f) > reach)
+            {
+                continue;
+            }
+            // Switched off once the item is gone.
+            var hit = colliders.For(item, Level.LaneWidth);
+            if (!hit.enabled)
             {
                 continue;
             }
@@ -346,7 +357,7 @@ public sealed class RunSimulation
                 events.Add(RunEventKind.EnemyDown);
                 continue;
             }
-            if (!runner.Intersects(item.BoundsFor(Level.LaneWidth)))
+            if (!runner.Overlaps(hit))
             {
                 continue;
             }

@@ -25,6 +25,11 @@ public sealed class RunHud : Script
     /// <summary>Room a corner's texts take at most (a five-digit distance with its caption), in HUD units.</summary>
     private const float CornerRoom = 320f;
 
+    /// <summary>Seconds a "+N" stays up, rising and fading.</summary>
+    public const float PopSeconds = 0.8f;
+
+    private const int PopFont = 40;
+    private const int Pops = 4;
     private static readonly Color GaugeIdle = new(1f, 1f, 1f, 0.8f);
     private static readonly Color Shadow = new(0f, 0f, 0f, 0.6f);
 
@@ -41,6 +46,10 @@ public sealed class RunHud : Script
     private (string Prefix, string Suffix) scoreTexts;
     private int laidOutWidth;
     private int laidOutHeight;
+    private readonly UILabel[] pops = new UILabel[Pops];
+    private readonly float[] popAges = new float[Pops];
+    private int nextPop;
+    private float popTop;
 
     /// <summary>The scale the HUD is drawn at for the current window (1 where its text is readable as it is).</summary>
     public float Scale { get; private set; } = 1f;
@@ -58,6 +67,12 @@ public sealed class RunHud : Script
     public UILabel ScoreLabel => scoreLabel!;
 
     public UITexture Gauge => gaugeFill!;
+
+    /// <summary>Where the coin counter is, as a point of the window from (0, 0) at the bottom left to (1, 1): taken coins fly there.</summary>
+    public Vector2 CoinCounterViewport { get; private set; } = new(0.1f, 0.87f);
+
+    /// <summary>The "+N" labels that pop up for strikes and coin streaks; those showing are active.</summary>
+    public IReadOnlyList<UILabel> PopLabels => pops;
 
     /// <summary>Builds the HUD over the run's world, in the player's language.</summary>
     public static RunHud Build(RunSimulation run)
@@ -82,6 +97,15 @@ public sealed class RunHud : Script
         hud.gaugeFill.fillDirection = UIBasicSprite.FillDirection.Horizontal;
         // The gauge fills in the direction the player reads.
         hud.gaugeFill.invert = hud.rightToLeft;
+        for (var i = 0; i < Pops; i++)
+        {
+            var pop = WidgetKit.Label(panel, "Pop " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", PopFont, UiKit.Bright, Vector2.zero, 8);
+            pop.effectStyle = UILabel.Effect.Outline;
+            pop.effectColor = Shadow;
+            pop.pivot = UIWidgetPivot.Center;
+            pop.sceneObject.SetActive(false);
+            hud.pops[i] = pop;
+        }
         hud.LayoutFor(Screen.width, Screen.height);
         hud.Show(run);
         return hud;
@@ -103,6 +127,46 @@ public sealed class RunHud : Script
         gaugeFill!.fillAmount = feverGauge;
         gaugeFill.color = inFever ? PostEffectFever.FeverColor : GaugeIdle;
         feverLabel!.color = inFever ? PostEffectFever.FeverColor : UiKit.Bright;
+    }
+
+    /// <summary>Pops "+<paramref name="amount"/>" in <paramref name="color"/> over the road, rising and fading over <see cref="PopSeconds"/>.</summary>
+    public void Pop(int amount, Color color)
+    {
+        var pop = pops[nextPop];
+        popAges[nextPop] = 0f;
+        // Pops that come together stand side by side.
+        pop.transform.localPosition = new Vector3(((nextPop % 2 == 0) ? -1f : 1f) * 70f * (nextPop / 2), popTop, 0f);
+        nextPop = (nextPop + 1) % Pops;
+        pop.SetNumber(amount, "+", "");
+        pop.color = color;
+        pop.alpha = 1f;
+        pop.sceneObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        var seconds = Time.deltaTime;
+        for (var i = 0; i < Pops; i++)
+        {
+            var pop = pops[i];
+            if (!pop.sceneObject.activeSelf)
+            {
+                continue;
+            }
+            popAges[i] += seconds;
+            var t = popAges[i] / PopSeconds;
+            if (t >= 1f)
+            {
+                pop.sceneObject.SetActive(false);
+                continue;
+            }
+            var p = pop.transform.localPosition;
+            pop.transform.localPosition = new Vector3(p.x, popTop + (t * 70f), 0f);
+            // Up at once, a little bigger at first, then fading in its second half.
+            var size = t < 0.15f ? 1f + ((0.15f - t) * 2f) : 1f;
+            pop.transform.localScale = new Vector3(size, size, 1f);
+            pop.alpha = t < 0.5f ? 1f : 1f - ((t - 0.5f) * 2f);
+        }
     }
 
     protected override void LateUpdate()
@@ -129,6 +193,14 @@ public sealed class RunHud : Script
         var top = halfHeight - Margin;
         Place(distanceLabel!, rightToLeft ? UIWidgetPivot.TopRight : UIWidgetPivot.TopLeft, near, top);
         Place(coinsLabel!, rightToLeft ? UIWidgetPivot.TopRight : UIWidgetPivot.TopLeft, near, top - LineStep);
+        // The counter's middle, some way into its text, as a point of the window.
+        var unitsToViewport = Scale * pixelsPerUnit;
+        var counterX = near + ((rightToLeft ? -1f : 1f) * 90f);
+        var counterY = top - LineStep - (MainFont * 0.5f);
+        CoinCounterViewport = new Vector2(
+            0.5f + (counterX * unitsToViewport / Math.Max(1, screenWidth)),
+            0.5f + (counterY * unitsToViewport / Math.Max(1, screenHeight)));
+        popTop = top - 150f;
         // A window too narrow for both corners (a phone held upright) keeps the score under the coins.
         ScoreUnderCoins = (2f * CornerRoom) + (3f * Margin) > 2f * halfWidth;
         if (ScoreUnderCoins)

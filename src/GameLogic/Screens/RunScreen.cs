@@ -231,8 +231,10 @@ public sealed class RunScreen : Script
         }
         effects!.Handle(this, run);
         world!.Answer(run);
+        world.CoinCounter = hud!.CoinCounterViewport;
         world.Show(run, seconds);
-        hud!.Show(run);
+        hud.Show(run);
+        PopScores(run);
         ShowGameAround(run);
         if (autoplay is not null && RunSeconds >= autoplay.Seconds && !run.IsOver)
         {
@@ -242,6 +244,9 @@ public sealed class RunScreen : Script
     }
 
     // Leaving the game in the middle of a run keeps the coins it collected so far (the score does not count as a best).
+    // The run's colliders go with the screen that ran it, however it is closed.
+    protected override void OnDestroy() => Simulation?.Dispose();
+
     protected override void OnApplicationQuit()
     {
         if (!ended && Simulation is { Coins: > 0 } run)
@@ -360,6 +365,30 @@ public sealed class RunScreen : Script
         if (shieldBubble && shieldBubble!.activeSelf != shielded)
         {
             shieldBubble.SetActive(shielded);
+        }
+    }
+
+    /// <summary>Coins in a row that earn a "+N" pop, and every so many after.</summary>
+    public const int StreakPopEvery = 5;
+
+    private static readonly Color StreakPopColor = new(1f, 0.85f, 0.25f, 1f);
+
+    // "+N" for a struck guard (its score) and for every few coins in a row (the streak so far).
+    private void PopScores(RunSimulation run)
+    {
+        for (var i = 0; i < run.Events.Count; i++)
+        {
+            switch (run.Events[i])
+            {
+                case RunEventKind.EnemyDown:
+                    hud!.Pop(run.Level.EnemyScore, UiKit.Bright);
+                    break;
+                case RunEventKind.Coin when run.CoinStreak > 0 && run.CoinStreak % StreakPopEvery == 0:
+                    hud!.Pop(run.CoinStreak, StreakPopColor);
+                    break;
+                default:
+                    break;
+            }
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class GameSounds : Script
     public const string SoundsLocation = "Assets/Runner/Sounds/";
 
     /// <summary>The clips the game knows, by file name.</summary>
-    public static readonly IReadOnlyList<string> ClipNames = ["coin", "jump", "slide", "strike", "crash", "fever", "click", "music"];
+    public static readonly IReadOnlyList<string> ClipNames = ["coin", "jump", "slide", "strike", "crash", "break", "fever", "click", "music"];
 
     private const float EnemyDownVolume = 0.6f;
     private static readonly List<AssetHandle> handles = [];
@@ -109,7 +109,7 @@ public sealed class GameSounds : Script
         On(NotificationConstant.INGAME_INTRO_UP, () => Play("jump"));
         On(NotificationConstant.INGAME_INTRO_DOWN, () => Play("slide"));
         On(NotificationConstant.INGAME_ON_SPECIAL_ATTACK, () => Play("strike"));
-        On(NotificationConstant.INGAME_BOSS_ATTACKED, () => Play("crash", EnemyDownVolume));
+        On(NotificationConstant.INGAME_BOSS_ATTACKED, () => Play("break", EnemyDownVolume));
         On(NotificationConstant.INGAME_ON_DIE, () => Play("crash"));
         On(NotificationConstant.INGAME_FERVER_ENTER, () => Play("fever"));
         On(NotificationConstant.UI_AUDIO_OPEN, () => SetSound(true));

@@ -11,6 +11,7 @@ public sealed class CharacterHeroProvider : IHeroProvider
     public const string RunnerModel = "Runner";
     public const string IdleClip = "idle";
     public const string RunClip = "run";
+    public const string FallClip = "fall";
 
     private readonly IReadOnlyDictionary<string, SceneObject> templates;
 
@@ -79,14 +80,15 @@ public sealed class CharacterHeroProvider : IHeroProvider
         {
             return;
         }
-        var clip = pose.IsDown ? "idle" : pose.IsStriking ? "strike" : pose.IsSliding ? "slide" : pose.IsJumping ? "jump" : "run";
+        // A runner without a fall clip (an older package) falls over in one piece.
+        var hasFall = animation.GetClip(FallClip) is not null;
+        var clip = pose.IsDown ? (hasFall ? FallClip : IdleClip) : pose.IsStriking ? "strike" : pose.IsSliding ? "slide" : pose.IsJumping ? "jump" : "run";
         if (look.Clip != clip)
         {
             look.Clip = clip;
-            animation.CrossFade(clip, 0.1f);
+            animation.CrossFade(clip, clip == "strike" ? 0.04f : 0.1f);
         }
-        // No clip lies down: the hero falls over when the run is over.
-        hero.transform.localRotation = pose.IsDown ? Quaternion.Euler(-80f, 0f, 0f) : Quaternion.identity;
+        hero.transform.localRotation = pose.IsDown && !hasFall ? Quaternion.Euler(-80f, 0f, 0f) : Quaternion.identity;
     }
 
     /// <summary>

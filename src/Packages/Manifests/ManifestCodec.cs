@@ -69,6 +69,33 @@ public static class ManifestCodec
         return manifest;
     }
 
+    /// <summary>
+    /// The release number of a manifest file read without checking its signature, or null when it is not one: for the
+    /// publisher, which compares the release it is about to replace with its own build. Never for a client.
+    /// </summary>
+    internal static long? UnverifiedReleaseNumber(ReadOnlySpan<byte> file)
+    {
+        if (file.Length < HeaderFixed + 4 || !file[..4].SequenceEqual(Magic))
+        {
+            return null;
+        }
+        int signatureLength = BinaryPrimitives.ReadUInt16LittleEndian(file[6..]);
+        var payloadStart = HeaderFixed + signatureLength + 4;
+        if (file.Length < payloadStart)
+        {
+            return null;
+        }
+        try
+        {
+            using var payload = JsonDocument.Parse(file[payloadStart..].ToArray());
+            return payload.RootElement.TryGetProperty("releaseNumber", out var release) && release.TryGetInt64(out var number) ? number : 0;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The payload of a manifest file whose signature verifies; throws otherwise.</summary>
     public static ReadOnlySpan<byte> VerifiedPayload(ReadOnlySpan<byte> file, ECDsa publicKey, int maxBytes = DefaultMaxBytes)
     {

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tovra.Engine;
+using Tovra.Render.Fonts;
 using EngineColor = Tovra.Engine.Color;
 using Image = Tovra.Engine.Image;
 using RColor = Raylib_cs.Color;
@@ -19,12 +20,16 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
 {
     private readonly List<Graphic> graphics = [];
     private readonly TextRenderer text;
+    private readonly GlyphService glyphs;
+    private readonly bool ownGlyphs;
     private readonly Vector3[] corners = new Vector3[4];
 
-    public UiRenderPass(FontLibrary? fonts = null)
+    /// <summary>A pass drawing its text with <paramref name="glyphs"/> (shared with the widget pass), or with a service of its own.</summary>
+    public UiRenderPass(GlyphService? glyphs = null)
     {
-        Fonts = fonts ?? new FontLibrary();
-        text = new TextRenderer(Fonts);
+        ownGlyphs = glyphs is null;
+        this.glyphs = glyphs ?? new GlyphService(new FontLibrary(), rasterise: true);
+        text = new TextRenderer(this.glyphs);
         if (Raylib.IsWindowReady())
         {
             // The first frame's layout and hit tests already see the window, before anything was drawn.
@@ -32,15 +37,11 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
         }
     }
 
-    public FontLibrary Fonts { get; }
-
     /// <summary>Turns a raw image's texture (or an image's sprite) into a GPU texture; without one they draw as plain colour.</summary>
     public Func<Texture, Texture2D?>? TextureResolver { get; set; }
 
     /// <summary>Characters drawn in the last frame that no font had.</summary>
     public int MissingGlyphs => text.MissingGlyphs;
-
-    public int GlyphAtlasCount => text.AtlasCount;
 
     /// <summary>Draws the canvases on a screen of the given pixel size, inside the backend's drawing block.</summary>
     public void Draw(int screenWidth, int screenHeight)
@@ -56,7 +57,8 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
                 text.Request(label.text, PixelSize(label));
             }
         }
-        text.RebuildAtlases();
+        glyphs.RasterisePending();
+        glyphs.UploadPages();
         foreach (var graphic in graphics)
         {
             switch (graphic)
@@ -77,7 +79,13 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
         }
     }
 
-    public void Dispose() => text.Dispose();
+    public void Dispose()
+    {
+        if (ownGlyphs)
+        {
+            glyphs.Dispose();
+        }
+    }
 
     internal static RColor ToRaylib(EngineColor c) =>
         new((byte)MathF.Round(Mathf.Clamp01(c.r) * 255f), (byte)MathF.Round(Mathf.Clamp01(c.g) * 255f), (byte)MathF.Round(Mathf.Clamp01(c.b) * 255f), (byte)MathF.Round(Mathf.Clamp01(c.a) * 255f));

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Tovra.Engine;
-using Tovra.Render.Ui;
+using Tovra.Render.Fonts;
 using Tovra.Widgets;
 using RTexture = Raylib_cs.Texture2D;
 
@@ -8,22 +8,23 @@ namespace Tovra.Render.Widgets;
 
 /// <summary>
 /// Draws every widget panel over the frame, one draw call per batch (a label batch whose glyphs come from
-/// several font pages switches texture per page). Installs the font chain as the labels' glyph source while
-/// it lives. Must run on the window's thread inside its drawing block.
+/// several glyph pages switches texture per page). The labels were printed in the frame's update with the
+/// glyph source the host gave the toolkit (<see cref="WidgetGlyphSource.Install"/>); this pass only sends the
+/// glyph pages that changed and draws. Must run on the window's thread inside its drawing block.
 /// </summary>
 public sealed class WidgetRenderPass : IRenderPass, IDisposable
 {
-    private readonly WidgetGlyphSource glyphs;
+    private readonly GlyphService glyphs;
     private readonly WidgetProgram plain;
     private readonly WidgetProgram hsv;
     private readonly WidgetProgram labelMask;
     private readonly Func<Engine.Texture?, RTexture> resolve;
     private readonly HashSet<string> unknownShaders = new(StringComparer.Ordinal);
 
-    public WidgetRenderPass(Func<Engine.Texture?, RTexture> textureResolver, FontLibrary? fonts = null)
+    public WidgetRenderPass(Func<Engine.Texture?, RTexture> textureResolver, GlyphService glyphs)
     {
         resolve = textureResolver;
-        glyphs = new WidgetGlyphSource(fonts ?? new FontLibrary());
+        this.glyphs = glyphs;
         UIShaders.EnsureRegistered();
         plain = new WidgetProgram(UIShaders.Colored, WidgetShaderSources.Plain);
         hsv = new WidgetProgram(UIShaders.ColoredHsv, WidgetShaderSources.Hsv);
@@ -35,8 +36,6 @@ public sealed class WidgetRenderPass : IRenderPass, IDisposable
                 Log.Error($"The UI program of shader '{p.Name}' did not compile; its widgets draw with the plain one.");
             }
         }
-        UIFont.glyphSource = glyphs;
-        UILabel.MarkAllAsChanged();
     }
 
     /// <summary>Batches drawn in the last frame: one draw call each (plus a texture switch per extra glyph page).</summary>
@@ -48,13 +47,7 @@ public sealed class WidgetRenderPass : IRenderPass, IDisposable
     public void Draw(int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
-        if (glyphs.RebuildPending())
-        {
-            // New glyph textures move every glyph: labels print again before anything is drawn.
-            UILabel.MarkAllAsChanged();
-            UIPanel.UpdateAll();
-            glyphs.RebuildPending();
-        }
+        glyphs.UploadPages();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -89,14 +82,9 @@ public sealed class WidgetRenderPass : IRenderPass, IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(UIFont.glyphSource, glyphs))
-        {
-            UIFont.glyphSource = null!;
-        }
         plain.Dispose();
         hsv.Dispose();
         labelMask.Dispose();
-        glyphs.Dispose();
     }
 
     private void DrawBatch(UIDrawCall batch, in Engine.Matrix4x4 toWorld, System.Numerics.Vector4 screen, System.Numerics.Vector4 clip, System.Numerics.Vector4 soft, float scale, int width, int height)
@@ -110,6 +98,7 @@ public sealed class WidgetRenderPass : IRenderPass, IDisposable
         var verts = batch.vertices;
         var uvs = batch.uvs;
         var cols = batch.colors;
+        var pages = batch.glyphPages;
         var page = -1;
         if (!isGlyphs)
         {
@@ -118,10 +107,9 @@ public sealed class WidgetRenderPass : IRenderPass, IDisposable
         }
         for (var q = 0; q + 3 < verts.Length; q += 4)
         {
-            var shift = 0f;
             if (isGlyphs)
             {
-                var quadPage = (int)MathF.Floor(uvs[q].x / WidgetGlyphSource.PageStride);
+                var quadPage = pages[q];
                 if (quadPage != page)
                 {
                     if (page >= 0)
@@ -132,14 +120,13 @@ public sealed class WidgetRenderPass : IRenderPass, IDisposable
                     Rlgl.SetTexture(page < glyphs.PageCount ? glyphs.PageTexture(page).Id : Rlgl.GetTextureIdDefault());
                     Rlgl.Begin((int)DrawMode.Quads);
                 }
-                shift = page * WidgetGlyphSource.PageStride;
             }
             for (var k = 0; k < 4; k++)
             {
                 var i = q + k;
                 var c = cols[i];
                 Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
-                Rlgl.TexCoord2f(uvs[i].x - shift, uvs[i].y);
+                Rlgl.TexCoord2f(uvs[i].x, uvs[i].y);
                 var w = toWorld.MultiplyPoint3x4(verts[i]);
                 Rlgl.Vertex2f((w.x * scale) + (width * 0.5f), (height * 0.5f) - (w.y * scale));
             }

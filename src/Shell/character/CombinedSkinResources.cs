@@ -19,6 +19,14 @@ internal sealed class CombinedSkinResources : Script
         }
     }
 
+    /// <summary>Hands over everything adopted so far and forgets it (a re-combine releases it once its result is built).</summary>
+    public EngineObject[] TakeAll()
+    {
+        var all = owned.ToArray();
+        owned.Clear();
+        return all;
+    }
+
     /// <summary>Destroys everything adopted so far, at once: the renderer that used it is already gone.</summary>
     public void Release()
     {

@@ -177,13 +177,9 @@ public static class MgrCombineSkin
         var skeleton = gobjBone.GetComponentsInChildren<Transform>(includeInactive: true);
         materials ??= [];
         var resources = gobSMR.GetComponent<CombinedSkinResources>() ?? gobSMR.AddComponent<CombinedSkinResources>();
-        var existing = gobSMR.GetComponent<SkinnedMeshRenderer>();
-        if (existing)
-        {
-            EngineObject.DestroyImmediate(existing);
-        }
-        // The previous combine's mesh, atlas and copies go with the renderer they were made for.
-        resources.Release();
+        // A re-combine may feed the target's own renderer back in as a part: the parts are gathered before that
+        // renderer goes, and what the previous combine made is released only once the new result is built.
+        var previous = resources.TakeAll();
 
         using var parts = new SkinParts(gobSMR, gobjBone.transform, skeleton);
         foreach (var smr in meshes)
@@ -197,25 +193,25 @@ public static class MgrCombineSkin
             combine = false;
         }
 
-        Mesh? mesh;
         Material? merged = null;
+        Rect[]? rects = null;
         if (combine && parts.Entries.Count > 0)
         {
             merged = new Material(first!) { name = gobSMR.name + " (Merged)" };
             ReRim(merged, 0.65f, 1f);
-            var rects = PackAtlas(gobSMR.name, merged, materials, resources);
+            rects = PackAtlas(gobSMR.name, merged, materials, resources);
             if (rects is null)
             {
                 EngineObject.DestroyImmediate(merged);
                 merged = null;
-                combine = false;
             }
-            mesh = combine ? parts.BuildMerged(rects!) : parts.BuildKept();
         }
-        else
+        var existing = gobSMR.GetComponent<SkinnedMeshRenderer>();
+        if (existing)
         {
-            mesh = parts.BuildKept();
+            EngineObject.DestroyImmediate(existing);
         }
+        var mesh = merged is not null ? parts.BuildMerged(rects!) : parts.BuildKept();
         if (mesh is not null && parts.OwnsResult(mesh))
         {
             resources.Adopt(mesh);
@@ -229,20 +225,43 @@ public static class MgrCombineSkin
         renderer.receiveShadows = false;
         renderer.sharedMesh = mesh;
         renderer.bones = [.. parts.Bones];
-        if (!combine)
+        if (merged is null)
         {
             renderer.sharedMaterials = [.. materials];
-            return true;
         }
-        renderer.sharedMaterials = [merged];
-        foreach (var material in materials)
+        else
         {
-            EngineObject.Destroy(material);
+            renderer.sharedMaterials = [merged];
+            foreach (var material in materials)
+            {
+                EngineObject.Destroy(material);
+            }
+            materials.Clear();
+            materials.Add(merged);
+            resources.Adopt(merged);
         }
-        materials.Clear();
-        materials.Add(merged);
-        resources.Adopt(merged);
+        ReleasePrevious(previous, renderer, resources);
         return true;
+    }
+
+    /// <summary>
+    /// Destroys what the previous combine made, except what the new renderer still draws with (its own mesh fed
+    /// back as the only part, or the old atlas on the copies of its materials), which the target keeps owning.
+    /// </summary>
+    private static void ReleasePrevious(EngineObject[] previous, SkinnedMeshRenderer renderer, CombinedSkinResources resources)
+    {
+        var drawn = renderer.sharedMaterials;
+        foreach (var old in previous)
+        {
+            if (ReferenceEquals(old, renderer.sharedMesh) || Array.Exists(drawn, m => m && ReferenceEquals(m!.GetTexture(MainTexId), old)))
+            {
+                resources.Adopt(old);
+            }
+            else
+            {
+                EngineObject.DestroyImmediate(old);
+            }
+        }
     }
 
     /// <summary>Packs the materials' main textures into an atlas set on <paramref name="merged"/>; null (logged) when they cannot be packed.</summary>

@@ -63,6 +63,14 @@ public static class UIViewEx
         }
     }
 
+    public static void SetEnabledEx(this Collider? target, bool enabled)
+    {
+        if (target is not null && target)
+        {
+            target.enabled = enabled;
+        }
+    }
+
     // Family 2: placement.
 
     public static void SetLocalPosition(this Transform? trsf, Vector3 target)

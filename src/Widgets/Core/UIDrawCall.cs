@@ -12,6 +12,7 @@ public sealed class UIDrawCall
     private Vector3[] vertexBuffer = new Vector3[64];
     private Vector2[] uvBuffer = new Vector2[64];
     private Color[] colorBuffer = new Color[64];
+    private int[] pageBuffer = new int[64];
 
     internal UIDrawCall(UIPanel panel)
     {
@@ -43,6 +44,9 @@ public sealed class UIDrawCall
     public ReadOnlySpan<Vector2> uvs => uvBuffer.AsSpan(0, vertexCount);
 
     public ReadOnlySpan<Color> colors => colorBuffer.AsSpan(0, vertexCount);
+
+    /// <summary>The glyph page each vertex samples (labels' batches; 0 for everything else).</summary>
+    public ReadOnlySpan<int> glyphPages => pageBuffer.AsSpan(0, vertexCount);
 
     public int widgetCount => widgets.Count;
 
@@ -87,6 +91,7 @@ public sealed class UIDrawCall
             vertexBuffer = new Vector3[size];
             uvBuffer = new Vector2[size];
             colorBuffer = new Color[size];
+            pageBuffer = new int[size];
         }
         var at = 0;
         foreach (var w in widgets)
@@ -102,6 +107,7 @@ public sealed class UIDrawCall
                 vertexBuffer[at] = g.panelVerts[i];
                 uvBuffer[at] = g.uvs[i];
                 colorBuffer[at] = g.cols[i];
+                pageBuffer[at] = i < g.pages.Count ? g.pages[i] : 0;
                 at++;
             }
         }

@@ -13,6 +13,9 @@ public sealed class UIGeometry
     public readonly List<Vector2> uvs = [];
     public readonly List<Color> cols = [];
 
+    /// <summary>The glyph page of each vertex of a label's glyph quads (empty for other widgets: page 0).</summary>
+    internal readonly List<int> pages = [];
+
     /// <summary>Vertices in the panel's space, made by <see cref="ApplyTransform"/>.</summary>
     public readonly List<Vector3> panelVerts = [];
 
@@ -25,6 +28,7 @@ public sealed class UIGeometry
         verts.Clear();
         uvs.Clear();
         cols.Clear();
+        pages.Clear();
         panelVerts.Clear();
     }
 

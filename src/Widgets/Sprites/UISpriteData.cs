@@ -2,8 +2,10 @@ namespace Tovra.Widgets;
 
 /// <summary>
 /// A named region of an atlas texture in pixels, measured from the texture's bottom-left corner, with the
-/// borders that a sliced sprite keeps unstretched.
+/// borders that a sliced sprite keeps unstretched. Stored field by field in scene and prefab documents, so an
+/// atlas can be a prefab.
 /// </summary>
+[Serializable]
 public sealed class UISpriteData
 {
     public string name = "Sprite";

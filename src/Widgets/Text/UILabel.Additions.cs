@@ -212,7 +212,11 @@ public sealed partial class UILabel
         mEmojiTexture = t;
     }
 
-    /// <summary>Fills <paramref name="target"/> with the emoji quads of the label's text, shifted like its glyphs.</summary>
+    /// <summary>
+    /// Fills <paramref name="target"/> with the emoji quads of the label's text, shifted like its glyphs. The
+    /// emojis are placed from the processed (wrapped) text, not from the raw text as set: wrapping moves a
+    /// sequence to another line, and its emoji has to be drawn on that line, where its glyph space is.
+    /// </summary>
     public void PrintEmojis(UIGeometry target)
     {
         ArgumentNullException.ThrowIfNull(target);

@@ -82,6 +82,7 @@ public sealed partial class UILabel : UIWidget
     private static readonly List<Vector3> ScratchVerts = [];
     private static readonly List<Vector2> ScratchUvs = [];
     private static readonly List<Color> ScratchCols = [];
+    private static readonly List<int> ScratchPages = [];
 
     static UILabel() => EngineState.OnReset(static () => Labels.Clear());
 
@@ -430,13 +431,14 @@ public sealed partial class UILabel : UIWidget
         ScratchVerts.Clear();
         ScratchUvs.Clear();
         ScratchCols.Clear();
+        ScratchPages.Clear();
         if (mShowsNumber)
         {
-            UITextPrinter.Print(numberCharacters, ScratchVerts, ScratchUvs, ScratchCols);
+            UITextPrinter.Print(numberCharacters, ScratchVerts, ScratchUvs, ScratchCols, ScratchPages);
         }
         else
         {
-            UITextPrinter.Print(mProcessedText, ScratchVerts, ScratchUvs, ScratchCols);
+            UITextPrinter.Print(mProcessedText, ScratchVerts, ScratchUvs, ScratchCols, ScratchPages);
         }
         var offset = PrintOffset();
         if (mEffectStyle != Effect.None)
@@ -466,6 +468,7 @@ public sealed partial class UILabel : UIWidget
             verts.Add(new Vector3(v.x + offset.x, v.y + offset.y, 0f));
             uvs.Add(ScratchUvs[i]);
             cols.Add(ScratchCols[i]);
+            AddPage(verts, i);
         }
     }
 
@@ -506,6 +509,16 @@ public sealed partial class UILabel : UIWidget
             uvs.Add(ScratchUvs[i]);
             var sc = ScratchCols[i];
             cols.Add(new Color(c.r, c.g, c.b, c.a * (sc.a / Mathf.Max(0.0001f, finalAlpha))));
+            AddPage(verts, i);
+        }
+    }
+
+    // The page of each glyph vertex, beside the vertex, when the label fills its own geometry.
+    private void AddPage(List<Vector3> verts, int scratchIndex)
+    {
+        if (ReferenceEquals(verts, geometry.verts) && scratchIndex < ScratchPages.Count)
+        {
+            geometry.pages.Add(ScratchPages[scratchIndex]);
         }
     }
 

@@ -168,17 +168,22 @@ public static class UITextPrinter
     }
 
     /// <summary>Emits the glyph quads of <paramref name="text"/> (emoji sequences leave room and print nothing here).</summary>
-    public static void Print(string text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols) => Emit(text, text, verts, uvs, cols, glyphs: true);
+    public static void Print(string text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols) => Emit(text, text, verts, uvs, cols, null, glyphs: true);
+
+    /// <summary>As <see cref="Print(string, List{Vector3}, List{Vector2}, List{Color})"/>, with each vertex's glyph page.</summary>
+    internal static void Print(string text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols, List<int> pages) => Emit(text, text, verts, uvs, cols, pages, glyphs: true);
+
+    internal static void Print(ReadOnlySpan<char> text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols, List<int> pages) => Emit(text, null, verts, uvs, cols, pages, glyphs: true);
 
     /// <summary>Emits the glyph quads of characters held in a buffer, so a changing text needs no string of its own (no emojis).</summary>
-    public static void Print(ReadOnlySpan<char> text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols) => Emit(text, null, verts, uvs, cols, glyphs: true);
+    public static void Print(ReadOnlySpan<char> text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols) => Emit(text, null, verts, uvs, cols, null, glyphs: true);
 
     /// <summary>Emits one quad per emoji sequence of <paramref name="text"/>, with the sprite's texture coordinates.</summary>
     public static void PrintEmojis(string text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols)
     {
         if (emojisOn)
         {
-            Emit(text, text, verts, uvs, cols, glyphs: false);
+            Emit(text, text, verts, uvs, cols, null, glyphs: false);
         }
     }
 
@@ -204,7 +209,7 @@ public static class UITextPrinter
     }
 
     // The text is read from the span; emoji sequences are matched in emojiSource, the string the span was taken from (none: no emojis).
-    private static void Emit(ReadOnlySpan<char> text, string? emojiSource, List<Vector3> verts, List<Vector2> uvs, List<Color> cols, bool glyphs)
+    private static void Emit(ReadOnlySpan<char> text, string? emojiSource, List<Vector3> verts, List<Vector2> uvs, List<Color> cols, List<int>? pages, bool glyphs)
     {
         if (text.IsEmpty)
         {
@@ -281,6 +286,14 @@ public static class UITextPrinter
                     cols.Add(bottom);
                     cols.Add(bottom);
                     cols.Add(top);
+                    if (pages is not null)
+                    {
+                        var page = Math.Max(g.page, 0);
+                        pages.Add(page);
+                        pages.Add(page);
+                        pages.Add(page);
+                        pages.Add(page);
+                    }
                 }
                 x += g.advance + spacingX;
             }

@@ -1,6 +1,7 @@
 using Tovra.Desktop.Character;
 using Tovra.Engine;
 using Tovra.Render;
+using Tovra.Render.Fonts;
 using Tovra.Render.Widgets;
 using Tovra.Scenes.Settings;
 using Tovra.Widgets;
@@ -74,7 +75,7 @@ public sealed class CharacterWindowTests(CharacterWindowTests.WindowFixture fixt
         return window.DrawFrame(capture: true)!;
     }
 
-    [Fact]
+    [WindowFact]
     public void The_rim_falls_on_the_silhouette_the_merged_runner_is_one_draw_and_the_not_owned_jacket_is_darker()
     {
         using var engine = TestEngine.Start();
@@ -138,7 +139,7 @@ public sealed class CharacterWindowTests(CharacterWindowTests.WindowFixture fixt
         Assert.True(Brightness(dark) < Brightness(owned) * 0.6, $"not owned {dark}, owned {owned}");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_merged_runner_draws_the_kept_runners_picture_apart_from_texture_filtering()
     {
         using var engine = TestEngine.Start();
@@ -180,7 +181,7 @@ public sealed class CharacterWindowTests(CharacterWindowTests.WindowFixture fixt
         Assert.True(differing < covered / 10, $"{differing} of {covered} pixels differ");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_outline_depth_correction_changes_the_picture_and_its_reset_brings_it_back()
     {
         using var engine = TestEngine.Start();
@@ -205,7 +206,7 @@ public sealed class CharacterWindowTests(CharacterWindowTests.WindowFixture fixt
 
     private static bool Greenish(Color32 c) => c.g > c.r + 40;
 
-    [Fact]
+    [WindowFact]
     public void A_swap_through_the_model_buffers_dresses_both_runners_anew_and_hangs_the_quiver_on_the_chest_bone()
     {
         using var engine = TestEngine.Start();
@@ -246,7 +247,7 @@ public sealed class CharacterWindowTests(CharacterWindowTests.WindowFixture fixt
         Assert.False(hung, "the quiver taken off is destroyed");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_logo_and_the_banner_follow_the_player_language_as_it_moves_on()
     {
         using var engine = TestEngine.Start();
@@ -254,7 +255,9 @@ public sealed class CharacterWindowTests(CharacterWindowTests.WindowFixture fixt
         var scene = CharacterScene.Build();
         scene.Showcase.degreesPerSecond = 0f;
         scene.Showcase.swapSeconds = 1000f;
-        using var pass = new WidgetRenderPass(window.Renderer.GpuTexture);
+        using var glyphs = new GlyphService(new FontLibrary(), rasterise: true);
+        WidgetGlyphSource.Install(glyphs);
+        using var pass = new WidgetRenderPass(window.Renderer.GpuTexture, glyphs);
         window.Renderer.AddPass(pass);
         try
         {

@@ -21,7 +21,7 @@ public sealed class PayDialogWindowTests
     /// The pay dialog drawn in a real window, its Pay button pressed by a mouse click the X server delivers: a slow
     /// one, held over frames, and a tap whose press and release arrive together, within one frame.
     /// </summary>
-    [ClickWindowTheory]
+    [WindowTheory("xdotool")]
     [InlineData(false)]
     [InlineData(true)]
     public async Task A_click_on_Pay_reports_success_to_the_listener_on_the_report_thread(bool tap)
@@ -56,7 +56,7 @@ public sealed class PayDialogWindowTests
     }
 
     /// <summary>A typed path in the image file dialog: the keys go through the X server as a person's would.</summary>
-    [ClickWindowFact]
+    [WindowFact("xdotool")]
     public async Task Typing_a_path_into_the_file_dialog_puts_that_image_on_the_part()
     {
         using var world = new SdkWorld();

@@ -39,6 +39,37 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_cross_fade_blends_from_the_pose_the_bones_have_into_the_new_clip_over_its_length()
+    {
+        using var engine = TestEngine.Start();
+        var up = new AnimationClip { name = "Up", wrapMode = WrapMode.Loop };
+        up.SetCurve("Arm", typeof(Transform), "localEulerAngles.x", AnimationCurve.Linear(0f, -90f, 1f, -90f));
+        up.SetCurve("Arm", typeof(Transform), "localPosition.y", AnimationCurve.Linear(0f, 2f, 1f, 2f));
+        var down = new AnimationClip { name = "Down", wrapMode = WrapMode.Loop };
+        down.SetCurve("Arm", typeof(Transform), "localEulerAngles.x", AnimationCurve.Linear(0f, 0f, 1f, 0f));
+        down.SetCurve("Arm", typeof(Transform), "localPosition.y", AnimationCurve.Linear(0f, 0f, 1f, 0f));
+        var (root, animation, _) = Rig(up);
+        animation.AddClip(down, "Down");
+        var arm = root.transform.Find("Arm")!;
+        animation.Play("Up");
+        engine.Step(0.05f, 2);
+        Assert.Equal(2f, arm.localPosition.y, 3);
+
+        animation.CrossFade("Down", 0.2f);
+        engine.Step(0.05f, 2);
+        // Part of the way down, not snapped to either end, the turn and the height alike.
+        Assert.InRange(arm.localPosition.y, 0.5f, 1.5f);
+        Assert.InRange(Quaternion.Angle(arm.localRotation, Quaternion.identity), 20f, 70f);
+        engine.Step(0.05f, 3);
+        Assert.Equal(0f, arm.localPosition.y, 3);
+        Assert.Equal(0f, Quaternion.Angle(arm.localRotation, Quaternion.identity), 1);
+        // A fade of no length is a plain play.
+        animation.CrossFade("Up", 0f);
+        engine.Step(0.05f);
+        Assert.Equal(2f, arm.localPosition.y, 3);
+    }
+
+    [Fact]
     public void An_event_fires_once_in_the_frame_that_reaches_its_time()
     {
         using var engine = TestEngine.Start();

@@ -26,7 +26,8 @@ public sealed class ReleaseNumberTests
             PackageVersion = version,
             ReleaseNumber = release,
         });
-        PackPublisher.Publish(new PublishOptions { BuildDirectory = build.OutputDirectory, ContentRoot = world.ContentRoot, Tree = "TEST", AppVersion = "1.0.0" });
+        // A lower release is published anyway: it stands for a replayed version file or a stale mirror.
+        PackPublisher.Publish(new PublishOptions { BuildDirectory = build.OutputDirectory, ContentRoot = world.ContentRoot, Tree = "TEST", AppVersion = "1.0.0", AllowOlderRelease = true });
     }
 
     private static async Task<Operations.UpdatePackageManifestOperation> UpdateInNewProcessAsync(PackageWorld world, TestEngine engine)

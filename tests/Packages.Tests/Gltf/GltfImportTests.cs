@@ -3,6 +3,7 @@ using SharpGLTF.Schema2;
 using Tovra.Engine;
 using Tovra.Pack;
 using Tovra.Pack.Gltf;
+using Tovra.Packages.Manifests;
 using Tovra.Packages.Tests.Support;
 using Num = System.Numerics;
 
@@ -70,7 +71,8 @@ public sealed class GltfImportTests : IDisposable
 
         var entry = build.Manifest.FindBundleOfAsset("Assets/Models/sign.prefab")!;
         Assert.Equal(["Assets/Models/sign.prefab", "Assets/Models/sign/Red.mat", "Assets/Models/sign/Triangle.mesh"], entry.Assets.Order(StringComparer.Ordinal));
-        var bundle = AssetBundle.LoadFromFile(Path.Combine(build.OutputDirectory, entry.FileName), entry.ContentCrc)!;
+        using var content = BundleCompression.OpenContent(entry, File.OpenRead(Path.Combine(build.OutputDirectory, entry.FileName)));
+        var bundle = AssetBundle.LoadFromStream(content, entry.ContentCrc)!;
         var sign = Spawn(bundle, "sign").transform.Find("Sign")!;
         // glTF's +X is the engine's -X; up and front stay.
         Assert.Equal(new Engine.Vector3(-2f, 0f, 0f), sign.localPosition);

@@ -133,6 +133,59 @@ public class MgrCombineSkinTests
         Assert.Equal("Weapon_B", Assert.Single(target.transform.Find(MgrCombineSkin.MultiMaterialContainerName)!).name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_re_combine_that_feeds_the_targets_own_renderer_back_in_keeps_what_it_drew(bool combine)
+    {
+        using var engine = TestEngine.Start();
+        var (runner, parts) = RunnerBundle.Dressed(RunnerBundle.Open(), "Top_A", "Gloves_A", "Bottom_B");
+        var target = Target(runner);
+        List<Material?>? materials = [];
+        MgrCombineSkin.CombineObject(target, Skeleton(runner), parts[..2], ref materials, combine);
+        var previous = target.GetComponent<SkinnedMeshRenderer>()!;
+        var previousMesh = previous.sharedMesh!;
+        var drawnBefore = Skinned(previous).Length;
+
+        List<Material?>? again = [];
+        MgrCombineSkin.CombineObject(target, Skeleton(runner), [previous, parts[2]], ref again, combine);
+        engine.Step();
+
+        var renderer = Assert.Single(target.GetComponents<SkinnedMeshRenderer>());
+        Assert.Equal(drawnBefore + parts[2].sharedMesh!.vertexCount, Skinned(renderer).Length);
+        Assert.Equal(combine ? 1 : 3, renderer.sharedMesh!.subMeshCount);
+        Assert.All(renderer.sharedMaterials, m => Assert.True(m));
+        Assert.False(previousMesh);
+        Assert.DoesNotContain(engine.LogSink.Entries, e => e.Type == LogType.Error);
+    }
+
+    [Fact]
+    public void A_keep_mode_re_combine_of_the_targets_own_renderer_alone_keeps_its_mesh_and_atlas()
+    {
+        using var engine = TestEngine.Start();
+        var (runner, parts) = RunnerBundle.Dressed(RunnerBundle.Open(), "Top_A", "Gloves_A");
+        var target = Target(runner);
+        List<Material?>? materials = [];
+        MgrCombineSkin.CombineObject(target, Skeleton(runner), parts, ref materials, true);
+        var previous = target.GetComponent<SkinnedMeshRenderer>()!;
+        var mesh = previous.sharedMesh!;
+        var atlas = previous.sharedMaterial!.mainTexture!;
+
+        List<Material?>? again = [];
+        MgrCombineSkin.CombineObject(target, Skeleton(runner), [previous], ref again, false);
+        engine.Step();
+
+        var renderer = target.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Same(mesh, renderer.sharedMesh);
+        Assert.Same(atlas, renderer.sharedMaterial!.mainTexture);
+        Assert.True(mesh && atlas);
+        // Still the target's: they go with it.
+        EngineObject.Destroy(target);
+        engine.Step();
+        Assert.False(mesh);
+        Assert.False(atlas);
+    }
+
     [Fact]
     public void Everything_a_combine_made_is_destroyed_with_its_target()
     {

@@ -144,7 +144,7 @@ public class AddressBookTests
     }
 
     [Fact]
-    public void The_development_settings_carry_both_hosts_the_offset_and_the_signing_key()
+    public void The_development_settings_carry_both_hosts_the_offset_the_signing_key_and_the_store_identity()
     {
         using var engine = TestEngine.Start();
         var directory = new DirectoryInfo(AppContext.BaseDirectory);
@@ -160,5 +160,9 @@ public class AddressBookTests
         Assert.EndsWith("/", GameLanguageIP._urlGateHead, StringComparison.Ordinal);
         Assert.Equal("round trip", service.DecryptMystring(service.EncryptMystring("round trip")));
         Assert.Matches("^[A-Za-z0-9]{32}$", BuildSettings.GetRequired("storage.urlSigningKey"));
+        // The store's identity has the forms TapTap issues.
+        Assert.Matches("^[0-9]+$", TapTapConstant.AppId);
+        Assert.Matches("^[a-z0-9]{18}$", TapTapConstant.ClientID);
+        Assert.Matches("^[A-Za-z0-9]{40}$", TapTapConstant.ClientToken);
     }
 }

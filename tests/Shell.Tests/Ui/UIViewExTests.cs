@@ -51,6 +51,25 @@ public sealed class UIViewExTests
     }
 
     [Fact]
+    public void Enabling_takes_behaviours_and_colliders_and_a_missing_target_is_ignored()
+    {
+        using var engine = TestEngine.Start();
+        var holder = new SceneObject("Holder");
+        var collider = holder.AddComponent<BoxCollider>();
+        var light = holder.AddComponent<Light>();
+
+        collider.SetEnabledEx(false);
+        light.SetEnabledEx(false);
+
+        Assert.False(collider.enabled);
+        Assert.False(light.enabled);
+        ((Collider?)null).SetEnabledEx(true);
+        EngineObject.DestroyImmediate(collider);
+        collider.SetEnabledEx(true);
+        Assert.False(collider.enabled);
+    }
+
+    [Fact]
     public void Slider_values_are_capped_at_one_and_the_spring_panel_is_started()
     {
         using var engine = TestEngine.Start();

@@ -1,0 +1,53 @@
+using Tovra.Engine;
+using Tovra.WorldContent;
+
+namespace Tovra.GameLogic.Tests;
+
+/// <summary>The world's models as the package carries them: made by our own tool as glTF, imported by the pack tool.</summary>
+[Collection("Engine")]
+public sealed class WorldContentTests
+{
+    private static string Folder => Path.Combine(AppContext.BaseDirectory, "package", "World");
+
+    [Fact]
+    public void The_checked_in_models_are_what_the_tool_writes_and_every_model_the_game_names_is_there()
+    {
+        var written = WorldContentWriter.All().ToDictionary(m => m.Name, m => m.Glb);
+        foreach (var (name, glb) in written)
+        {
+            Assert.True(glb.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Folder, "Models", name + ".glb"))), name + ".glb differs from the tool's output");
+        }
+        Assert.Equal(written.Count, Directory.GetFiles(Path.Combine(Folder, "Models"), "*.glb").Length);
+        foreach (var theme in (ReadOnlySpan<string>)["town", "harbour"])
+        {
+            var (read, _) = WorldThemeReader.Read(theme, File.ReadAllText(Path.Combine(Folder, theme + ".json")));
+            Assert.All(read!.ModelNames, name => Assert.True(written.ContainsKey(name), $"{theme} names {name}, which the tool does not make"));
+        }
+        Assert.All(Enumerable.Range(0, ItemLooks.Count).Select(ItemLooks.ModelName), name => Assert.True(written.ContainsKey(name), name));
+    }
+
+    [Theory]
+    [InlineData("wall", RunnerItemKind.Block)]
+    [InlineData("hurdle", RunnerItemKind.Low)]
+    [InlineData("bar", RunnerItemKind.High)]
+    [InlineData("guard", RunnerItemKind.Enemy)]
+    [InlineData("cart", RunnerItemKind.Train)]
+    [InlineData("train", RunnerItemKind.Train)]
+    public void An_obstacle_model_stands_on_the_road_within_the_box_the_run_tests(string model, RunnerItemKind kind)
+    {
+        using var engine = TestEngine.Start();
+        var bundle = AssetBundle.LoadFromStream(new MemoryStream(Tovra.Pack.PackBuilder.BundleOf(Folder, "World")))!;
+        var template = bundle.LoadAsset<SceneObject>(GameInitialize.WorldFolder + "Models/" + model + ".prefab");
+        Assert.NotNull(template);
+        var mesh = template!.GetComponentsInChildren<MeshFilter>(includeInactive: true).Single().sharedMesh!;
+        var hit = new RoadItem(kind, 1, 0f).BoundsFor(2.2f);
+        var (bottom, top) = new RoadItem(kind, 1, 0f).Height;
+
+        // Nothing below the road (so nothing fights it for depth) and nothing past the box a collision is tested with.
+        Assert.InRange(mesh.bounds.min.y, 0f, bottom + 0.35f);
+        Assert.InRange(mesh.bounds.max.y, top - 0.4f, top + 0.15f);
+        // Barriers fill the lane's box; a guard is a figure in it.
+        Assert.InRange(mesh.bounds.size.x, kind == RunnerItemKind.Enemy ? 0.8f : hit.size.x - 0.2f, hit.size.x + 0.2f);
+        Assert.InRange(mesh.bounds.size.z, 0.05f, hit.size.z + 0.15f);
+    }
+}
