@@ -287,11 +287,8 @@ public sealed class GameFlow : Script
         yield return new WaitForSeconds(AutoplayStartDelay);
         if (Screen == GameScreen.Home && home)
         {
-            if (home!.IsWardrobeOpen)
-            {
-                // As a person would: Back first, the wardrobe hides the Start button.
-                home.ToggleWardrobe();
-            }
+            // As a person would: Back first, the wardrobe, the settings and the upgrades hide the Start button.
+            home!.CloseCovers();
             if (home.DailyPanel is { } daily && daily.IsOpen)
             {
                 Log.Info("Runner===autoplay takes the daily reward");

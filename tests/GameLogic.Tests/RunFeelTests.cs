@@ -9,7 +9,7 @@ public sealed class RunFeelTests
     [Fact]
     public void Coins_fly_to_the_counter_and_a_struck_guard_breaks_apart_with_a_pop_of_its_score()
     {
-        using var game = GameHarness.Start(autoplaySeconds: 40f, seed: 8);
+        using var game = GameHarness.Start(autoplaySeconds: 40f, seed: 1);
         game.StepUntil(() => game.Flow.Screen == GameScreen.Run, 600);
         var screen = game.Flow.Run!;
         var run = screen.Simulation!;

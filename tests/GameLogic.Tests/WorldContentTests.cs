@@ -23,7 +23,9 @@ public sealed class WorldContentTests
             var (read, _) = WorldThemeReader.Read(theme, File.ReadAllText(Path.Combine(Folder, theme + ".json")));
             Assert.All(read!.ModelNames, name => Assert.True(written.ContainsKey(name), $"{theme} names {name}, which the tool does not make"));
         }
-        Assert.All(Enumerable.Range(0, ItemLooks.Count).Select(ItemLooks.ModelName), name => Assert.True(written.ContainsKey(name), name));
+        // The power-ups are drawn by the game itself (PowerUpLooks) unless a world brings models of them.
+        Assert.All(Enumerable.Range(0, ItemLooks.Count).Where(look => look is < (int)RunnerItemKind.Magnet or ItemLooks.RollingTrain).Select(ItemLooks.ModelName),
+            name => Assert.True(written.ContainsKey(name), name));
     }
 
     [Theory]

@@ -128,6 +128,21 @@ public sealed class HomeScreen : Script
         DailyPanel = DailyRewardPanel.Build(panel, flow.Progression, day, () => ShowCoins(GameProgress.Coins));
     }
 
+    /// <summary>Closes whatever covers the menu: the wardrobe, the settings, the upgrades.</summary>
+    public void CloseCovers()
+    {
+        if (IsWardrobeOpen)
+        {
+            ToggleWardrobe();
+        }
+        languages?.SetActive(false);
+        if (Upgrades is { IsOpen: true })
+        {
+            Upgrades.Toggle();
+        }
+        ShowMenuUnlessWardrobe();
+    }
+
     /// <summary>Opens or closes the power-up upgrades.</summary>
     public void ToggleUpgrades() => Upgrades?.Toggle();
 
