@@ -29,6 +29,9 @@ public sealed class BootHost : IAsyncDisposable
     private const string SeedSetting = "game.seed";
     private const string OpenWardrobeSetting = "game.openWardrobe";
 
+    /// <summary>The longest side of a picture the engine decodes (package textures, the player's pictures).</summary>
+    private const string MaxImageSideSetting = "packages.maxImageSide";
+
     private ContentServerHost? server;
 
     private BootHost()
@@ -48,6 +51,7 @@ public sealed class BootHost : IAsyncDisposable
             Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
                 .ToDictionary(e => (string)e.Key, e => (string?)e.Value));
         PassToGameLogic(options);
+        LimitImages();
         var host = HostSettings.Load(options.HostSettingsFile ?? Path.Combine(config, $"host-settings.{settingsName}.json"));
         AppConstantHost.Register(() => host);
         ApplicationHost.OpenUrlHandler = SystemBrowser.Open;
@@ -149,6 +153,20 @@ public sealed class BootHost : IAsyncDisposable
 
 
     /// <summary>The game logic reads its host's wishes by name from the build settings: the bot run and the road's seed.</summary>
+    private static void LimitImages()
+    {
+        var text = BuildSettings.Get(MaxImageSideSetting);
+        if (text.Length == 0)
+        {
+            return;
+        }
+        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var side) || side < 1)
+        {
+            throw new BuildSettingsException($"The build setting '{MaxImageSideSetting}' takes a whole number of pixels, one or more (e.g. 4096), not '{text}'.");
+        }
+        Texture2D.maxImageSide = side;
+    }
+
     private static void PassToGameLogic(BootOptions options)
     {
         if (options.AutoplaySeconds is { } seconds)
