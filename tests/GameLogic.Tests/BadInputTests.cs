@@ -132,8 +132,7 @@ public sealed class BadInputTests
         using var engine = TestEngine.Start();
         GameHarness.UseSettings(0f, 1);
         GameProgress.Record(score: 300, coins: 42);
-        Preferences.SetString(GameProgress.OwnedKey, FaLaoHuHang.JiaFaLao(1L)!);
-        Preferences.SetString(GameProgress.OwnedKey + ".copy", BaoJiaWeiGuo.JiaFaLao(1L)!);
+        Assert.True(GameProgress.TryBuy(0, 1L));
 
         Preferences.SetString(key, edited());
 
