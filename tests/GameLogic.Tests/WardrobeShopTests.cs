@@ -11,6 +11,17 @@ public sealed class WardrobeShopTests
 {
     private const string Top = """{ "items": [ { "id": "Top_B", "slot": "Top", "price": PRICE, "caption": "Item.Top_B" } ] }""";
 
+    [Fact]
+    public void A_wardrobe_with_200000_coin_packs_is_refused_in_one_line_at_once()
+    {
+        var packs = string.Join(",", Enumerable.Range(0, 200_000).Select(n => $$"""{ "product": "p{{n}}", "coins": 10, "price": "¥1" }"""));
+
+        var (document, refusal) = WardrobeDocumentReader.Read($$"""{ "items": [], "coinPacks": [{{packs}}] }""");
+
+        Assert.Null(document);
+        Assert.Equal("\"coinPacks\" has 200000 coin packs, more than 50", refusal);
+    }
+
     [Theory]
     [InlineData("""{ "items": [ { "id": "Top_B", "slot": "Top", "price": 30 } ] }""", null)]
     [InlineData("", "the wardrobe document is empty")]
