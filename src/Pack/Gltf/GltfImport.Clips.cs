@@ -1,8 +1,8 @@
 using SharpGLTF.Schema2;
 using Tovra.Engine;
 using Animation = SharpGLTF.Schema2.Animation;
-using Scene = SharpGLTF.Schema2.Scene;
 using Num = System.Numerics;
+using Scene = SharpGLTF.Schema2.Scene;
 
 namespace Tovra.Pack.Gltf;
 
