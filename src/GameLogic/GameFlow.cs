@@ -125,7 +125,7 @@ public sealed class GameFlow : Script
     }
 
     /// <summary>The build setting that lets the bot press Share on the result screen.</summary>
-    public const string BotSharesSetting = "share.botPresses";
+    public const string BotSharesSetting = Tovra.Shell.SettingKeys.ShareBotPresses;
 
     protected override void OnDestroy()
     {
