@@ -41,7 +41,7 @@ internal sealed class ContentRequestHandler(ContentServerOptions options, ILogge
         }
         // Strong tag from size and write time: a changed file gets a new tag, so a stale If-Range restarts it.
         var tag = new EntityTagHeaderValue("\"" + file.Length.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "-" + file.LastWriteTimeUtc.Ticks.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "\"");
-        context.Response.Headers.CacheControl = "no-cache";
+        context.Response.Headers.CacheControl = CachePolicy.For(path);
         if (!IsByteRange(request.Headers.Range))
         {
             // Only byte ranges exist for files; a range in any other unit is ignored and the whole file is sent.

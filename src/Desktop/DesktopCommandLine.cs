@@ -131,7 +131,7 @@ public sealed class DesktopCommandLine
         {
             return Refuse(autoplay, given.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
-        if (languageName is not null && !IsLanguageName(languageName))
+        if (languageName is not null && LanguageNames.Parse(languageName) is null)
         {
             return Refuse(language, languageName);
         }
@@ -176,7 +176,7 @@ public sealed class DesktopCommandLine
                 SettingsFile = result.GetValue(settings)?.FullName,
                 SettingsOverlay = result.GetValue(overlay)?.FullName,
                 HostSettingsFile = result.GetValue(hostSettings)?.FullName,
-                ContentServer = server?.TrimEnd('/'),
+                ContentServer = server,
                 DemoFolder = result.GetValue(demoDir)?.FullName,
                 DownloadBytesPerSecond = kibPerSecond * 1024,
                 DemoPort = demoPort,
@@ -189,10 +189,6 @@ public sealed class DesktopCommandLine
         };
         return (options, null);
     }
-
-    /// <summary>A language name of the engine's list, in its exact letter case (numbers are not names).</summary>
-    internal static bool IsLanguageName(string name) =>
-        name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse<SystemLanguage>(name, ignoreCase: false, out var parsed) && Enum.IsDefined(parsed);
 
     private static bool IsHttpUrl(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

@@ -215,7 +215,7 @@ public sealed class GameFlow : Script
     }
 
     /// <summary>The build setting that lets the bot press Share on the result screen.</summary>
-    public const string BotSharesSetting = "share.botPresses";
+    public const string BotSharesSetting = Tovra.Shell.SettingKeys.ShareBotPresses;
 
     /// <summary>What the host's pause menu posts for its Restart and Home buttons.</summary>
     public const string PauseMenuRestartEvent = "PauseMenuRestart";

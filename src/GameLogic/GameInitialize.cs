@@ -64,14 +64,14 @@ public sealed class GameInitialize : Script
     /// The level and text documents to use where no package is loaded (a game started without the boot, as in tests);
     /// a loaded package always wins.
     /// </summary>
-    public static void UseContent(string? levelDocument, string? textsDocument, string? flashDocument = null, string? wardrobeDocument = null, string? progressionDocument = null) =>
+    internal static void UseContent(string? levelDocument, string? textsDocument, string? flashDocument = null, string? wardrobeDocument = null, string? progressionDocument = null) =>
         givenContent = (levelDocument, textsDocument, flashDocument, wardrobeDocument, progressionDocument);
 
     /// <summary>The theme document and world models (by name) to use where no package is loaded.</summary>
-    public static void UseWorld(string? themeDocument, IReadOnlyDictionary<string, SceneObject>? models) => givenWorld = (themeDocument, models);
+    internal static void UseWorld(string? themeDocument, IReadOnlyDictionary<string, SceneObject>? models) => givenWorld = (themeDocument, models);
 
     /// <summary>The hero's templates (the runner and the wardrobe models by name) to use where no package is loaded.</summary>
-    public static void UseHero(IReadOnlyDictionary<string, SceneObject>? templates) => givenHero = templates;
+    internal static void UseHero(IReadOnlyDictionary<string, SceneObject>? templates) => givenHero = templates;
 
     /// <summary>Writes to the boot progress screen.</summary>
     public static void ReportProgress(string text, float fraction) => progress?.Invoke(text, fraction);

@@ -145,8 +145,8 @@ public sealed class ResourcePackage
 
     /// <summary>
     /// The file that holds the asset at <paramref name="location"/>, checked against the manifest in use; null when the
-    /// manifest does not list the asset or its file is not on the device. Callers that must trust the bytes they read
-    /// (code) hash them again, since the file may change after this check.
+    /// manifest does not list the asset or its file is not on the device. The file may change after this check: callers
+    /// that must trust the bytes (code) read them with <see cref="ReadVerifiedAssetBytes"/>.
     /// </summary>
     public PackageFile? FindAssetFile(string location)
     {
@@ -154,6 +154,13 @@ public sealed class ResourcePackage
         var path = entry is null ? null : LocalPathOf(entry);
         return path is null ? null : new PackageFile(entry!, path);
     }
+
+    /// <summary>
+    /// The bytes of the text asset at <paramref name="location"/>, from one read of its file whose size and hashes match
+    /// the signed manifest's entry, the bundle opened from that same buffer: what may run as code.
+    /// </summary>
+    /// <exception cref="InvalidDataException">the file is missing, does not match its entry, cannot be opened, or holds no such asset</exception>
+    public byte[] ReadVerifiedAssetBytes(string location) => Operations.VerifiedAssetReader.Read(this, location);
 
     /// <summary>True when the manifest in use lists <paramref name="location"/>.</summary>
     public bool CheckLocationValid(string location) => ActiveManifest?.FindBundleOfAsset(location) is not null;

@@ -78,7 +78,8 @@ public sealed class DesktopCommandLineTests
         Assert.Null(error);
         Assert.Equal(300, options!.Frames);
         Assert.Equal((1600, 900), (options.WindowWidth, options.WindowHeight));
-        Assert.Equal("http://127.0.0.1:9000", options.Boot.ContentServer);
+        // As given: the boot is the one place that trims it.
+        Assert.Equal("http://127.0.0.1:9000/", options.Boot.ContentServer);
         Assert.Equal("Arabic", options.Boot.DeviceLanguage);
         Assert.Null(options.Boot.DownloadBytesPerSecond);
         Assert.Equal((20d, 7), (options.Boot.AutoplaySeconds, options.Boot.Seed));

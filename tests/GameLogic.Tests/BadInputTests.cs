@@ -26,6 +26,31 @@ public sealed class BadInputTests
         Assert.Contains(reason, problem, StringComparison.Ordinal);
     }
 
+    /// <summary>Documents too big to play, each with the line that refuses it.</summary>
+    public static TheoryData<Func<string>, string> OversizedLevels => new()
+    {
+        { () => Level(patterns: 5, items: 20_000, name: "p"), "pattern \"p\" has 20000 items, more than 500" },
+        { () => Level(patterns: 10_000, items: 1, name: "p"), "\"patterns\" has 10000 patterns, more than 500" },
+        { () => Level(patterns: 1, items: 1, name: new string('x', 5_000_000)), "pattern 0 has a name of 5000000 characters, more than 64" },
+    };
+
+    private static string Level(int patterns, int items, string name)
+    {
+        var item = """{ "kind": "coins", "lane": 1 }""";
+        var pattern = $$"""{ "name": "{{name}}", "items": [{{string.Join(",", Enumerable.Repeat(item, items))}}] }""";
+        return $$"""{ "patterns": [{{string.Join(",", Enumerable.Repeat(pattern, patterns))}}] }""";
+    }
+
+    [Theory]
+    [MemberData(nameof(OversizedLevels))]
+    public void A_level_too_big_to_play_is_refused_in_one_line(Func<string> document, string reason)
+    {
+        var (level, problem) = RunnerLevelReader.Read(document());
+
+        Assert.Null(level);
+        Assert.Equal(reason, problem);
+    }
+
     [Fact]
     public void The_packaged_level_reads_as_it_is_written()
     {
@@ -133,8 +158,7 @@ public sealed class BadInputTests
         using var engine = TestEngine.Start();
         GameHarness.UseSettings(0f, 1);
         GameProgress.Record(score: 300, coins: 42);
-        Preferences.SetString(GameProgress.OwnedKey, FaLaoHuHang.JiaFaLao(1L)!);
-        Preferences.SetString(GameProgress.OwnedKey + ".copy", BaoJiaWeiGuo.JiaFaLao(1L)!);
+        Assert.True(GameProgress.TryBuy(0, 1L));
 
         Preferences.SetString(key, edited());
 

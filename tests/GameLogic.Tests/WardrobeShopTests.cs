@@ -11,6 +11,17 @@ public sealed class WardrobeShopTests
 {
     private const string Top = """{ "items": [ { "id": "Top_B", "slot": "Top", "price": PRICE, "caption": "Item.Top_B" } ] }""";
 
+    [Fact]
+    public void A_wardrobe_with_200000_coin_packs_is_refused_in_one_line_at_once()
+    {
+        var packs = string.Join(",", Enumerable.Range(0, 200_000).Select(n => $$"""{ "product": "p{{n}}", "coins": 10, "price": "¥1" }"""));
+
+        var (document, refusal) = WardrobeDocumentReader.Read($$"""{ "items": [], "coinPacks": [{{packs}}] }""");
+
+        Assert.Null(document);
+        Assert.Equal("\"coinPacks\" has 200000 coin packs, more than 50", refusal);
+    }
+
     [Theory]
     [InlineData("""{ "items": [ { "id": "Top_B", "slot": "Top", "price": 30 } ] }""", null)]
     [InlineData("", "the wardrobe document is empty")]
@@ -197,8 +208,10 @@ public sealed class WardrobeShopTests
         game.Engine.Step(GameHarness.Frame);
 
         Assert.Equal(250 + WardrobeCatalog.CoinPacks[0].Coins, GameProgress.Coins);
-        // Both copies are sound again: a restart reads the same coins.
-        Assert.Equal(FaLaoHuHang.JiaFaLao(GameProgress.Coins), Preferences.GetString(GameProgress.CoinsKey));
+        // Both copies are sound again: reading once more finds nothing to repair.
+        var warnings = game.Engine.LogSink.Entries.Count(e => e.Type == LogType.Warning);
+        Assert.Equal(250 + WardrobeCatalog.CoinPacks[0].Coins, GameProgress.Coins);
+        Assert.Equal(warnings, game.Engine.LogSink.Entries.Count(e => e.Type == LogType.Warning));
     }
 
     [Fact]

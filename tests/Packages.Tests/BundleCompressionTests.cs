@@ -162,9 +162,10 @@ public sealed class BundleCompressionTests
         Assert.Contains(refusal, error.Message, StringComparison.Ordinal);
     }
 
-    /// <summary>The verified files and partial downloads on the device, with their sizes.</summary>
+    /// <summary>The verified files and partial downloads on the device, with their sizes (not the check records, which loads may update).</summary>
     private static List<(string, long)> CachedFiles(PackageWorld world) =>
-        [.. world.CacheFiles().Where(f => !Path.GetFileName(f).StartsWith('.')).Select(f => (f, new FileInfo(Path.Combine(world.CacheRoot, f)).Length))];
+        [.. world.CacheFiles().Where(f => f.Contains("/files/", StringComparison.Ordinal) || f.Contains("/temp/", StringComparison.Ordinal))
+            .Select(f => (f, new FileInfo(Path.Combine(world.CacheRoot, f)).Length))];
 
     private static string Repository()
     {

@@ -10,6 +10,8 @@ namespace Tovra.Packages.Tests;
 /// The client's update, its failures and the server's refusals, run the same way against our content server
 /// and against nginx with the repository's config: the client needs nothing of ours on the serving side.
 /// Faults (a server gone mid-file, a cut connection) are made by a relay in front, so they are the same on both.
+/// The edge in front of a bucket answers the same wherever the served files stay as published (it copies them into its
+/// bucket once, so the rows that damage or remove a served file have no edge row).
 /// </summary>
 [Collection("Engine")]
 public sealed class UpdateAgainstServersTests
@@ -19,6 +21,7 @@ public sealed class UpdateAgainstServersTests
     [Theory]
     [ServedBy(ServerKind.Embedded)]
     [ServedBy(ServerKind.Nginx)]
+    [ServedBy(ServerKind.Edge)]
     public async Task First_update_downloads_everything_then_a_second_run_has_nothing_to_download(ServerKind kind)
     {
         await using var served = await Served.StartAsync(kind, world => world.PublishFiles("v1", count: 4, size: 50_000, encrypted: "hotupdate"));
@@ -52,6 +55,7 @@ public sealed class UpdateAgainstServersTests
     [Theory]
     [ServedBy(ServerKind.Embedded)]
     [ServedBy(ServerKind.Nginx)]
+    [ServedBy(ServerKind.Edge)]
     public async Task A_download_interrupted_by_the_server_going_down_resumes_with_a_range_and_refetches_nothing_else(ServerKind kind)
     {
         await using var served = await Served.StartAsync(kind, world =>
@@ -87,6 +91,7 @@ public sealed class UpdateAgainstServersTests
     [Theory]
     [ServedBy(ServerKind.Embedded)]
     [ServedBy(ServerKind.Nginx)]
+    [ServedBy(ServerKind.Edge)]
     public async Task A_truncated_response_is_resumed_by_the_retry_and_the_whole_file_verified(ServerKind kind)
     {
         await using var served = await Served.StartAsync(kind, world => world.PublishFiles("v1", count: 1, size: 400_000));
@@ -111,6 +116,7 @@ public sealed class UpdateAgainstServersTests
     [Theory]
     [ServedBy(ServerKind.Embedded)]
     [ServedBy(ServerKind.Nginx)]
+    [ServedBy(ServerKind.Edge)]
     public async Task A_transfer_that_stalls_mid_file_hits_the_time_out_on_the_engine_clock(ServerKind kind)
     {
         await using var served = await Served.StartAsync(kind, world => world.PublishFiles("v1", count: 1, size: 300_000));
@@ -180,6 +186,7 @@ public sealed class UpdateAgainstServersTests
     [Theory]
     [ServedBy(ServerKind.Embedded)]
     [ServedBy(ServerKind.Nginx)]
+    [ServedBy(ServerKind.Edge)]
     public async Task The_fallback_host_serves_when_the_main_one_is_down(ServerKind kind)
     {
         await using var served = await Served.StartAsync(kind, world => world.PublishFiles("v1", count: 3, size: 10_000));
@@ -197,6 +204,7 @@ public sealed class UpdateAgainstServersTests
     [Theory]
     [ServedBy(ServerKind.Embedded)]
     [ServedBy(ServerKind.Nginx)]
+    [ServedBy(ServerKind.Edge)]
     public async Task A_forged_or_expired_auth_key_stops_the_update_with_403(ServerKind kind)
     {
         await using var served = await Served.StartAsync(kind, world => world.PublishFiles("v1", count: 1, size: 1000), windowSeconds: 300);
@@ -223,6 +231,7 @@ public sealed class UpdateAgainstServersTests
     [Theory]
     [ServedBy(ServerKind.Embedded)]
     [ServedBy(ServerKind.Nginx)]
+    [ServedBy(ServerKind.Edge)]
     public async Task Bad_requests_get_the_same_answers_from_every_server(ServerKind kind)
     {
         await using var served = await Served.StartAsync(kind, world => world.PublishFiles("v1", count: 1, size: 1000), windowSeconds: 300);
@@ -261,10 +270,53 @@ public sealed class UpdateAgainstServersTests
         Assert.True(answers.Count == 0, string.Join("\n", answers));
     }
 
+    /// <summary>
+    /// Bundles are named by their content, so every cache may keep them for good; the pointers (the package version
+    /// file, the manifest, the application version file) are asked for every time. The edge keys its cache on the path
+    /// alone: a second request with a fresh auth_key is served from its cache.
+    /// </summary>
+    [Theory]
+    [ServedBy(ServerKind.Embedded)]
+    [ServedBy(ServerKind.Nginx)]
+    [ServedBy(ServerKind.Edge)]
+    public async Task Bundles_are_cached_for_good_and_pointers_never_whatever_the_auth_key(ServerKind kind)
+    {
+        await using var served = await Served.StartAsync(kind, world => world.PublishFiles("v1", count: 1, size: 1000));
+        var world = served.World;
+        using var http = new HttpClient();
+        async Task<HttpResponseMessage> Get(string file)
+        {
+            var path = PackagePath + file;
+            var response = await http.GetAsync(served.Server.BaseUrl + AuthKey.Sign(path, TestServer.Secret, DateTimeOffset.UtcNow));
+            Assert.True(response.IsSuccessStatusCode, path + ": " + response.StatusCode);
+            return response;
+        }
+
+        using var bundle = await Get(world.Bundle("b0").FileName);
+        using var again = await Get(world.Bundle("b0").FileName);
+        using var pointer = await Get("DefaultPackage.version");
+        using var manifest = await Get(world.LastBuild!.ManifestFileName);
+        using var appVersion = await http.GetAsync(served.Server.BaseUrl + "/www_tarq/Android/text/TOVGVersion.txt");
+
+        Assert.Equal("public, max-age=31536000, immutable", bundle.Headers.CacheControl?.ToString());
+        foreach (var response in new[] { pointer, manifest, appVersion })
+        {
+            Assert.Equal("no-cache", response.Headers.CacheControl?.ToString());
+        }
+        Assert.Equal(await bundle.Content.ReadAsByteArrayAsync(), await again.Content.ReadAsByteArrayAsync());
+        if (kind == ServerKind.Edge)
+        {
+            Assert.Equal("MISS", Assert.Single(bundle.Headers.GetValues("X-Cache-Status")));
+            Assert.Equal("HIT", Assert.Single(again.Headers.GetValues("X-Cache-Status")));
+            Assert.Equal("BYPASS", Assert.Single(pointer.Headers.GetValues("X-Cache-Status")));
+        }
+    }
+
     /// <summary>What resuming relies on: a strong entity tag, a range honoured only while the tag still matches.</summary>
     [Theory]
     [ServedBy(ServerKind.Embedded)]
     [ServedBy(ServerKind.Nginx)]
+    [ServedBy(ServerKind.Edge)]
     public async Task Ranges_are_served_under_a_strong_entity_tag_and_a_stale_tag_gets_the_whole_file(ServerKind kind)
     {
         await using var served = await Served.StartAsync(kind, world => world.PublishFiles("v1", count: 1, size: 1000));

@@ -10,14 +10,17 @@ internal static class RunnerContent
 
     public static readonly string[] Outfit = ["Top_A", "Gloves_A", "Bottom_B", "Boots_A", "Hair_A", "Weapon_A"];
 
-    public static AssetBundle Open()
+    public static AssetBundle Open() => AssetBundle.LoadFromStream(new MemoryStream(Bytes()))!;
+
+    /// <summary>The bundle's bytes: the folder's glTF models imported, the rest packed as it is.</summary>
+    public static byte[] Bytes()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var folder = Path.Combine(dir.FullName, "assets", "package", "Character");
             if (File.Exists(Path.Combine(dir.FullName, "Tovra.slnx")) && Directory.Exists(folder))
             {
-                return AssetBundle.LoadFromStream(new MemoryStream(PackBuilder.BundleOf(folder, "Character")))!;
+                return PackBuilder.BundleOf(folder, "Character");
             }
         }
         throw new DirectoryNotFoundException("assets/package/Character is not above " + AppContext.BaseDirectory);

@@ -14,20 +14,8 @@ namespace Tovra.Desktop.Boot;
 /// </summary>
 public sealed class BootHost : IAsyncDisposable
 {
-    private const string ContentServerSetting = "packages.contentServerBaseUrl";
-    private const string ManifestKeySetting = "packages.manifestPublicKey";
-    private const string UrlSigningKeySetting = "storage.urlSigningKey";
-
-    /// <summary>"false" keeps the version file on the address book's web root when another content server is named.</summary>
-    private const string VersionFileSetting = "packages.versionFileOnContentServer";
-
     /// <summary>The preference that holds the player's language once the first start has stored it.</summary>
     private const string PlayerLanguagePreference = "K_P_YY";
-
-    /// <summary>Build settings the game logic reads by these names (<c>AutoplaySettings</c> in the game logic).</summary>
-    private const string AutoplaySecondsSetting = "game.autoplaySeconds";
-    private const string SeedSetting = "game.seed";
-    private const string OpenWardrobeSetting = "game.openWardrobe";
 
     private ContentServerHost? server;
 
@@ -48,6 +36,7 @@ public sealed class BootHost : IAsyncDisposable
             Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
                 .ToDictionary(e => (string)e.Key, e => (string?)e.Value));
         PassToGameLogic(options);
+        LimitImages();
         var host = HostSettings.Load(options.HostSettingsFile ?? Path.Combine(config, $"host-settings.{settingsName}.json"));
         AppConstantHost.Register(() => host);
         ApplicationHost.OpenUrlHandler = SystemBrowser.Open;
@@ -62,14 +51,14 @@ public sealed class BootHost : IAsyncDisposable
         if (options.PlayerBuild)
         {
             // A player's build packs nothing: its content server and keys are the studio's, from the settings.
-            foreach (var required in new[] { ContentServerSetting, ManifestKeySetting, UrlSigningKeySetting })
+            foreach (var required in new[] { SettingKeys.ContentServerBaseUrl, SettingKeys.ManifestPublicKey, SettingKeys.UrlSigningKey })
             {
                 if (BuildSettings.Get(required).Length == 0)
                 {
                     throw new BuildSettingsException($"The build setting '{required}' is empty: a player build reads it from its release settings or their overlay ({string.Join(", ", BuildSettings.Sources)}).");
                 }
             }
-            UseContentServer(BuildSettings.Get(ContentServerSetting));
+            UseContentServer(BuildSettings.Get(SettingKeys.ContentServerBaseUrl));
             return boot;
         }
         var demoFolder = options.DemoFolder ?? DefaultDemoFolder();
@@ -77,9 +66,9 @@ public sealed class BootHost : IAsyncDisposable
         var tree = ContentLayout.TreeFor(release: host.Environment == (int)HuanJing.RELEASE);
         // Each step's own IO error names the file and what was done with it (DemoContent).
         demo.EnsurePublished(host.VersionName, tree);
-        BuildSettings.Set(ManifestKeySetting, demo.EnsureKeys());
-        boot.server = await EmbeddedContentServer.StartAsync(demo.ContentRoot, BuildSettings.GetRequired(UrlSigningKeySetting), options.DemoPort, options.DownloadBytesPerSecond, cancellation);
-        BuildSettings.Set(ContentServerSetting, boot.server.BaseUrl);
+        BuildSettings.Set(SettingKeys.ManifestPublicKey, demo.EnsureKeys());
+        boot.server = await EmbeddedContentServer.StartAsync(demo.ContentRoot, BuildSettings.GetRequired(SettingKeys.UrlSigningKey), options.DemoPort, options.DownloadBytesPerSecond, cancellation);
+        BuildSettings.Set(SettingKeys.ContentServerBaseUrl, boot.server.BaseUrl);
         // The embedded server is the demo's web server too, on whatever port it got.
         GameLanguageIP.SetVersionFileRoot(boot.server.BaseUrl);
         return boot;
@@ -88,9 +77,11 @@ public sealed class BootHost : IAsyncDisposable
     /// <summary>Boots from another content server, which serves the version file too unless the settings say otherwise.</summary>
     private static void UseContentServer(string baseUrl)
     {
-        BuildSettings.Set(ContentServerSetting, baseUrl.TrimEnd('/'));
+        // The one place the host trims the address, whether the command line or the settings gave it.
+        baseUrl = baseUrl.TrimEnd('/');
+        BuildSettings.Set(SettingKeys.ContentServerBaseUrl, baseUrl);
         Log.Info("Boot===content server " + baseUrl);
-        if (!string.Equals(BuildSettings.Get(VersionFileSetting, "true"), "false", StringComparison.OrdinalIgnoreCase))
+        if (!string.Equals(BuildSettings.Get(SettingKeys.VersionFileOnContentServer, "true"), "false", StringComparison.OrdinalIgnoreCase))
         {
             GameLanguageIP.SetVersionFileRoot(baseUrl);
         }
@@ -131,9 +122,8 @@ public sealed class BootHost : IAsyncDisposable
     {
         if (named is not null)
         {
-            ApplicationHost.SystemLanguageOverride = Enum.TryParse<SystemLanguage>(named, ignoreCase: false, out var parsed) && Enum.IsDefined(parsed) && char.IsLetter(named[0])
-                ? parsed
-                : throw new ArgumentException($"'{named}' is not a language name such as English, ChineseSimplified or Arabic.");
+            ApplicationHost.SystemLanguageOverride = LanguageNames.Parse(named)
+                ?? throw new ArgumentException($"'{named}' is not a language name such as English, ChineseSimplified or Arabic.");
             if (Preferences.HasKey(PlayerLanguagePreference) && Preferences.GetString(PlayerLanguagePreference) is var stored && stored != named)
             {
                 Log.Warning($"Boot===--language {named} is not applied: the player's language {stored} is stored (preference {PlayerLanguagePreference}) and the stored choice wins");
@@ -149,19 +139,33 @@ public sealed class BootHost : IAsyncDisposable
 
 
     /// <summary>The game logic reads its host's wishes by name from the build settings: the bot run and the road's seed.</summary>
+    private static void LimitImages()
+    {
+        var text = BuildSettings.Get(SettingKeys.MaxImageSide);
+        if (text.Length == 0)
+        {
+            return;
+        }
+        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var side) || side < 1)
+        {
+            throw new BuildSettingsException($"The build setting '{SettingKeys.MaxImageSide}' takes a whole number of pixels, one or more (e.g. 4096), not '{text}'.");
+        }
+        Texture2D.maxImageSide = side;
+    }
+
     private static void PassToGameLogic(BootOptions options)
     {
         if (options.AutoplaySeconds is { } seconds)
         {
-            BuildSettings.Set(AutoplaySecondsSetting, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            BuildSettings.Set(SettingKeys.GameAutoplaySeconds, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         if (options.Seed is { } seed)
         {
-            BuildSettings.Set(SeedSetting, seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            BuildSettings.Set(SettingKeys.GameSeed, seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         if (options.OpenWardrobe)
         {
-            BuildSettings.Set(OpenWardrobeSetting, "true");
+            BuildSettings.Set(SettingKeys.GameOpenWardrobe, "true");
         }
     }
 

@@ -81,17 +81,22 @@ public static class SdkInputCheck
             problem = $"'{name}' is not a PNG or JPEG image";
             return false;
         }
+        // The header first: a small file may claim a picture of gigabytes, which decoding would allocate.
+        if (Texture2D.ReadImageSize(data) is not { } size)
+        {
+            problem = $"'{name}' is a broken image";
+            return false;
+        }
+        if (size.Width > limits.MaxImageSide || size.Height > limits.MaxImageSide)
+        {
+            problem = string.Create(CultureInfo.InvariantCulture, $"'{name}' is {size.Width} × {size.Height} pixels, more than {limits.MaxImageSide} on a side");
+            return false;
+        }
         var decoded = new Texture2D(2, 2) { name = name };
         if (!decoded.LoadImage(data))
         {
             EngineObject.DestroyImmediate(decoded);
             problem = $"'{name}' is a broken image";
-            return false;
-        }
-        if (decoded.width > limits.MaxImageSide || decoded.height > limits.MaxImageSide)
-        {
-            problem = string.Create(CultureInfo.InvariantCulture, $"'{name}' is {decoded.width} x {decoded.height} pixels, more than {limits.MaxImageSide} on a side");
-            EngineObject.DestroyImmediate(decoded);
             return false;
         }
         texture = decoded;

@@ -7,7 +7,7 @@ namespace Tovra.Desktop.Sdk;
 public sealed record SdkLimits(int MaxOrderTextBytes, long MaxImageFileBytes, int MaxImageSide)
 {
     public static SdkLimits FromSettings() => new(
-        int.Parse(BuildSettings.GetRequired("sdk.maxOrderTextBytes"), CultureInfo.InvariantCulture),
-        long.Parse(BuildSettings.GetRequired("sdk.maxImageFileBytes"), CultureInfo.InvariantCulture),
-        int.Parse(BuildSettings.GetRequired("sdk.maxImageSide"), CultureInfo.InvariantCulture));
+        int.Parse(BuildSettings.GetRequired(SettingKeys.SdkMaxOrderTextBytes), CultureInfo.InvariantCulture),
+        long.Parse(BuildSettings.GetRequired(SettingKeys.SdkMaxImageFileBytes), CultureInfo.InvariantCulture),
+        int.Parse(BuildSettings.GetRequired(SettingKeys.SdkMaxImageSide), CultureInfo.InvariantCulture));
 }

@@ -12,8 +12,6 @@ namespace Tovra.Desktop.Sdk;
 /// </summary>
 public sealed class SdkStandIns : IDisposable
 {
-    private const string AnswersSetting = "sdk.answersFile";
-    private const string LimitSetting = "sdk.maxOrderTextBytes";
 
     private SdkStandIns(SdkFlows flows)
     {
@@ -31,7 +29,7 @@ public sealed class SdkStandIns : IDisposable
     public static SdkStandIns Install(string? answersFile, IDelaySource? delays = null)
     {
         var config = Path.Combine(AppContext.BaseDirectory, "config");
-        if (BuildSettings.Sources.Count == 0 && !BuildSettings.TryGet(LimitSetting, out _))
+        if (BuildSettings.Sources.Count == 0 && !BuildSettings.TryGet(SettingKeys.SdkMaxOrderTextBytes, out _))
         {
             // A named scene starts without the boot, which would have read the settings.
             BuildSettings.Load(Path.Combine(config, $"build-settings.{BuildKind.SettingsName(BuildKind.IsPlayerBuild)}.json"));
@@ -41,7 +39,7 @@ public sealed class SdkStandIns : IDisposable
             var host = HostSettings.Load(Path.Combine(config, $"host-settings.{BuildKind.SettingsName(BuildKind.IsPlayerBuild)}.json"));
             AppConstantHost.Register(() => host);
         }
-        var file = string.IsNullOrEmpty(answersFile) ? BuildSettings.Get(AnswersSetting) : answersFile;
+        var file = string.IsNullOrEmpty(answersFile) ? BuildSettings.Get(SettingKeys.SdkAnswersFile) : answersFile;
         var answers = string.IsNullOrEmpty(file) ? SdkAnswers.None : SdkAnswers.Load(file);
         if (!string.IsNullOrEmpty(file))
         {

@@ -12,7 +12,6 @@ namespace Tovra.Desktop.Sdk;
 public static class WeChatStandIn
 {
     public const string ClassName = "com.bridge.wxapi.WXAPIManager";
-    public const string SharedFolderSetting = "sdk.sharedImagesFolder";
 
     public static void Register(SdkFlows flows)
     {
@@ -78,7 +77,7 @@ public static class WeChatStandIn
     {
         try
         {
-            var folder = Path.Combine(Application.persistentDataPath, Tovra.Shell.BuildSettings.Get(SharedFolderSetting, Path.Combine("sdk", "wechat-shared")));
+            var folder = Path.Combine(Application.persistentDataPath, Tovra.Shell.BuildSettings.Get(Tovra.Shell.SettingKeys.SdkSharedImagesFolder, Path.Combine("sdk", "wechat-shared")));
             Directory.CreateDirectory(folder);
             var kept = Path.Combine(folder, DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
             if (picture is string path)

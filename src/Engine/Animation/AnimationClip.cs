@@ -59,6 +59,12 @@ public sealed class AnimationClip : EngineObject, ICloneableAsset
 
     internal IReadOnlyList<ClipCurve> Curves => curves;
 
+    /// <summary>Adds a curve read from a clip's binary form, which has each path and value once.</summary>
+    internal void AddCurve(ClipCurve curve) => curves.Add(curve);
+
+    /// <summary>The length when it was set, null while it follows the keys.</summary>
+    internal float? FixedLength => fixedLength;
+
     /// <summary>Events in time order.</summary>
     internal List<AnimationEvent> EventList => eventList;
 

@@ -4,12 +4,24 @@ namespace Tovra.Engine;
 
 /// <summary>
 /// Reads a clip document (".anim" assets in bundles): {"name": "run", "frameRate": 30, "wrapMode": "Loop",
-/// "length": 0.8, "curves": [{"path": "Hips/Spine", "property": "localEulerAngles.x", "keys": [{"time": 0, "value": 5}]}]}.
+/// "length": 0.8, "curves": [{"path": "Hips/Spine", "property": "localEulerAngles.x", "keys": [{"time": 0, "value": 5}]}]};
+/// a clip in the binary form of <see cref="ClipFormat"/> (imported models' clips) is read as that.
 /// </summary>
 internal static class AnimationClipDocument
 {
     public static AnimationClip Read(ReadOnlyMemory<byte> payload, string assetName)
     {
+        if (ClipFormat.IsClip(payload.Span))
+        {
+            try
+            {
+                return ClipFormat.Read(payload.Span);
+            }
+            catch (InvalidDataException e)
+            {
+                throw new FormatException("a damaged clip: " + e.Message, e);
+            }
+        }
         try
         {
             using var document = JsonDocument.Parse(payload);

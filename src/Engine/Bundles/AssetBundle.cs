@@ -179,8 +179,14 @@ public sealed class AssetBundle : EngineObject
 
     private static Texture2D DecodeTexture(ReadOnlyMemory<byte> payload, string assetName)
     {
+        var data = payload.ToArray();
+        // The header is read first: a small file may claim a picture of gigabytes.
+        if (Texture2D.ImageProblem(data, Texture2D.maxImageSide) is { } problem)
+        {
+            throw new InvalidDataException(problem);
+        }
         var texture = new Texture2D(1, 1) { name = Path.GetFileNameWithoutExtension(assetName) };
-        return texture.LoadImage(payload.ToArray()) ? texture : throw new InvalidDataException("not a PNG or JPEG image");
+        return texture.LoadImage(data) ? texture : throw new InvalidDataException("not a PNG or JPEG image");
     }
 
     private static ConcurrentDictionary<AssetKind, Func<ReadOnlyMemory<byte>, string, EngineObject>> CreateDefaultDecoders()

@@ -43,5 +43,6 @@ public static class EngineState
         AudioMixer.ResetState();
         RenderSettings.ResetState();
         Log.ResetState();
+        Texture2D.ResetState();
     }
 }

@@ -12,6 +12,9 @@ namespace Tovra.Engine;
 public sealed class WebRequest : IDisposable
 {
     private const int ReadBufferSize = 81920;
+
+    /// <summary>The default bound on a response body: a request reads no more than this.</summary>
+    public const long DefaultMaxResponseBytes = 64L * 1024 * 1024;
     private static readonly HttpClient Client = CreateClient();
 
     private readonly List<KeyValuePair<string, string>> requestHeaders = [];
@@ -43,6 +46,12 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>Seconds before the request gives up; 0 waits for ever.</summary>
     public int timeout { get; set; }
+
+    /// <summary>
+    /// The most bytes of response body read; a longer body (or a longer announced length) fails the request as
+    /// a data processing error, so a server cannot make the device hold more than it asked for.
+    /// </summary>
+    public long maxResponseBytes { get; set; } = DefaultMaxResponseBytes;
 
     /// <summary>When false, a request with a body is sent without the "Expect: 100-continue" handshake.</summary>
     public bool useHttpContinue { get; set; } = true;
@@ -226,14 +235,20 @@ public sealed class WebRequest : IDisposable
             var code = (long)response.StatusCode;
             var headers = CollectHeaders(response);
             Interlocked.Exchange(ref expectedBytes, response.Content.Headers.ContentLength ?? -1);
-            byte[] body;
+            var limit = maxResponseBytes;
+            byte[]? body;
             try
             {
-                body = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
+                body = await ReadBodyAsync(response.Content, limit, token).ConfigureAwait(false);
             }
             catch (IOException) when (!token.IsCancellationRequested)
             {
                 Publish(new WebRequestOutcome(WebRequestResult.ConnectionError, code, "Receiving data failed", null, headers));
+                return;
+            }
+            if (body is null)
+            {
+                Publish(new WebRequestOutcome(WebRequestResult.DataProcessingError, code, "Response exceeds the size limit of " + limit + " bytes", null, headers));
                 return;
             }
             result = code >= 400
@@ -265,17 +280,27 @@ public sealed class WebRequest : IDisposable
         Publish(result);
     }
 
-    private async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    /// <summary>The whole body, or null when it is (or is announced as) longer than <paramref name="limit"/>.</summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpContent content, long limit, CancellationToken token)
     {
+        var expected = content.Headers.ContentLength;
+        if (expected > limit)
+        {
+            return null;
+        }
         var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
-            var expected = content.Headers.ContentLength;
-            using var buffer = new MemoryStream(expected is > 0 and < int.MaxValue ? (int)expected : 0);
+            // The announced length is only a hint: a server may claim gigabytes and send nothing.
+            using var buffer = new MemoryStream((int)Math.Min(expected ?? 0, ReadBufferSize));
             var chunk = new byte[ReadBufferSize];
             int read;
             while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
             {
+                if (buffer.Length + read > limit)
+                {
+                    return null;
+                }
                 await buffer.WriteAsync(chunk.AsMemory(0, read), token).ConfigureAwait(false);
                 Interlocked.Add(ref receivedBytes, read);
             }
@@ -328,4 +353,5 @@ public sealed class WebRequest : IDisposable
         // Time-outs are the request's own, measured on the engine clock.
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
+
 }

@@ -30,6 +30,16 @@ public sealed class Texture2D : Texture, ICloneableAsset
         pixels = new Color32[width * height];
     }
 
+    /// <summary>The default of <see cref="maxImageSide"/>.</summary>
+    public const int DefaultMaxImageSide = 4096;
+
+    /// <summary>
+    /// The longest side an image may have to be decoded by <see cref="LoadImage"/>; the host sets it from its
+    /// settings. The size is read from the image's header first, so a small file that claims a huge picture
+    /// costs nothing.
+    /// </summary>
+    public static int maxImageSide { get; set; } = DefaultMaxImageSide;
+
     public override int width => widthValue;
 
     public override int height => heightValue;
@@ -104,10 +114,47 @@ public sealed class Texture2D : Texture, ICloneableAsset
         return true;
     }
 
-    /// <summary>Replaces size and pixels with a decoded PNG (or JPEG, BMP, TGA) image; false when the bytes are no image.</summary>
+    /// <summary>The size an image's header states, without decoding it; null when the bytes are no image.</summary>
+    public static (int Width, int Height)? ReadImageSize(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        try
+        {
+            using var stream = new MemoryStream(data, writable: false);
+            return ImageInfo.FromStream(stream) is { Width: > 0, Height: > 0 } info ? (info.Width, info.Height) : null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or EndOfStreamException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Why <see cref="LoadImage"/> would refuse <paramref name="data"/> before decoding it, in one line
+    /// ("16000 × 16000 is more than 4096 on a side", "not a PNG or JPEG image"); null when it would try.
+    /// </summary>
+    public static string? ImageProblem(byte[] data, int maxSide)
+    {
+        var size = ReadImageSize(data);
+        return size is not { } found ? "not a PNG or JPEG image"
+            : found.Width > maxSide || found.Height > maxSide
+                ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{found.Width} × {found.Height} is more than {maxSide} on a side")
+                : null;
+    }
+
+    internal static void ResetState() => maxImageSide = DefaultMaxImageSide;
+
+    /// <summary>
+    /// Replaces size and pixels with a decoded PNG (or JPEG, BMP, TGA) image; false when the bytes are no image or
+    /// the image has a side longer than <see cref="maxImageSide"/> (checked before anything is decoded).
+    /// </summary>
     public bool LoadImage(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (ImageProblem(data, maxImageSide) is not null)
+        {
+            return false;
+        }
         ImageResult image;
         try
         {

@@ -83,16 +83,40 @@ internal static class MessageDispatcher
         return false;
     }
 
+    /// <summary>
+    /// What <see cref="Resolve"/> would call, as the method itself: a route binds it to each receiver once. Null
+    /// when no method of that name would be called.
+    /// </summary>
+    public static MethodInfo? ResolveMethod(Type targetType, string methodName, Type valueType)
+    {
+        var receivers = Cache.GetOrAdd((targetType, methodName), static key => Receivers.Find(key.Type, key.Name));
+        for (var i = 0; i < receivers.WithArgument.Length; i++)
+        {
+            if (receivers.WithArgument[i].ParameterType.IsAssignableFrom(valueType))
+            {
+                return receivers.WithArgumentMethods[i];
+            }
+        }
+        return receivers.WithoutArgumentMethod;
+    }
+
     /// <summary>An exception of the receiver reaches the sender, as with a direct call.</summary>
     private static void Call(Action<object, object?> call, object target, object? value) => call(target, value);
 
     private sealed class Receivers
     {
-        private Receivers(Action<object, object?>? withoutArgument, (Type, Action<object, object?>)[] withArgument)
+        private Receivers(Action<object, object?>? withoutArgument, MethodInfo? withoutArgumentMethod, (Type, Action<object, object?>)[] withArgument, MethodInfo[] withArgumentMethods)
         {
             WithoutArgument = withoutArgument;
+            WithoutArgumentMethod = withoutArgumentMethod;
             WithArgument = withArgument;
+            WithArgumentMethods = withArgumentMethods;
         }
+
+        public MethodInfo? WithoutArgumentMethod { get; }
+
+        /// <summary>The methods of <see cref="WithArgument"/>, index for index.</summary>
+        public MethodInfo[] WithArgumentMethods { get; }
 
         public Action<object, object?>? WithoutArgument { get; }
 
@@ -103,7 +127,9 @@ internal static class MessageDispatcher
         public static Receivers Find(Type type, string name)
         {
             Action<object, object?>? plain = null;
+            MethodInfo? plainMethod = null;
             var withArgument = new List<(Type, Action<object, object?>)>();
+            var withArgumentMethods = new List<MethodInfo>();
             var seen = new HashSet<string>(StringComparer.Ordinal);
             for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
             {
@@ -122,15 +148,20 @@ internal static class MessageDispatcher
                     }
                     if (parameters.Length == 0)
                     {
-                        plain ??= Compile(method, null);
+                        if (plain is null)
+                        {
+                            plain = Compile(method, null);
+                            plainMethod = method;
+                        }
                     }
                     else if (parameters.Length == 1 && !parameters[0].ParameterType.IsByRef)
                     {
                         withArgument.Add((parameters[0].ParameterType, Compile(method, parameters[0].ParameterType)));
+                        withArgumentMethods.Add(method);
                     }
                 }
             }
-            return new Receivers(plain, [.. withArgument]);
+            return new Receivers(plain, plainMethod, [.. withArgument], [.. withArgumentMethods]);
         }
 
         private static Action<object, object?> Compile(MethodInfo method, Type? parameterType)

@@ -6,6 +6,9 @@ namespace Tovra.Engine;
 public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> components = [];
+
+    /// <summary>Changes whenever a component is added or removed, so what was found among them can be kept until then.</summary>
+    internal int componentsVersion;
     internal Scene? sceneRef;
     private int layerValue;
     private bool isActiveSelf = true;
@@ -97,6 +100,7 @@ public sealed class SceneObject : EngineObject
     {
         component.owner = this;
         components.Add(component);
+        componentsVersion++;
         component.OnAttached();
         component.RefreshFrameUpdates();
         if (runLifecycle && activeInHierarchy && component is Script script)
@@ -405,6 +409,7 @@ public sealed class SceneObject : EngineObject
         component.RunDestroyCalls();
         component.StopFrameUpdates();
         components.Remove(component);
+        componentsVersion++;
         component.MarkDestroyed();
     }
 

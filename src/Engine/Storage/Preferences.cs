@@ -16,6 +16,12 @@ public static class Preferences
     /// <summary>Beside the file, the state of the last save that was written whole; it stands in when the file is no document.</summary>
     internal const string LastGoodSuffix = ".last-good";
 
+    /// <summary>The longest text a value may hold; a longer one is refused with a line in the log and not stored.</summary>
+    public const int MaxValueLength = 1024 * 1024;
+
+    /// <summary>The largest preferences file read; a larger one is passed over for its last good copy.</summary>
+    internal const long MaxFileBytes = 64L * 1024 * 1024;
+
     private static readonly Lock Gate = new();
     private static Dictionary<string, object>? values;
     private static string? loadedPath;
@@ -30,7 +36,17 @@ public static class Preferences
     public static float GetFloat(string key, float defaultValue = 0f) =>
         TryGet(key, out float value) ? value : defaultValue;
 
-    public static void SetString(string key, string value) => Set(key, value ?? string.Empty);
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (value is { Length: > MaxValueLength })
+        {
+            // Stored, it would make every later save of every value fail.
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"Preferences: the value of '{key}' is {value.Length} characters, more than {MaxValueLength}; it is not stored"));
+            return;
+        }
+        Set(key, value ?? string.Empty);
+    }
 
     public static void SetInt(string key, int value) => Set(key, value);
 
@@ -73,13 +89,14 @@ public static class Preferences
             {
                 return;
             }
-            var text = Serialize(values);
+            string text;
             try
             {
+                text = Serialize(values);
                 AtomicFile.WriteAllText(loadedPath, text);
                 dirty = false;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException or ArgumentException or InvalidOperationException)
             {
                 Log.Error($"Preferences could not be saved to {loadedPath}: {e.Message}");
                 return;
@@ -153,6 +170,11 @@ public static class Preferences
             if (!File.Exists(path))
             {
                 return new(StringComparer.Ordinal);
+            }
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                return FromLastGood(path, string.Create(CultureInfo.InvariantCulture, $"is {length} bytes, more than {MaxFileBytes}"), damaged: false, out fromLastGood);
             }
             var text = File.ReadAllText(path);
             var leftOut = new List<string>();

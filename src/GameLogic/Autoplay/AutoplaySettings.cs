@@ -7,8 +7,8 @@ using Tovra.Shell;
 /// </summary>
 public sealed record AutoplaySettings(float Seconds, int Seed)
 {
-    public const string SecondsSetting = "game.autoplaySeconds";
-    public const string SeedSetting = "game.seed";
+    public const string SecondsSetting = Tovra.Shell.SettingKeys.GameAutoplaySeconds;
+    public const string SeedSetting = Tovra.Shell.SettingKeys.GameSeed;
 
     /// <summary>
     /// The build setting that makes the bot let one obstacle hit it once it has run this many metres past the tutorial,

@@ -7,6 +7,15 @@ using System.Text.Json;
 /// </summary>
 public static class RunnerLevelReader
 {
+    /// <summary>The most patterns a level may have; more would only cost memory and frames.</summary>
+    public const int MaxPatterns = 500;
+
+    /// <summary>The most items one pattern may place (a pattern spans at most 500 m of three lanes).</summary>
+    public const int MaxItemsPerPattern = 500;
+
+    /// <summary>The longest pattern name; names are shown in the log.</summary>
+    public const int MaxNameLength = 64;
+
     public static (RunnerLevel? Level, string? Problem) Read(string? text)
     {
         if (string.IsNullOrWhiteSpace(text))
@@ -66,6 +75,10 @@ public static class RunnerLevelReader
         {
             throw new FormatException("\"patterns\" must be a list of one or more patterns");
         }
+        if (list.GetArrayLength() > MaxPatterns)
+        {
+            throw new FormatException($"\"patterns\" has {list.GetArrayLength().ToString(CultureInfo.InvariantCulture)} patterns, more than {MaxPatterns.ToString(CultureInfo.InvariantCulture)}");
+        }
         var patterns = new List<RunnerPattern>();
         var index = 0;
         foreach (var pattern in list.EnumerateArray())
@@ -76,11 +89,19 @@ public static class RunnerLevelReader
                 throw new FormatException(where + " is not an object");
             }
             var name = pattern.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : where;
+            if (name.Length > MaxNameLength)
+            {
+                throw new FormatException($"{where} has a name of {name.Length.ToString(CultureInfo.InvariantCulture)} characters, more than {MaxNameLength.ToString(CultureInfo.InvariantCulture)}");
+            }
             var length = Number(pattern, "length", 20f, 2f, 500f);
             var from = Number(pattern, "from", 0f, 0f, 100000f);
             if (!pattern.TryGetProperty("items", out var items) || items.ValueKind != JsonValueKind.Array)
             {
                 throw new FormatException($"pattern \"{name}\" has no \"items\" list");
+            }
+            if (items.GetArrayLength() > MaxItemsPerPattern)
+            {
+                throw new FormatException($"pattern \"{name}\" has {items.GetArrayLength().ToString(CultureInfo.InvariantCulture)} items, more than {MaxItemsPerPattern.ToString(CultureInfo.InvariantCulture)}");
             }
             var read = new List<RunnerItem>();
             foreach (var item in items.EnumerateArray())

@@ -14,7 +14,7 @@ public sealed class HomeScreen : Script
     /// The build setting that opens the wardrobe when the home screen first appears ("true"); the desktop host's
     /// <c>--wardrobe</c> sets it.
     /// </summary>
-    public const string OpenWardrobeSetting = "game.openWardrobe";
+    public const string OpenWardrobeSetting = Tovra.Shell.SettingKeys.GameOpenWardrobe;
 
     private static bool wardrobeOpenedOnce;
     private UILabel? welcome;

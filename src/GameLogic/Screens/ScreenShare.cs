@@ -11,11 +11,11 @@ using Tovra.Shell;
 /// </summary>
 public sealed class ScreenShare : IBridgeListener
 {
-    public const string SceneSetting = "share.wechatScene";
-    public const string PictureSetting = "share.pictureFile";
+    public const string SceneSetting = Tovra.Shell.SettingKeys.ShareWeChatScene;
+    public const string PictureSetting = Tovra.Shell.SettingKeys.SharePictureFile;
 
     /// <summary>Seconds the page waits for WeChat's answer before it gives up and takes presses again.</summary>
-    public const string AnswerSecondsSetting = "share.answerSeconds";
+    public const string AnswerSecondsSetting = Tovra.Shell.SettingKeys.ShareAnswerSeconds;
 
     private const float DefaultAnswerSeconds = 60f;
 

@@ -13,7 +13,7 @@ using Tovra.Shell;
 /// </summary>
 public static class CoinShop
 {
-    public const string PayServiceSetting = "game.payService";
+    public const string PayServiceSetting = Tovra.Shell.SettingKeys.GamePayService;
     public const string WeChat = "wechat";
     public const string Alipay = "alipay";
 

@@ -10,6 +10,8 @@ public static class WardrobeDocumentReader
 {
     public const int MaxPrice = 1_000_000;
     public const int MaxPackCoins = 1_000_000;
+    /// <summary>The most coin packs the shop offers; a page of them, not a catalogue.</summary>
+    public const int MaxCoinPacks = 50;
     private const int MaxProductLength = 64;
     private const int MaxPriceTextLength = 32;
 
@@ -94,7 +96,12 @@ public static class WardrobeDocumentReader
         {
             throw new FormatException("\"coinPacks\" must be a list of coin packs");
         }
+        if (list.GetArrayLength() > MaxCoinPacks)
+        {
+            throw new FormatException($"\"coinPacks\" has {list.GetArrayLength().ToString(CultureInfo.InvariantCulture)} coin packs, more than {MaxCoinPacks.ToString(CultureInfo.InvariantCulture)}");
+        }
         var packs = new List<CoinPack>();
+        var products = new HashSet<string>(StringComparer.Ordinal);
         var index = 0;
         foreach (var pack in list.EnumerateArray())
         {
@@ -109,7 +116,7 @@ public static class WardrobeDocumentReader
             {
                 throw new FormatException($"the product id of {where} must be up to {MaxProductLength.ToString(CultureInfo.InvariantCulture)} letters, digits, '.', '-' or '_', not \"{product}\"");
             }
-            if (packs.Any(p => p.Product == product))
+            if (!products.Add(product))
             {
                 throw new FormatException($"the coin pack \"{product}\" is listed twice");
             }

@@ -1,6 +1,8 @@
-using System.Text.Json.Nodes;
 using SharpGLTF.Schema2;
+using Tovra.Engine;
+using Animation = SharpGLTF.Schema2.Animation;
 using Num = System.Numerics;
+using Scene = SharpGLTF.Schema2.Scene;
 
 namespace Tovra.Pack.Gltf;
 
@@ -38,7 +40,7 @@ internal sealed partial class GltfImport
                 continue;
             }
             var location = Location(name, "animation" + animation.LogicalIndex, ".anim");
-            assets.Add((location, Json(ClipDocument(animation, name, paths))));
+            assets.Add((location, ClipFormat.Write(Clip(animation, name, paths))));
             clips.Add((name, location));
         }
         return clips;
@@ -46,9 +48,14 @@ internal sealed partial class GltfImport
 
     private static string ClipName(Animation animation) => string.IsNullOrEmpty(animation.Name) ? "animation" + animation.LogicalIndex : animation.Name;
 
-    private JsonObject ClipDocument(Animation animation, string name, Dictionary<Node, string> paths)
+    /// <summary>The engine clip of an animation: one curve per animated value, named after the animation, its duration as its length.</summary>
+    private AnimationClip Clip(Animation animation, string name, Dictionary<Node, string> paths)
     {
-        var curves = new JsonArray();
+        var clip = new AnimationClip { name = name, length = animation.Duration };
+        if ((settings.WrapModes.GetValueOrDefault(name) ?? settings.WrapMode) is { } mode)
+        {
+            clip.wrapMode = Enum.Parse<WrapMode>(mode);
+        }
         foreach (var channel in animation.Channels)
         {
             if (channel.TargetNode is not { } node)
@@ -64,44 +71,37 @@ internal sealed partial class GltfImport
             switch (channel.TargetNodePath)
             {
                 case PropertyPath.translation:
-                    AddCurves(curves, path, PositionProperties, channel.GetTranslationSampler(), v => Components(axes.Point(v)));
+                    AddCurves(clip, path, PositionProperties, channel.GetTranslationSampler(), v => Components(axes.Point(v)));
                     break;
                 case PropertyPath.rotation:
-                    AddRotationCurves(curves, path, channel.GetRotationSampler());
+                    AddRotationCurves(clip, path, channel.GetRotationSampler());
                     break;
                 case PropertyPath.scale:
-                    AddCurves(curves, path, ScaleProperties, channel.GetScaleSampler(), v => [v.X, v.Y, v.Z]);
+                    AddCurves(clip, path, ScaleProperties, channel.GetScaleSampler(), v => [v.X, v.Y, v.Z]);
                     break;
                 default:
                     Warn("morph weight animation", "animates morph target weights; the engine has no morph targets, such channels are left out");
                     break;
             }
         }
-        var document = new JsonObject { ["name"] = name };
-        if ((settings.WrapModes.GetValueOrDefault(name) ?? settings.WrapMode) is { } mode)
-        {
-            document["wrapMode"] = mode;
-        }
-        document["length"] = JsonValue.Create(animation.Duration);
-        document["curves"] = curves;
-        return document;
+        return clip;
     }
 
     private static float[] Components(Engine.Vector3 v) => [v.x, v.y, v.z];
 
-    private void AddCurves(JsonArray curves, string path, string[] properties, IAnimationSampler<Num.Vector3> sampler, Func<Num.Vector3, float[]> convert)
+    private static void AddCurves(AnimationClip clip, string path, string[] properties, IAnimationSampler<Num.Vector3> sampler, Func<Num.Vector3, float[]> convert)
     {
         if (sampler.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
         {
             var cubic = sampler.GetCubicKeys().Select(k => (k.Key, convert(k.Value.TangentIn), convert(k.Value.Value), convert(k.Value.TangentOut))).ToList();
-            AddCubic(curves, path, properties, cubic);
+            AddCubic(clip, path, properties, cubic);
             return;
         }
         var keys = sampler.GetLinearKeys().Select(k => (k.Key, convert(k.Value))).ToList();
-        AddKeys(curves, path, properties, keys, sampler.InterpolationMode == AnimationInterpolationMode.STEP);
+        AddKeys(clip, path, properties, keys, sampler.InterpolationMode == AnimationInterpolationMode.STEP);
     }
 
-    private void AddRotationCurves(JsonArray curves, string path, IAnimationSampler<Num.Quaternion> sampler)
+    private static void AddRotationCurves(AnimationClip clip, string path, IAnimationSampler<Num.Quaternion> sampler)
     {
         static float[] Q(Engine.Quaternion q) => [q.x, q.y, q.z, q.w];
         if (sampler.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
@@ -109,7 +109,7 @@ internal sealed partial class GltfImport
             // The engine blends a rotation's four curves and normalises the result: what glTF asks of cubic rotations.
             static float[] T(Num.Quaternion q) => [q.X, -q.Y, -q.Z, q.W];
             var cubic = sampler.GetCubicKeys().Select(k => (k.Key, T(k.Value.TangentIn), Q(GltfAxes.Rotation(k.Value.Value)), T(k.Value.TangentOut))).ToList();
-            AddCubic(curves, path, RotationProperties, cubic);
+            AddCubic(clip, path, RotationProperties, cubic);
             return;
         }
         var step = sampler.InterpolationMode == AnimationInterpolationMode.STEP;
@@ -138,33 +138,28 @@ internal sealed partial class GltfImport
             previous = q;
             previousTime = time;
         }
-        AddKeys(curves, path, RotationProperties, keys, step);
+        AddKeys(clip, path, RotationProperties, keys, step);
     }
 
     /// <summary>Linear keys get the slopes of their segments as tangents (a Hermite curve with those is the straight line); step keys an infinite out tangent.</summary>
-    private static void AddKeys(JsonArray curves, string path, string[] properties, List<(float Time, float[] Values)> keys, bool step)
+    private static void AddKeys(AnimationClip clip, string path, string[] properties, List<(float Time, float[] Values)> keys, bool step)
     {
         for (var c = 0; c < properties.Length; c++)
         {
-            var list = new JsonArray();
+            var curve = new Keyframe[keys.Count];
             for (var k = 0; k < keys.Count; k++)
             {
                 var (time, values) = keys[k];
-                var key = new JsonObject { ["time"] = JsonValue.Create(time), ["value"] = JsonValue.Create(values[c]) };
                 if (step)
                 {
-                    key["outTangent"] = "Infinity";
+                    curve[k] = new Keyframe(time, values[c], 0f, float.PositiveInfinity);
+                    continue;
                 }
-                else
-                {
-                    var before = k > 0 ? Slope(keys[k - 1], keys[k], c) : (float?)null;
-                    var after = k + 1 < keys.Count ? Slope(keys[k], keys[k + 1], c) : (float?)null;
-                    key["inTangent"] = JsonValue.Create(before ?? after ?? 0f);
-                    key["outTangent"] = JsonValue.Create(after ?? before ?? 0f);
-                }
-                list.Add(key);
+                var before = k > 0 ? Slope(keys[k - 1], keys[k], c) : (float?)null;
+                var after = k + 1 < keys.Count ? Slope(keys[k], keys[k + 1], c) : (float?)null;
+                curve[k] = new Keyframe(time, values[c], before ?? after ?? 0f, after ?? before ?? 0f);
             }
-            curves.Add(new JsonObject { ["path"] = path, ["property"] = properties[c], ["keys"] = list });
+            Add(clip, path, properties[c], curve);
         }
     }
 
@@ -172,23 +167,22 @@ internal sealed partial class GltfImport
         b.Time > a.Time ? (b.Values[c] - a.Values[c]) / (b.Time - a.Time) : 0f;
 
     /// <summary>glTF's cubic spline is a Hermite curve with tangents per second, as the engine's curves are: the keys carry over as they are.</summary>
-    private static void AddCubic(JsonArray curves, string path, string[] properties, List<(float Time, float[] In, float[] Value, float[] Out)> keys)
+    private static void AddCubic(AnimationClip clip, string path, string[] properties, List<(float Time, float[] In, float[] Value, float[] Out)> keys)
     {
         for (var c = 0; c < properties.Length; c++)
         {
-            var list = new JsonArray();
-            foreach (var (time, tangentIn, value, tangentOut) in keys)
-            {
-                list.Add(new JsonObject
-                {
-                    ["time"] = JsonValue.Create(time),
-                    ["value"] = JsonValue.Create(value[c]),
-                    ["inTangent"] = JsonValue.Create(tangentIn[c]),
-                    ["outTangent"] = JsonValue.Create(tangentOut[c]),
-                });
-            }
-            curves.Add(new JsonObject { ["path"] = path, ["property"] = properties[c], ["keys"] = list });
+            Add(clip, path, properties[c], [.. keys.Select(k => new Keyframe(k.Time, k.Value[c], k.In[c], k.Out[c]))]);
         }
+    }
+
+    /// <summary>A curve of the clip; one that holds a single value all along keeps one key, which the engine holds for the whole clip.</summary>
+    private static void Add(AnimationClip clip, string path, string property, Keyframe[] keys)
+    {
+        if (keys.Length > 1 && keys.All(k => k.value == keys[0].value && (k.inTangent == 0f || float.IsInfinity(k.inTangent)) && (k.outTangent == 0f || float.IsInfinity(k.outTangent))))
+        {
+            keys = [new Keyframe(keys[0].time, keys[0].value)];
+        }
+        clip.SetCurve(path, typeof(Transform), property, new AnimationCurve(keys));
     }
 
     /// <summary>Every node of the scene with its path from the prefab's root ("Skeleton/Hips/Spine"), as the engine finds it.</summary>

@@ -39,7 +39,8 @@ internal sealed partial class GltfImport
                 },
             });
         }
-        foreach (var component in extra[""].Concat(extra[RootName]))
+        // A node named like the file is that node; the root answers to its name only when no node has it.
+        foreach (var component in nodesByName.ContainsKey(RootName) ? extra[""] : extra[""].Concat(extra[RootName]))
         {
             rootComponents.Add(SideComponent(component, nodesByName));
         }
@@ -109,12 +110,9 @@ internal sealed partial class GltfImport
                 components.Add(new JsonObject { ["type"] = "Tovra.Engine.MeshRenderer", ["fields"] = new JsonObject { ["m_Materials"] = materialList } });
             }
         }
-        if (name != RootName)
+        foreach (var component in extra[name])
         {
-            foreach (var component in extra[name])
-            {
-                components.Add(SideComponent(component, nodesByName));
-            }
+            components.Add(SideComponent(component, nodesByName));
         }
         if (components.Count > 0)
         {
@@ -142,12 +140,12 @@ internal sealed partial class GltfImport
         {
             case JsonObject o when o.Count == 1 && o["$node"] is { } target:
                 var name = target.GetValue<string>();
-                if (name == RootName)
-                {
-                    return Ref(RootId);
-                }
                 if (!nodesByName.TryGetValue(name, out var found))
                 {
+                    if (name == RootName)
+                    {
+                        return Ref(RootId);
+                    }
                     throw new PackException($"{relative}{GltfImportSettings.SideFileSuffix}: refers to the node '{name}', which the file does not have");
                 }
                 if (found.Count > 1)

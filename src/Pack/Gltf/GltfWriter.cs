@@ -157,6 +157,28 @@ public sealed class GltfWriter
         }
     }
 
+    /// <summary>
+    /// A clip of cubic spline keys (value with its in and out tangents, per second) for the positions and rotations
+    /// of nodes: what a tool with smooth curves of its own exports without sampling them.
+    /// </summary>
+    public void AddCubicClip(string name, IEnumerable<(Node Node, IReadOnlyList<(float Time, Engine.Vector3 In, Engine.Vector3 Value, Engine.Vector3 Out)>? Positions, IReadOnlyList<(float Time, Engine.Quaternion In, Engine.Quaternion Value, Engine.Quaternion Out)>? Rotations)> channels)
+    {
+        ArgumentNullException.ThrowIfNull(channels);
+        var animation = model.CreateAnimation(name);
+        foreach (var (node, positions, rotations) in channels)
+        {
+            if (positions is { Count: > 0 })
+            {
+                animation.CreateTranslationChannel(node, positions.ToDictionary(k => k.Time, k => (Point(k.In), Point(k.Value), Point(k.Out))));
+            }
+            if (rotations is { Count: > 0 })
+            {
+                // Rotation tangents are quaternion derivatives, which mirror as the values do.
+                animation.CreateRotationChannel(node, rotations.ToDictionary(k => k.Time, k => (Rotation(k.In), Rotation(k.Value), Rotation(k.Out))));
+            }
+        }
+    }
+
     public byte[] ToGlb() => [.. model.WriteGLB()];
 
     private Num.Vector3 Point(Engine.Vector3 v) => new(-v.x / scale, v.y / scale, v.z / scale);

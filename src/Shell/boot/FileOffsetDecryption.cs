@@ -6,7 +6,7 @@ using Tovra.Shell;
 /// Opens bundles stored behind 32 leading bytes: the engine is given the file path and the offset, so no
 /// bundle byte passes through here.
 /// </summary>
-public sealed class FileOffsetDecryption : IDecryptionServices, IVerifiedBundleOpener
+public sealed class FileOffsetDecryption : IDecryptionServices, IStoredBundleDecryption
 {
     public AssetBundle? LoadAssetBundle(DecryptFileInfo fileInfo, out Stream? managedStream)
     {
@@ -23,7 +23,7 @@ public sealed class FileOffsetDecryption : IDecryptionServices, IVerifiedBundleO
     /// <summary>Bytes before the bundle in a stored file.</summary>
     public static ulong GetFileOffset() => 32;
 
-    AssetBundle? IVerifiedBundleOpener.OpenStored(byte[] stored, uint contentCrc)
+    AssetBundle? IStoredBundleDecryption.OpenStored(byte[] stored, uint contentCrc)
     {
         var offset = (int)GetFileOffset();
         if (stored.Length < offset)

@@ -3,7 +3,7 @@ using Tovra.Packages.Services;
 using Tovra.Shell;
 
 /// <summary>Opens bundles stored with every byte combined with one key, undoing it while the engine reads the stream.</summary>
-public sealed class FileStreamDecryption : IDecryptionServices, IVerifiedBundleOpener
+public sealed class FileStreamDecryption : IDecryptionServices, IStoredBundleDecryption
 {
     public AssetBundle? LoadAssetBundle(DecryptFileInfo fileInfo, out Stream? managedStream)
     {
@@ -24,7 +24,7 @@ public sealed class FileStreamDecryption : IDecryptionServices, IVerifiedBundleO
     /// <summary>Size of the buffer the engine reads the stream through.</summary>
     public static uint GetManagedReadBufferSize() => 1024;
 
-    AssetBundle? IVerifiedBundleOpener.OpenStored(byte[] stored, uint contentCrc)
+    AssetBundle? IStoredBundleDecryption.OpenStored(byte[] stored, uint contentCrc)
     {
         var plain = (byte[])stored.Clone();
         BundleStream.Apply(plain, BundleStream.KEY);

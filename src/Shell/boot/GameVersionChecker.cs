@@ -14,6 +14,9 @@ public static class GameVersionChecker
     internal const float DotInterval = 0.3f;
     internal const int RequestTimeoutSeconds = 30;
 
+    /// <summary>The most the version file may hold, as for the package version file.</summary>
+    internal const int MaxVersionFileBytes = 1024;
+
     public static string m_curPlatform = "Android";
 
     /// <summary>
@@ -62,6 +65,8 @@ public static class GameVersionChecker
         using var request = WebRequest.Get(address);
         request.timeout = RequestTimeoutSeconds;
         request.useHttpContinue = false;
+        // A version name is a few bytes: the first, unsigned request a device makes reads no more than that.
+        request.maxResponseBytes = MaxVersionFileBytes;
         request.SendWebRequest();
 
         var text = new DottedText();

@@ -85,9 +85,9 @@ public sealed class StartLoadAssetResource : Script
                 {
                     throw new InvalidDataException("LoadHotUpdate===" + location + "===" + handle.Error);
                 }
-                // The handle went through the manager's checks; the image itself is read and hashed once more so
-                // that exactly the checked bytes are loaded.
-                var image = HotUpdateImage.ReadVerified(package, location, (decryption ?? DecryptionFor(settings.PlayMode)) as IVerifiedBundleOpener);
+                // The handle went through the manager's checks; the image is read through the manager once more, from
+                // one checked buffer, so that exactly the checked bytes are loaded.
+                var image = package.ReadVerifiedAssetBytes(location);
                 HotDllLoader.AddAssembly(name, HotAssemblyLoader.Load(image, name));
             }
             finally

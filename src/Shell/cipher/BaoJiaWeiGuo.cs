@@ -3,7 +3,7 @@ using Tovra.Shell;
 /// <summary>Texts and numbers under this class's own key (AES-ECB, Base64).</summary>
 public static class BaoJiaWeiGuo
 {
-    private static readonly Lazy<EcbTextCipher> ClassCipher = EcbTextCipher.FromSetting(CipherSettings.BaoJiaWeiGuoKey);
+    private static readonly Lazy<EcbTextCipher> ClassCipher = EcbTextCipher.FromSetting(SettingKeys.BaoJiaWeiGuoKey);
 
     public static string? JiaFaLao(string? rapper) => ClassCipher.Value.Encrypt(rapper);
 

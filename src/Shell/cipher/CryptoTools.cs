@@ -25,5 +25,5 @@ public static class CryptoTools
     public static string Decrypt(string? cryptedString) => Cipher.Decrypt(cryptedString);
 
     private static DesTextCipher Cipher =>
-        cipher ??= new DesTextCipher(DesTextCipher.DeviceKey(BuildSettings.GetRequired(CipherSettings.CryptoToolsPrefix), SystemInfo.deviceUniqueIdentifier));
+        cipher ??= new DesTextCipher(DesTextCipher.DeviceKey(BuildSettings.GetRequired(SettingKeys.CryptoToolsPrefix), SystemInfo.deviceUniqueIdentifier));
 }

@@ -3,7 +3,7 @@ using Tovra.Shell;
 /// <summary>Texts and numbers under the class key (AES-ECB, Base64), or under a key the caller gives.</summary>
 public static class FaLaoHuHang
 {
-    private static readonly Lazy<EcbTextCipher> ClassCipher = EcbTextCipher.FromSetting(CipherSettings.FaLaoHuHangKey);
+    private static readonly Lazy<EcbTextCipher> ClassCipher = EcbTextCipher.FromSetting(SettingKeys.FaLaoHuHangKey);
 
     public static string? JiaFaLao(string? rapper) => ClassCipher.Value.Encrypt(rapper);
 

@@ -3,7 +3,7 @@ using Tovra.Shell;
 /// <summary>Texts and numbers under this class's own key (AES-ECB, Base64).</summary>
 public static class QiaoGeNiuBi
 {
-    private static readonly Lazy<EcbTextCipher> ClassCipher = EcbTextCipher.FromSetting(CipherSettings.QiaoGeNiuBiKey);
+    private static readonly Lazy<EcbTextCipher> ClassCipher = EcbTextCipher.FromSetting(SettingKeys.QiaoGeNiuBiKey);
 
     public static string? BoJiBan(string? shiwu) => ClassCipher.Value.Encrypt(shiwu);
 

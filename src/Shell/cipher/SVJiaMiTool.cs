@@ -33,7 +33,7 @@ public static class SVJiaMiTool
     /// <summary>Lower-case hex MD5 of the canonical parameters followed by "accessSecret=" and the secret.</summary>
     public static string GetMiYao20Mi(List<CanShuData> CanshuList)
     {
-        var secret = BuildSettings.GetRequired(CipherSettings.AccessSecret);
+        var secret = BuildSettings.GetRequired(SettingKeys.UrlSigningKey);
         return Utf8Digest.Md5Hex(CanShuPingJie(CanshuList) + "accessSecret=" + secret);
     }
 

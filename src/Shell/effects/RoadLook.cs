@@ -13,12 +13,20 @@ internal static class RoadLook
         return own is not null && own ? own : gobj.GetComponentInChildren<MeshRenderer>(includeInactive: true);
     }
 
-    /// <summary>Registers the road component for both road notifications of the shared centre.</summary>
-    public static void Observe(Component road)
+    /// <summary>Registers the road component for both road notifications of the shared centre, which it returns.</summary>
+    public static NotificationCenter Observe(Component road)
     {
         var center = NotificationCenter.DefaultCenter;
         center.AddObserver(road, NotificationConstant.Notify_Change_RoadTexture);
         center.AddObserver(road, NotificationConstant.Notify_Change_RoadShaderColor);
+        return center;
+    }
+
+    /// <summary>Takes the road component off both road notifications of <paramref name="center"/>.</summary>
+    public static void StopObserving(Component road, NotificationCenter center)
+    {
+        center.RemoveObserver(road, NotificationConstant.Notify_Change_RoadTexture);
+        center.RemoveObserver(road, NotificationConstant.Notify_Change_RoadShaderColor);
     }
 
     public static void ApplyTexture(Material? material, Texture? texture)

@@ -17,6 +17,7 @@ public abstract class RoadTextureComponent<TSelf> : Script
     private Material? m_mat;
     private bool m_isNewMat;
     private bool started;
+    private NotificationCenter? observed;
 
     public void NotifyChangeRoadTexture(Notification notification) => RoadLook.ApplyTexture(m_mat, notification);
 
@@ -45,12 +46,18 @@ public abstract class RoadTextureComponent<TSelf> : Script
         if (!started)
         {
             started = true;
-            RoadLook.Observe(this);
+            observed = RoadLook.Observe(this);
         }
     }
 
     protected override void OnDestroy()
     {
+        // The centre outlives the road: left registered, it would keep this piece and its whole world alive.
+        if (observed is not null && observed)
+        {
+            RoadLook.StopObserving(this, observed);
+        }
+        observed = null;
         if (m_isNewMat && m_mat is not null)
         {
             Destroy(m_mat);

@@ -5,10 +5,11 @@ using Tovra.Shell;
 /// <summary>
 /// The event bus. Two independent kinds of registration share it: callback listeners, registered under a
 /// name and removed by the id they were given, and component observers, which a record post reaches
-/// through the engine's by-name message call with the event name as the method name (a channel per name
-/// keeps the method found for each receiver type, so a post does not look it up again). A name's list must
-/// not change while that name is posted: the post then stops with a collection-modified error.
-/// Main thread only.
+/// through the engine's by-name message call with the event name as the method name (each observer keeps a
+/// route to its object with the receiving methods bound, so a post looks nothing up again). A name's list must
+/// not change while that name is posted: the post then stops with a collection-modified error. Destroyed
+/// observers are dropped at the end of the frame they die in (or by a post that meets them first), so the
+/// centre never keeps them alive. Main thread only.
 /// </summary>
 public class NotificationCenter : Script
 {
@@ -18,10 +19,22 @@ public class NotificationCenter : Script
 
     private static NotificationCenter? defaultCenter;
 
-    private readonly Dictionary<string, PostList<SingleEvent>> mEvents = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ListenerList> mEvents = new(StringComparer.Ordinal);
     private readonly Dictionary<ulong, SingleEvent> mEvent_id = [];
-    private readonly Dictionary<string, PostList<Component>> notifications = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, MessageChannel> channels = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObserverList> notifications = new(StringComparer.Ordinal);
+    private readonly Action dropDestroyedObservers;
+    private EngineLoop? loop;
+
+    // The lists of the name last posted as a record, found by reference: games post the same few constant names.
+    // Cleared whenever a name comes or goes.
+    private string? lastRecordName;
+    private ListenerList? lastRecordListeners;
+    private ObserverList? lastRecordObservers;
+
+    public NotificationCenter()
+    {
+        dropDestroyedObservers = DropDestroyedObservers;
+    }
 
     /// <summary>The shared centre, made on its own scene object when there is none or its object was destroyed.</summary>
     public static NotificationCenter DefaultCenter
@@ -61,29 +74,9 @@ public class NotificationCenter : Script
     public void PostNotification(string eventName, object? param)
     {
         ArgumentNullException.ThrowIfNull(eventName);
-        if (!mEvents.TryGetValue(eventName, out var list))
+        if (mEvents.TryGetValue(eventName, out var list))
         {
-            return;
-        }
-        // The array and count are read once: a change by a listener ends the walk before they are used again.
-        var records = list.Items;
-        var count = list.Count;
-        var version = list.version;
-        for (var i = 0; i < count; i++)
-        {
-            ref readonly var record = ref records[i];
-            if (record.type == SingleEvent.TypeWithArgument)
-            {
-                record.callback_param?.Invoke(param);
-            }
-            else if (record.type == SingleEvent.TypeWithoutArgument)
-            {
-                record.callback?.Invoke();
-            }
-            if (list.version != version)
-            {
-                throw PostList<SingleEvent>.ModifiedError();
-            }
+            list.Post(param);
         }
     }
 
@@ -100,8 +93,9 @@ public class NotificationCenter : Script
         }
         if (!notifications.TryGetValue(name, out var list))
         {
-            list = new();
+            list = new(name);
             notifications[name] = list;
+            lastRecordName = null;
         }
         if (!list.Contains(observer))
         {
@@ -121,6 +115,7 @@ public class NotificationCenter : Script
         if (list.Count == 0)
         {
             notifications.Remove(name);
+            lastRecordName = null;
         }
     }
 
@@ -143,41 +138,39 @@ public class NotificationCenter : Script
         {
             return;
         }
-        PostNotification(name, null);
-        if (!notifications.TryGetValue(name, out var list))
+        if (!ReferenceEquals(name, lastRecordName))
         {
-            return;
+            lastRecordListeners = mEvents.GetValueOrDefault(name);
+            lastRecordObservers = notifications.GetValueOrDefault(name);
+            lastRecordName = name;
         }
-        if (!channels.TryGetValue(name, out var channel))
+        // Held before the listeners run: one that adds or removes a name clears the cache, not these lists.
+        var observers = lastRecordObservers;
+        lastRecordListeners?.Post(null);
+        observers?.Post(aNotification);
+    }
+
+    protected override void Awake()
+    {
+        loop = EngineLoop.Current;
+        loop.FrameEnded += dropDestroyedObservers;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (loop is not null)
         {
-            channel = new MessageChannel(name);
-            channels.Add(name, channel);
+            loop.FrameEnded -= dropDestroyedObservers;
+            loop = null;
         }
-        // Made only when an observer has died, so a post allocates nothing in the usual case.
-        List<Component>? destroyed = null;
-        var version = list.version;
-        for (var i = 0; i < list.Count; i++)
+    }
+
+    /// <summary>After the frame's destruction: observers destroyed in it are let go at once, not at their next post.</summary>
+    private void DropDestroyedObservers()
+    {
+        foreach (var list in notifications.Values)
         {
-            var observer = list[i];
-            if (observer == null)
-            {
-                (destroyed ??= []).Add(observer!);
-            }
-            else
-            {
-                channel.Send(observer.sceneObject, aNotification);
-            }
-            if (list.version != version)
-            {
-                throw PostList<Component>.ModifiedError();
-            }
-        }
-        if (destroyed is not null)
-        {
-            foreach (var dead in destroyed)
-            {
-                list.Remove(dead);
-            }
+            list.DropDestroyed();
         }
     }
 
@@ -194,6 +187,7 @@ public class NotificationCenter : Script
         {
             list = new();
             mEvents[eventName] = list;
+            lastRecordName = null;
         }
         var id = GetFreeId();
         var record = new SingleEvent(id, eventName, type, callback, callbackWithArgument);

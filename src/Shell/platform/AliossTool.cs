@@ -9,7 +9,6 @@ using Tovra.Shell;
 /// </summary>
 public static class AliossTool
 {
-    internal const string SigningKeySetting = "storage.urlSigningKey";
 
     public static readonly DateTime timeStampStartTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
@@ -18,7 +17,7 @@ public static class AliossTool
 
     internal static string Sign(string url, DateTime utcNow, Guid rand)
     {
-        var key = BuildSettings.GetRequired(SigningKeySetting);
+        var key = BuildSettings.GetRequired(SettingKeys.UrlSigningKey);
         // Past 2038 the count no longer fits 32 bits; it is written in full rather than wrapped negative.
         var ts = (long)Math.Round((utcNow - timeStampStartTime).TotalSeconds, MidpointRounding.ToEven);
         var prefix = ts.ToString(CultureInfo.InvariantCulture) + "-" + rand.ToString("N") + "-0-";

@@ -5,7 +5,6 @@ using Tovra.Shell;
 /// <summary>Game-server addresses, set by the game logic, and the string scrambler shared with the servers.</summary>
 public sealed class EncryptServiceImpl
 {
-    internal const string ScramblerOffsetSetting = "servers.scramblerOffset";
 
     private static EncryptServiceImpl? shared;
 
@@ -55,10 +54,10 @@ public sealed class EncryptServiceImpl
 
     private static ushort ScramblerOffset()
     {
-        var text = BuildSettings.GetRequired(ScramblerOffsetSetting);
+        var text = BuildSettings.GetRequired(SettingKeys.ScramblerOffset);
         return ushort.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var offset)
             ? offset
-            : throw new BuildSettingsException($"The build setting '{ScramblerOffsetSetting}' must be a whole number from 0 to 65535.");
+            : throw new BuildSettingsException($"The build setting '{SettingKeys.ScramblerOffset}' must be a whole number from 0 to 65535.");
     }
 
     // direction -1 encrypts (unit - i + K), +1 decrypts (unit + i - K).

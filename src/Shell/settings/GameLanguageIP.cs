@@ -8,8 +8,6 @@ using Tovra.Shell;
 /// </summary>
 public static partial class GameLanguageIP
 {
-    internal const string ReleaseHostSetting = "servers.releaseHost";
-    internal const string TestHostSetting = "servers.testHost";
 
     public static bool isUserHttps;
 
@@ -31,7 +29,7 @@ public static partial class GameLanguageIP
     static GameLanguageIP() => EngineState.OnReset(ResetAddresses);
 
     /// <summary>The release service host URL; the test host replaces it when the host forces the test server.</summary>
-    public static string _InitIP => BuildSettings.GetRequired(ReleaseHostSetting);
+    public static string _InitIP => BuildSettings.GetRequired(SettingKeys.ReleaseHost);
 
     /// <summary>The gate service. Cached on first read and never recomputed, even by a later <see cref="InitData"/>.</summary>
     public static string urlGate
@@ -77,7 +75,7 @@ public static partial class GameLanguageIP
     /// <summary>Recomputes every address (but the cached gate service) from the release or the test host.</summary>
     public static void InitData(bool forceUseTestServer)
     {
-        var url = forceUseTestServer ? BuildSettings.GetRequired(TestHostSetting) : _InitIP;
+        var url = forceUseTestServer ? BuildSettings.GetRequired(SettingKeys.TestHost) : _InitIP;
         _urlDefHost = url.Replace("https://", "", StringComparison.Ordinal).Replace("http://", "", StringComparison.Ordinal);
         isUserHttps = url.StartsWith("https://", StringComparison.Ordinal);
         _urlStatistics = isUserHttps

@@ -19,10 +19,10 @@ public sealed class UIPanel : Script
     private static bool panelOrderDirty = true;
 
     /// <summary>Widget fills since start-up (or the last reset); the benchmark reads it.</summary>
-    public static int fillCount;
+    internal static int fillCount;
 
     /// <summary>Batch joins since start-up (or the last reset).</summary>
-    public static int batchFillCount;
+    internal static int batchFillCount;
 
     [Serialized]
     private float mAlpha = 1f;

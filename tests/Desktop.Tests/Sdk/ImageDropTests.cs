@@ -50,6 +50,7 @@ public sealed class ImageDropTests
     [InlineData("text", "is not a PNG or JPEG image")]
     [InlineData("broken", "is a broken image")]
     [InlineData("huge", "bytes, more than 4096")]
+    [InlineData("giant", "is 16000 × 16000 pixels, more than 64 on a side")]
     public async Task A_file_that_is_no_usable_image_is_refused_with_a_message_and_the_part_keeps_its_texture(string kind, string reason)
     {
         using var engine = TestEngine.Start();
@@ -59,6 +60,8 @@ public sealed class ImageDropTests
         {
             "text" => "hello"u8.ToArray(),
             "broken" => TinyPng[..24],
+            // The header alone, claiming a picture of a gigabyte: refused before anything is decoded.
+            "giant" => [.. TinyPng[..16], 0, 0, 0x3E, 0x80, 0, 0, 0x3E, 0x80, .. TinyPng[24..]],
             _ => [.. TinyPng, .. new byte[5000]],
         });
 

@@ -205,6 +205,56 @@ public class WebRequestTests
         return request;
     }
 
+    [Theory]
+    [InlineData("Content-Length: 2000000000", 1024L * 1024)] // a length claimed, then bytes trickling
+    [InlineData("Transfer-Encoding: chunked", 1024L)] // an endless body
+    public async Task A_body_beyond_the_bound_fails_the_request_without_holding_it(string framing, long bound)
+    {
+        using var scope = TestEngine.Start();
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+#pragma warning disable CA2025 // the serving task is awaited below, before the listener is disposed
+        var serving = EndlessAsync(listener, framing);
+#pragma warning restore CA2025
+        using var request = WebRequest.Get($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/version.txt");
+        request.maxResponseBytes = bound;
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
+
+        request.SendWebRequest();
+        await PollUntilDone(request);
+
+        Assert.Equal(WebRequestResult.DataProcessingError, request.result);
+        Assert.Equal($"Response exceeds the size limit of {bound} bytes", request.error);
+        Assert.True(request.downloadedBytes <= (ulong)bound);
+        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - allocated < 64L * 1024 * 1024, "the claimed length was allocated");
+        await serving;
+    }
+
+    /// <summary>Answers one request with <paramref name="framing"/> and then sends bytes until the client goes (or the time limit).</summary>
+    private static async Task EndlessAsync(TcpListener listener, string framing)
+    {
+        using var limit = new CancellationTokenSource(RealTimeLimit);
+        var stop = limit.Token;
+        try
+        {
+            using var client = await listener.AcceptTcpClientAsync(stop);
+            var stream = client.GetStream();
+            var head = new byte[4096];
+            await stream.ReadAtLeastAsync(head, 1, throwOnEndOfStream: false, stop);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\n" + framing + "\r\n\r\n"), stop);
+            var chunked = framing.StartsWith("Transfer-Encoding", StringComparison.Ordinal);
+            var piece = Encoding.ASCII.GetBytes(chunked ? "400\r\n" + new string('9', 1024) + "\r\n" : new string('9', 1024));
+            while (!stop.IsCancellationRequested)
+            {
+                await stream.WriteAsync(piece, stop);
+            }
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException)
+        {
+            // The client gave up, as it should.
+        }
+    }
+
     private static async Task PollUntilDone(WebRequest request)
     {
         var limit = DateTime.UtcNow + RealTimeLimit;

@@ -42,6 +42,51 @@ public class CharacterAssetTests
         Assert.Equal(mesh.bounds, copy.bounds);
     }
 
+    [Fact]
+    public void Tangents_and_a_second_uv_set_survive_the_binary_form_and_meshes_without_them_keep_the_first_version()
+    {
+        using var engine = TestEngine.Start();
+        var plain = SkinnedQuad();
+        var mesh = SkinnedQuad();
+        mesh.tangents = [.. mesh.vertices.Select(_ => new Vector4(1f, 0f, 0f, -1f))];
+        mesh.uv2 = [.. mesh.uv.Select(u => new Vector2(u.y, u.x))];
+
+        var bytes = MeshFormat.Write(mesh);
+        var copy = MeshFormat.Read(bytes, "copy");
+
+        Assert.Equal(mesh.tangents, copy.tangents);
+        Assert.Equal(mesh.uv2, copy.uv2);
+        Assert.Equal(mesh.vertices, copy.vertices);
+        Assert.Equal(2, BitConverter.ToUInt16(bytes, 4));
+        Assert.Equal(1, BitConverter.ToUInt16(MeshFormat.Write(plain), 4));
+        Assert.Empty(MeshFormat.Read(MeshFormat.Write(plain), "plain").tangents);
+    }
+
+    [Fact]
+    public void A_clip_survives_its_binary_form_and_a_damaged_one_says_what_is_wrong()
+    {
+        using var engine = TestEngine.Start();
+        var clip = new AnimationClip { name = "wave", frameRate = 30f, wrapMode = WrapMode.Loop, length = 1.5f };
+        clip.SetCurve("Hips/Arm", typeof(Transform), "localRotation.z", new AnimationCurve(new Keyframe(0f, 0f, 0f, 2f), new Keyframe(1f, 0.7f, -1f, 0f)) { postWrapMode = WrapMode.PingPong });
+        clip.SetCurve("Hips", typeof(Transform), "localPosition.y", new AnimationCurve(new Keyframe(0f, 1f, 0f, float.PositiveInfinity), new Keyframe(0.5f, 2f)));
+
+        var bytes = ClipFormat.Write(clip);
+        var copy = AnimationClipDocument.Read(bytes, "Assets/C/other-name.anim");
+
+        Assert.Equal(("wave", 30f, WrapMode.Loop, 1.5f), (copy.name, copy.frameRate, copy.wrapMode, copy.length));
+        Assert.Equal(clip.Curves.Select(c => (c.Path, c.Property, c.Curve.postWrapMode)), copy.Curves.Select(c => (c.Path, c.Property, c.Curve.postWrapMode)));
+        foreach (var t in new[] { 0.1f, 0.4f, 0.9f, 1.7f })
+        {
+            Assert.Equal(clip.Curves.Select(c => c.Curve.Evaluate(t)), copy.Curves.Select(c => c.Curve.Evaluate(t)));
+        }
+        Assert.Equal(1f, copy.Curves[1].Curve.Evaluate(0.4f));
+        foreach (var (damaged, reason) in new (byte[], string)[] { (bytes[..30], "past the end"), (bytes[..5], "truncated"), ([.. bytes, 0], "trailing bytes") })
+        {
+            var e = Assert.Throws<FormatException>(() => AnimationClipDocument.Read(damaged, "bad.anim"));
+            Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        }
+    }
+
     [Theory]
     [InlineData(0, "not a mesh")]
     [InlineData(20, "past the end")]

@@ -27,6 +27,58 @@ public class TextureTests
         }
     }
 
+    /// <summary>A real PNG of <paramref name="side"/> × <paramref name="side"/> black pixels, one bit each: a few kilobytes that decode to gigabytes.</summary>
+    private static byte[] BlackPng(int side)
+    {
+        static void Chunk(MemoryStream png, string type, byte[] data)
+        {
+            Span<byte> number = stackalloc byte[4];
+            BinaryPrimitives.WriteInt32BigEndian(number, data.Length);
+            png.Write(number);
+            png.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            png.Write(data);
+            png.Write(new byte[4]); // the decoder does not check CRCs
+        }
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, side);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), side);
+        header[8] = 1; // one bit per pixel, greyscale
+        using var raw = new MemoryStream();
+        using (var zlib = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var row = new byte[1 + ((side + 7) / 8)];
+            for (var y = 0; y < side; y++)
+            {
+                zlib.Write(row);
+            }
+        }
+        using var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", raw.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    [Fact]
+    public void An_image_with_a_side_over_the_limit_is_refused_from_its_header_before_decoding()
+    {
+        var huge = BlackPng(16000);
+        var texture = new Texture2D(2, 2);
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
+
+        Assert.False(texture.LoadImage(huge));
+        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - allocated < 16L * 1024 * 1024, "the image was decoded");
+        Assert.Equal((2, 2), (texture.width, texture.height));
+        Assert.Equal("16000 × 16000 is more than 4096 on a side", Texture2D.ImageProblem(huge, Texture2D.DefaultMaxImageSide));
+        Assert.Equal("not a PNG or JPEG image", Texture2D.ImageProblem("hello"u8.ToArray(), 4096));
+
+        var small = BlackPng(64);
+        Assert.Null(Texture2D.ImageProblem(small, 64));
+        Assert.True(texture.LoadImage(small));
+        Assert.Equal((64, 64), (texture.width, texture.height));
+    }
+
     [Fact]
     public void Packed_textures_land_in_disjoint_rectangles_with_their_pixels()
     {

@@ -63,6 +63,93 @@ public class MessageTests
         Assert.True(destroysAnEarlierOne ? earlier == null : quitter == null);
     }
 
+    private class Hit
+    {
+        public string Text = "";
+    }
+
+    private sealed class CriticalHit : Hit;
+
+    private sealed class HitReceiver : Script
+    {
+        public readonly List<string> Got = [];
+
+        public Action? OnReceive;
+
+        public void OnHit(Hit hit)
+        {
+            Got.Add("hit:" + hit.Text);
+            OnReceive?.Invoke();
+        }
+
+        public void OnHit(CriticalHit hit) => Got.Add("critical:" + hit.Text);
+    }
+
+    private sealed class AnyReceiver : Script
+    {
+        public readonly List<string> Got = [];
+
+        public void OnHit(object value) => Got.Add("object:" + ((Hit)value).Text);
+    }
+
+    private sealed class PlainReceiver : Script
+    {
+        public int Calls;
+
+        private void OnHit() => Calls++;
+    }
+
+    [Fact]
+    public void A_route_delivers_as_a_message_does_and_follows_the_objects_components()
+    {
+        using var engine = TestEngine.Start();
+        var target = new SceneObject();
+        var typed = target.AddComponent<HitReceiver>();
+        var any = target.AddComponent<AnyReceiver>();
+        var plain = target.AddComponent<PlainReceiver>();
+        var route = new MessageRoute<Hit>(new MessageChannel("OnHit"), target);
+
+        var twin = new SceneObject();
+        var twinTyped = twin.AddComponent<HitReceiver>();
+        var twinAny = twin.AddComponent<AnyReceiver>();
+        var twinPlain = twin.AddComponent<PlainReceiver>();
+
+        // A value of a derived type too takes the method a message would take.
+        foreach (var hit in new[] { new Hit { Text = "a" }, new CriticalHit { Text = "b" } })
+        {
+            Assert.True(route.Send(hit));
+            twin.SendMessage("OnHit", hit);
+        }
+        Assert.Equal(twinTyped.Got, typed.Got);
+        Assert.Equal(twinAny.Got, any.Got);
+        Assert.Equal(["object:a", "object:b"], any.Got);
+        Assert.Equal(2, twinPlain.Calls);
+        Assert.Equal(2, plain.Calls);
+
+        // A component added by a receiver hears from the next send on; one it destroys hears nothing more.
+        HitReceiver? added = null;
+        typed.OnReceive = () =>
+        {
+            added ??= target.AddComponent<HitReceiver>();
+            EngineObject.DestroyImmediate(plain);
+        };
+        route.Send(new Hit { Text = "c" });
+        typed.OnReceive = null;
+        route.Send(new Hit { Text = "d" });
+        Assert.Equal(["hit:d"], added!.Got);
+        Assert.Equal(4, typed.Got.Count);
+        Assert.Equal(2, plain.Calls);
+        Assert.Equal(["object:a", "object:b", "object:c", "object:d"], any.Got);
+
+        target.SetActive(false);
+        Assert.False(route.Send(new Hit()));
+        target.SetActive(true);
+        EngineObject.DestroyImmediate(any);
+        EngineObject.DestroyImmediate(typed);
+        EngineObject.DestroyImmediate(added);
+        Assert.False(route.Send(new Hit()));
+    }
+
     [Fact]
     public void A_message_without_receiver_is_an_error_only_when_one_is_required()
     {

@@ -35,6 +35,22 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void A_value_over_the_length_cap_is_refused_with_one_line_and_every_other_value_still_saves()
+    {
+        using var scope = TestEngine.Start();
+        Preferences.SetString("Runner.Coins", "42");
+
+        Preferences.SetString("pattern", new string('x', (2 * Preferences.MaxValueLength) + 1));
+        Preferences.SetString("Runner.Coins", "50");
+        Preferences.Save();
+        scope.Restart();
+
+        Assert.Equal("50", Preferences.GetString("Runner.Coins"));
+        Assert.False(Preferences.HasKey("pattern"));
+        Assert.True(scope.LogSink.Contains($"Preferences: the value of 'pattern' is {(2 * Preferences.MaxValueLength) + 1} characters, more than {Preferences.MaxValueLength}; it is not stored", LogType.Error));
+    }
+
+    [Fact]
     public void Unsaved_changes_are_lost_on_restart_but_quitting_saves_them()
     {
         using var scope = TestEngine.Start();

@@ -16,6 +16,7 @@ internal abstract class LoopbackContentServer : IAsyncDisposable
         {
             ServerKind.Embedded => new EmbeddedContentServer(contentRoot, secret, windowSeconds),
             ServerKind.Nginx => new NginxContentServer(contentRoot, secret, windowSeconds),
+            ServerKind.Edge => new NginxEdgeServer(contentRoot, secret, windowSeconds),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
         await server.StartAsync();

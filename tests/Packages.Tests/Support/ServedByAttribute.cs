@@ -13,9 +13,13 @@ public sealed class ServedByAttribute : DataAttribute
     public ServedByAttribute(ServerKind kind)
     {
         Kind = kind;
-        if (kind == ServerKind.Nginx && NginxInstallation.MissingReason is { } reason)
+        if (kind != ServerKind.Embedded && NginxInstallation.MissingReason is { } reason)
         {
             Skip = reason;
+        }
+        else if (kind == ServerKind.Edge && MotoServer.MissingReason is { } bucketReason)
+        {
+            Skip = bucketReason;
         }
     }
 

@@ -190,7 +190,7 @@ public sealed partial class BootSequenceTests
         using var engine = TestEngine.Start();
         world.PrepareDevice();
         await using var stranger = BootWorld.Create();
-        BuildSettings.Set(PackageSettings.ManifestPublicKeySetting, stranger.PublicKey);
+        BuildSettings.Set(SettingKeys.ManifestPublicKey, stranger.PublicKey);
 
         var boot = new BootRun(engine);
         await boot.UntilHandedOverOrBoxAsync();

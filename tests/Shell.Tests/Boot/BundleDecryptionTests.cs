@@ -19,7 +19,7 @@ public sealed class BundleDecryptionTests : IDisposable
     {
         bundle = AssetBundleFormat.Write([(Location, AssetKind.Text, payload)]);
         crc = Crc32.HashToUInt32(bundle);
-        BuildSettings.SetAll([new(PackageSettings.BundleStreamKeySetting, Key.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
+        BuildSettings.SetAll([new(SettingKeys.BundleStreamKey, Key.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
     }
 
     public static TheoryData<bool> BothForms => new() { false, true };

@@ -125,6 +125,18 @@ public partial class GameVersionCheckerTests
     }
 
     [Fact]
+    public async Task A_version_file_longer_than_a_kilobyte_fails_the_check()
+    {
+        using var engine = TestEngine.Start();
+        using var server = new LoopbackHttpServer(_ => new ServerReply(200, "OK", new string('9', 2000)));
+        var check = Start(engine, server);
+
+        await RunUntilDone(engine, check);
+
+        Assert.Equal((-1, "Response exceeds the size limit of 1024 bytes"), check.Result);
+    }
+
+    [Fact]
     public void The_update_button_calls_the_host_each_time()
     {
         using var engine = TestEngine.Start();

@@ -12,7 +12,7 @@ public sealed class PackageSettingsTests : IDisposable
 
     public PackageSettingsTests() => BuildSettings.SetAll(new Dictionary<string, string>
     {
-        [PackageSettings.ContentServerBaseUrlSetting] = "https://cdn.tovra.test/",
+        [SettingKeys.ContentServerBaseUrl] = "https://cdn.tovra.test/",
         ["storage.urlSigningKey"] = Secret,
     });
 

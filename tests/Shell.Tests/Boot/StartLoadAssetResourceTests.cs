@@ -176,7 +176,7 @@ public sealed partial class StartLoadAssetResourceTests
         await world.StartServersAsync();
         using var engine = TestEngine.Start();
         world.PrepareDevice();
-        BuildSettings.Set(PackageSettings.ManifestPublicKeySetting, "not a key");
+        BuildSettings.Set(SettingKeys.ManifestPublicKey, "not a key");
 
         var run = new PipelineRun().Start();
         await run.UntilSettledAsync(engine);
@@ -185,7 +185,7 @@ public sealed partial class StartLoadAssetResourceTests
         var package = StartLoadAssetResource._package;
         Assert.NotNull(package);
 
-        BuildSettings.Set(PackageSettings.ManifestPublicKeySetting, world.PublicKey);
+        BuildSettings.Set(SettingKeys.ManifestPublicKey, world.PublicKey);
         await run.PressAsync(engine);
 
         Assert.Single(run.Successes);

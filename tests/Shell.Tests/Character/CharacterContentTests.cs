@@ -116,6 +116,55 @@ public class CharacterContentTests
         }
     }
 
+    /// <summary>
+    /// The models come as glTF now: the meshes the package carries are the ones the tool builds, and each clip poses
+    /// the bones as its Euler curves did when the engine played them directly (keys flat, values as the clip
+    /// documents rounded them).
+    /// </summary>
+    [Fact]
+    public void The_imported_models_are_the_tools_meshes_and_the_clips_pose_the_bones_as_its_curves_do()
+    {
+        using var engine = TestEngine.Start();
+        var bundle = RunnerBundle.Open();
+        foreach (var model in Tovra.CharacterContent.RunnerWardrobe.All())
+        {
+            var prefab = RunnerBundle.Spawn(bundle, model.Slot.Length == 0 ? "Runner" : model.Name);
+            var mesh = prefab.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true).Single(r => r.sharedMesh!.name == model.Name).sharedMesh!;
+            Assert.Equal(model.Mesh.vertices, mesh.vertices);
+            Assert.Equal(model.Mesh.normals, mesh.normals);
+            Assert.Equal(model.Mesh.boneWeights, mesh.boneWeights);
+            Assert.Equal(model.Mesh.bindposes, mesh.bindposes);
+            Assert.Equal(model.Mesh.subMeshCount, mesh.subMeshCount);
+            Assert.Equal(model.Mesh.triangles, mesh.triangles);
+            Assert.All(model.Mesh.uv.Zip(mesh.uv), p => Assert.True((p.First - p.Second).sqrMagnitude < 1e-12f));
+        }
+
+        var runner = RunnerBundle.Spawn(bundle, "Runner");
+        var animation = runner.GetComponent<Animation>()!;
+        foreach (var clip in Tovra.CharacterContent.RunnerClips.All())
+        {
+            animation.Play(clip.Name);
+            var state = animation[clip.Name]!;
+            for (var t = 0f; t <= clip.Length; t += 0.01f)
+            {
+                state.time = t;
+                animation.Sample();
+                foreach (var bone in clip.Curves.Select(c => c.Bone).Distinct())
+                {
+                    var transform = runner.transform.Find(Tovra.CharacterContent.RunnerSkeleton.PathOf(bone))!;
+                    float At(string property, float rest) =>
+                        clip.Curves.FirstOrDefault(c => c.Bone == bone && c.Property == property) is { } curve
+                            ? new AnimationCurve([.. curve.Keys.Select(k => new Keyframe(MathF.Round(k.Time, 4), MathF.Round(k.Value, 4), 0f, 0f))]).Evaluate(t)
+                            : rest;
+                    var expected = Quaternion.Euler(At("localEulerAngles.x", 0f), At("localEulerAngles.y", 0f), At("localEulerAngles.z", 0f));
+                    var angle = Quaternion.Angle(expected, transform.localRotation);
+                    Assert.True(angle < 0.5f, $"{clip.Name} at {t:F2} s: {bone} is {angle:F2} degrees off");
+                    Assert.Equal(At("localPosition.y", transform.localPosition.y), transform.localPosition.y, 3);
+                }
+            }
+        }
+    }
+
     private static readonly string[] SomeBones = ["Hips", "Spine", "Chest", "Neck", "Head", "Hand_L", "Hand_R", "Foot_L", "Foot_R"];
 
     private static PartIndexType SlotOf(string model) => Enum.Parse<PartIndexType>(model[..model.IndexOf('_', StringComparison.Ordinal)]);

@@ -230,6 +230,38 @@ public class NotificationCenterTests
     }
 
     [Fact]
+    public void Destroyed_observers_are_let_go_at_the_end_of_their_frame_without_a_post()
+    {
+        using var engine = TestEngine.Start();
+        var center = NewCenter();
+        var deferred = new SceneObject("deferred").AddComponent<Receiver>();
+        var immediate = new SceneObject("immediate").AddComponent<Receiver>();
+        var componentOnly = new SceneObject("component only").AddComponent<Receiver>();
+        var survivor = new SceneObject("survivor").AddComponent<Receiver>();
+        foreach (var observer in new[] { deferred, immediate, componentOnly, survivor })
+        {
+            center.AddObserver(observer, Road);
+            center.AddObserver(observer, "other");
+        }
+
+        EngineObject.Destroy(deferred.sceneObject);
+        EngineObject.DestroyImmediate(immediate.sceneObject);
+        EngineObject.Destroy(componentOnly);
+        Assert.Equal(4, center.ObserverCount(Road));
+        engine.Step();
+
+        Assert.Equal(1, center.ObserverCount(Road));
+        Assert.Equal(1, center.ObserverCount("other"));
+        center.PostNotification(null, Road);
+        Assert.Single(survivor.Received);
+
+        // A destroyed centre no longer hears about frames.
+        EngineObject.DestroyImmediate(center.sceneObject);
+        EngineObject.Destroy(survivor.sceneObject);
+        engine.Step();
+    }
+
+    [Fact]
     public void Removing_the_last_observer_drops_the_name()
     {
         using var engine = TestEngine.Start();

@@ -16,6 +16,12 @@ internal sealed record NginxSettings(string ContentRoot, string Secret)
 
     /// <summary>Whether requests are logged (to logs/access.log in the prefix folder).</summary>
     public bool AccessLog { get; init; }
+
+    /// <summary>The config template of deploy/nginx: the content root's, or the edge's in front of a bucket.</summary>
+    public string Template { get; init; } = "tovra-content.conf.template";
+
+    /// <summary>Values of the template's own {{NAME}} fields (the edge's origin and cache size).</summary>
+    public IReadOnlyDictionary<string, string> Values { get; init; } = new Dictionary<string, string>();
 }
 
 /// <summary>
@@ -148,7 +154,9 @@ internal sealed class NginxProcess(NginxSettings settings, string prefixFolder) 
     {
         Directory.CreateDirectory(InPrefix("logs"));
         Directory.CreateDirectory(InPrefix("temp"));
-        var config = File.ReadAllText(Path.Combine(NginxInstallation.ConfigFolder, "tovra-content.conf.template"))
+        var config = settings.Values.Aggregate(
+                File.ReadAllText(Path.Combine(NginxInstallation.ConfigFolder, settings.Template)),
+                (text, value) => text.Replace("{{" + value.Key + "}}", value.Value, StringComparison.Ordinal))
             .Replace("{{CONTENT_ROOT}}", Path.GetFullPath(settings.ContentRoot), StringComparison.Ordinal)
             .Replace("{{LISTEN}}", "127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{{LUA_DIR}}", NginxInstallation.ConfigFolder, StringComparison.Ordinal)

@@ -3,8 +3,8 @@ using Tovra.Packages.Services;
 
 namespace Tovra.Testing;
 
-/// <summary>Opens offset-encrypted bundles (32 leading bytes), in both load forms, counting the calls.</summary>
-internal sealed class OffsetDecryption : IDecryptionServices
+/// <summary>Opens offset-encrypted bundles (32 leading bytes), in both load forms and from stored bytes, counting the file calls.</summary>
+internal sealed class OffsetDecryption : IDecryptionServices, IStoredBundleDecryption
 {
     public int SyncCalls { get; private set; }
 
@@ -22,5 +22,11 @@ internal sealed class OffsetDecryption : IDecryptionServices
         AsyncCalls++;
         managedStream = null;
         return AssetBundle.LoadFromFileAsync(fileInfo.FileLoadPath, fileInfo.FileLoadCRC, 32);
+    }
+
+    public AssetBundle? OpenStored(byte[] stored, uint contentCrc)
+    {
+        using var stream = new MemoryStream(stored, 32, stored.Length - 32, writable: false);
+        return AssetBundle.LoadFromStream(stream, contentCrc);
     }
 }

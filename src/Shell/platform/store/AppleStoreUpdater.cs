@@ -7,13 +7,13 @@ public static class AppleStoreUpdater
     public const string ReviewQuery = "?mt=8&action=write-review";
 
     /// <summary>The App Store app id (build setting "store.appStore.appId").</summary>
-    public static string IOS_APP_ID => BuildSettings.Get("store.appStore.appId");
+    public static string IOS_APP_ID => BuildSettings.Get(SettingKeys.AppStoreAppId);
 
     /// <summary>The app's page in the store app, "itms-apps" scheme.</summary>
-    public static string storeUrl => BuildSettings.Get("store.appStore.storeHost") + "/app/id" + IOS_APP_ID;
+    public static string storeUrl => BuildSettings.Get(SettingKeys.AppStoreHost) + "/app/id" + IOS_APP_ID;
 
     /// <summary>The web fallback.</summary>
-    public static string url => BuildSettings.Get("store.appStore.webHost") + "/cn/app/id" + IOS_APP_ID;
+    public static string url => BuildSettings.Get(SettingKeys.AppStoreWebHost) + "/cn/app/id" + IOS_APP_ID;
 
     public static void UpdateGameAndFailToWebInAppStore() => OpenOrFallBack(storeUrl, nameof(UpdateGameAndFailToWebInAppStore));
 

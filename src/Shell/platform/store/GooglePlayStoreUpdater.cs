@@ -11,10 +11,10 @@ public static class GooglePlayStoreUpdater
     public const int FlagActivityNewTask = 0x10000000;
 
     /// <summary>The Android package id (build setting "store.googlePlay.packageName").</summary>
-    public static string PackageName => BuildSettings.Get("store.googlePlay.packageName");
+    public static string PackageName => BuildSettings.Get(SettingKeys.GooglePlayPackageName);
 
     /// <summary>The web fallback.</summary>
-    public static string url => BuildSettings.Get("store.googlePlay.webHost") + "/store/apps/details?id=" + Uri.EscapeDataString(PackageName);
+    public static string url => BuildSettings.Get(SettingKeys.GooglePlayWebHost) + "/store/apps/details?id=" + Uri.EscapeDataString(PackageName);
 
     public static void UpdateGameAndFailToWebInGooglePlayStore()
     {

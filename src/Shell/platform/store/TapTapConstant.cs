@@ -26,7 +26,7 @@ public static class TapTapConstant
     public const string BILLBOARD_DIMENSION_LOCATION = "location";
     public const string BILLBOARD_DIMENSION_PLATFORM = "platform";
 
-    private const string Prefix = "store.taptap.";
+    private const string Prefix = SettingKeys.TapTapPrefix;
 
     /// <summary>The TapTap app id (decimal digits).</summary>
     public static string AppId => BuildSettings.Get(Prefix + "appId");
