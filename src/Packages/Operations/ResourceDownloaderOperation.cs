@@ -39,9 +39,10 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             package.LastLocalCheck = null;
             // One listing of the cache folder rather than a look-up per file: the main thread is in a frame here.
             var cachedNames = package.Cache?.ListFiles();
-            foreach (var bundle in manifest.Bundles)
+            for (var i = 0; i < manifest.Bundles.Count; i++)
             {
-                if (checkedPresent?.Contains(bundle.FileName) != true && package.LocalPathOf(bundle, cachedNames) is null)
+                var bundle = manifest.Bundles[i];
+                if (!(checkedPresent is not null && i < checkedPresent.Length && checkedPresent[i]) && package.LocalPathOf(bundle, cachedNames) is null)
                 {
                     missing.Add(bundle);
                     TotalDownloadBytes += bundle.FileSize;
