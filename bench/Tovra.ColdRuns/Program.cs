@@ -17,13 +17,18 @@ public static class Program
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: Tovra.ColdRuns <local-check|stat-loop|manifest|manifest-signature> <fixture folder>");
+            Console.Error.WriteLine("usage: Tovra.ColdRuns <local-check|stat-loop|manifest|manifest-signature|make-local-check|make-manifest> <fixture folder> [count]");
             return 2;
         }
         var fixture = args[1];
         if (args[0] == "make-local-check")
         {
             MakeLocalCheckFixture(fixture, int.Parse(args[2], CultureInfo.InvariantCulture));
+            return 0;
+        }
+        if (args[0] == "make-manifest")
+        {
+            MakeManifestFixture(fixture, int.Parse(args[2], CultureInfo.InvariantCulture));
             return 0;
         }
         Func<long> step = args[0] switch
@@ -78,6 +83,34 @@ public static class Program
         }
         cache.SaveRecords();
         File.WriteAllText(Path.Combine(fixture, "bundles.tsv"), list.ToString());
+    }
+
+    /// <summary>A signed manifest of <paramref name="count"/> files (about 290 bytes each) and its public key.</summary>
+    private static void MakeManifestFixture(string fixture, int count)
+    {
+        Directory.CreateDirectory(fixture);
+        using var key = ManifestKeys.Create();
+        var manifest = new PackageManifest { PackageName = "DefaultPackage", PackageVersion = "v1", ReleaseNumber = 1 };
+        var random = new Random(7);
+        var sha = new byte[32];
+        for (var i = 0; i < count; i++)
+        {
+            random.NextBytes(sha);
+            var hex = Convert.ToHexStringLower(sha);
+            manifest.Bundles.Add(new ManifestBundle
+            {
+                BundleName = "bundle" + i,
+                FileName = "bundle" + i + "_" + hex[..16] + ".bundle",
+                FileSize = random.Next(1000, 1_000_000),
+                FileCrc32 = hex[..8],
+                FileSha256 = hex,
+                ContentCrc = (uint)random.Next(),
+                Encrypted = i % 3 == 0,
+                Assets = ["Assets/Art/Folder" + (i % 50) + "/asset" + i + ".prefab"],
+            });
+        }
+        File.WriteAllBytes(Path.Combine(fixture, "DefaultPackage_v1.manifest"), ManifestCodec.Encode(manifest, key));
+        File.WriteAllText(Path.Combine(fixture, "manifest.pub"), ManifestKeys.ExportPublicKey(key));
     }
 
     /// <summary>The manifest's files as the fixture lists them: name, size, CRC-32 and SHA-256 per line.</summary>
