@@ -174,6 +174,8 @@ public sealed class DesktopHost(HostOptions options)
         var frameClock = Stopwatch.StartNew();
         var frame = 0;
         var nextFrame = TimeSpan.Zero;
+        // Woken by the stop, or by the engine when a frame is asked for early (work it waits on is done).
+        WaitHandle[] wakes = [cancellation.WaitHandle, loop.FrameRequested];
         while (!cancellation.IsCancellationRequested && !Application.isQuitRequested && (options.Frames is not { } limit || frame < limit))
         {
             loop.RunFrame();
@@ -189,7 +191,11 @@ public sealed class DesktopHost(HostOptions options)
                 continue;
             }
             // The wait handle counts whole milliseconds and drops the rest: round up, or the loop runs fast.
-            cancellation.WaitHandle.WaitOne((int)Math.Ceiling((nextFrame - now).TotalMilliseconds));
+            if (WaitHandle.WaitAny(wakes, (int)Math.Ceiling((nextFrame - now).TotalMilliseconds)) == 1)
+            {
+                // A frame asked for early runs now, and the grid starts anew from it.
+                nextFrame = frameClock.Elapsed;
+            }
         }
         return frame;
     }

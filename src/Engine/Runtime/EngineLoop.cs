@@ -15,6 +15,9 @@ public sealed class EngineLoop
 
     private static EngineLoop? current;
 
+    // One per process, as there is one main thread to wake; it lives as long as the process.
+    private static readonly AutoResetEvent Wake = new(false);
+
     internal readonly TimeState time;
     private readonly ScriptList starting = new(StartSlot);
     private readonly ScriptList updating = new(UpdateSlot);
@@ -51,6 +54,18 @@ public sealed class EngineLoop
         current = new EngineLoop(manualClock);
         return current;
     }
+
+    /// <summary>
+    /// Set by <see cref="RequestFrame"/>: a host that paces its frames waits on it between them as well as on its clock,
+    /// and runs the next frame as soon as it is set.
+    /// </summary>
+    public WaitHandle FrameRequested => Wake;
+
+    /// <summary>
+    /// Asks for the next frame now rather than at its time, from any thread: work the main thread waits on has ended
+    /// between two frames (the last file of a download landed, say), and a frame's wait would only delay seeing it.
+    /// </summary>
+    public void RequestFrame() => Wake.Set();
 
     /// <summary>Queues work for the main thread from any thread; it runs during the next frame.</summary>
     public static void Post(Action work) => Current.Context.Post(static state => ((Action)state!)(), work);

@@ -109,6 +109,8 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             var mayHavePartial = index > 0 || partials.Contains(file.FileName);
             return (counter, token) => FetchAndVerifyAsync(fetcher, cache, url, file, mayHavePartial, counter, token);
         }, RetryPolicy);
+        // The last file's landing asks the loop for a frame at once, so the end is seen then and not a frame's wait later.
+        scheduler.AllSettled = Engine.EngineLoop.Current.RequestFrame;
         scheduler.FileStarted += (name, size) => FileStarted?.Invoke(name, size);
         scheduler.FileFailed += (name, error) =>
         {
