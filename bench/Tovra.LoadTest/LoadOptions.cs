@@ -88,8 +88,16 @@ public sealed class LoadOptions
 
         public LoadOptions Build() => new()
         {
-            Scenario = Scenario, Clients = Clients, BundleMegabytes = BundleMegabytes, SmallFiles = SmallFiles, SmallKilobytes = SmallKilobytes,
-            SmallConnections = SmallConnections, ClientProcesses = ClientProcesses, Rounds = Rounds, RoundTimeLimit = RoundTimeLimit, NginxWorkers = NginxWorkers,
+            Scenario = Scenario,
+            Clients = Clients,
+            BundleMegabytes = BundleMegabytes,
+            SmallFiles = SmallFiles,
+            SmallKilobytes = SmallKilobytes,
+            SmallConnections = SmallConnections,
+            ClientProcesses = ClientProcesses,
+            Rounds = Rounds,
+            RoundTimeLimit = RoundTimeLimit,
+            NginxWorkers = NginxWorkers,
         };
     }
 }
