@@ -20,23 +20,34 @@ public class ManifestReaderTests
         manifest.Bundles[0].Encrypted = true;
         manifest.Bundles[0].ContentCrc = uint.MaxValue;
         manifest.Bundles[1].BundleName = "b\u00e9";
+        manifest.Bundles[1].Compression = BundleCompression.Brotli;
+        manifest.Bundles[1].ContentSize = 123_456;
         var decoded = ManifestCodec.Decode(ManifestCodec.Encode(manifest, key), key, "DefaultPackage", "v3");
         Assert.Equal(manifest.ReleaseNumber, decoded.ReleaseNumber);
         Assert.Equal(manifest.Bundles.Count, decoded.Bundles.Count);
         for (var i = 0; i < manifest.Bundles.Count; i++)
         {
             var (want, got) = (manifest.Bundles[i], decoded.Bundles[i]);
-            Assert.Equal((want.BundleName, want.FileName, want.FileSize, want.FileCrc32, want.FileSha256, want.ContentCrc, want.Encrypted),
-                (got.BundleName, got.FileName, got.FileSize, got.FileCrc32, got.FileSha256, got.ContentCrc, got.Encrypted));
+            Assert.Equal((want.BundleName, want.FileName, want.FileSize, want.FileCrc32, want.FileSha256, want.ContentCrc, want.Encrypted, want.Compression, want.ContentSize),
+                (got.BundleName, got.FileName, got.FileSize, got.FileCrc32, got.FileSha256, got.ContentCrc, got.Encrypted, got.Compression, got.ContentSize));
             Assert.Equal(want.Assets, got.Assets);
         }
+    }
+
+    [Fact]
+    public void Reads_every_member_the_writer_writes()
+    {
+        // A member added to the manifest types must be read too, or it would be dropped without a word.
+        var context = ManifestJsonContext.Default;
+        Assert.Equal(context.PackageManifest.Properties.Where(p => p.Set is not null).Select(p => p.Name).Order(), ManifestReader.ManifestMembers.Order());
+        Assert.Equal(context.ManifestBundle.Properties.Where(p => p.Set is not null).Select(p => p.Name).Order(), ManifestReader.BundleMembers.Order());
     }
 
     [Theory]
     // Members this client does not know are skipped, whatever their shape; a missing release number is 0.
     [InlineData("""{"formatVersion":1,"packageName":"P","packageVersion":"v","extra":{"a":[1,{"b":null}]},"bundles":[{"fileName":"a.b","fileSize":1,"fileCrc32":"0000000a","fileSha256":"SHA","future":true}]}""", true)]
     [InlineData("""{"formatVersion":1,"packageName":"P","packageVersion":"v","bundles":[]} """, true)]
-    [InlineData("""{"formatVersion":2,"packageName":"P","packageVersion":"v","bundles":[]}""", false)]
+    [InlineData("""{"formatVersion":9,"packageName":"P","packageVersion":"v","bundles":[]}""", false)]
     [InlineData("""{"formatVersion":1,"packageName":"P","packageVersion":"v","bundles":[]}{}""", false)]
     [InlineData("""{"formatVersion":1,"packageName":"P","packageVersion":"v","bundles":[],}""", false)]
     [InlineData("""{"formatVersion":"1","packageName":"P","packageVersion":"v","bundles":[]}""", false)]

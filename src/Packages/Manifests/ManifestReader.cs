@@ -13,6 +13,12 @@ internal static class ManifestReader
 {
     private const int MaxDepth = 8;
 
+    /// <summary>The members read of the manifest and of each bundle, as the writer names them (kept beside the code that reads them).</summary>
+    internal static readonly string[] ManifestMembers = ["formatVersion", "packageName", "packageVersion", "releaseNumber", "bundles"];
+
+    internal static readonly string[] BundleMembers =
+        ["bundleName", "fileName", "fileSize", "fileCrc32", "fileSha256", "contentCrc", "compression", "contentSize", "encrypted", "assets"];
+
     /// <summary>The manifest, or null for a JSON <c>null</c>; throws <see cref="JsonException"/> for anything malformed.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static PackageManifest? Read(ReadOnlySpan<byte> payload)
@@ -108,6 +114,14 @@ internal static class ManifestReader
             else if (reader.ValueTextEquals("contentCrc"u8))
             {
                 bundle.ContentCrc = Number(ref reader).GetUInt32();
+            }
+            else if (reader.ValueTextEquals("compression"u8))
+            {
+                bundle.Compression = Text(ref reader);
+            }
+            else if (reader.ValueTextEquals("contentSize"u8))
+            {
+                bundle.ContentSize = Number(ref reader).GetInt64();
             }
             else if (reader.ValueTextEquals("encrypted"u8))
             {
