@@ -15,6 +15,7 @@ public sealed class PackageCache
     private const int CheckPieceSize = 2048;
     private readonly CheckRecords records = new();
     private readonly Lock recordsWrite = new();
+    private bool closed;
 
     public PackageCache(string rootDirectory, string packageName)
     {
@@ -78,6 +79,10 @@ public sealed class PackageCache
         }
         lock (recordsWrite)
         {
+            if (closed)
+            {
+                return;
+            }
             try
             {
                 AtomicFile.WriteAllText(RecordsPath, records.Serialize());
@@ -87,6 +92,18 @@ public sealed class PackageCache
                 // Only a speed-up: without it the next process hashes the files again.
                 records.MarkChanged();
             }
+        }
+    }
+
+    /// <summary>
+    /// Ends the records' saving: waits for a save that is running (on the pool, after a download) and refuses later
+    /// ones, so that the cache's folders can be removed without a save making them again.
+    /// </summary>
+    public void Close()
+    {
+        lock (recordsWrite)
+        {
+            closed = true;
         }
     }
 
