@@ -20,9 +20,9 @@ public sealed class EngineLoop
 
     internal readonly TimeState time;
     private readonly ScriptList starting = new(StartSlot);
-    private readonly ScriptList updating = new(UpdateSlot);
-    private readonly ScriptList lateUpdating = new(LateUpdateSlot);
-    private readonly ScriptList fixedUpdating = new(FixedUpdateSlot);
+    private readonly ScriptList updating = new(UpdateSlot, waitsForStart: true);
+    private readonly ScriptList lateUpdating = new(LateUpdateSlot, waitsForStart: true);
+    private readonly ScriptList fixedUpdating = new(FixedUpdateSlot, waitsForStart: true);
     private readonly List<IFrameUpdater> updaters = [];
     private readonly List<IFrameUpdater> updatersChanged = [];
     private readonly List<(EngineObject Target, double At)> destroyQueue = [];
@@ -168,6 +168,14 @@ public sealed class EngineLoop
         }
     }
 
+    /// <summary>A script's Start is about to run: its per-frame calls run from now on, in the order it was enabled.</summary>
+    internal void MarkStarted(Script script)
+    {
+        updating.MarkStarted(script);
+        lateUpdating.MarkStarted(script);
+        fixedUpdating.MarkStarted(script);
+    }
+
     internal void Unregister(Script script)
     {
         starting.Remove(script);
@@ -271,13 +279,14 @@ public sealed class EngineLoop
         var i = 0;
         while (i < count)
         {
-            // One protected region for the whole walk; a throwing script is logged and skipped.
+            // One protected region for the whole walk; a throwing script is logged and skipped. Scripts not started
+            // yet read as holes, so the walk reads nothing of a script but its call.
             try
             {
                 for (; i < count; i++)
                 {
                     var script = items[i];
-                    if (script is not null && script.readyForUpdates)
+                    if (script is not null)
                     {
                         default(TCall).Invoke(script);
                     }
