@@ -1,16 +1,15 @@
-using System.Diagnostics;
-using System.Net;
+using System.Globalization;
 using System.Security.Cryptography;
 using Tovra.ContentAuth;
 using Tovra.ContentServer;
-using Tovra.Pack;
 
 namespace Tovra.LoadTest;
 
 /// <summary>
-/// Many clients at once, each fetching the same signed bundle, from nginx (deploy/nginx) and from the embedded
-/// content server, side by side on 127.0.0.1, in alternating rounds. Bounded in clients, size and time; stops by
-/// itself, or in order on SIGTERM and Ctrl+C.
+/// The embedded content server against nginx (deploy/nginx) on the same files, side by side on 127.0.0.1, in
+/// alternating rounds: many clients each fetching one large bundle, and many small files over kept-alive connections.
+/// The clients run in processes of their own (see <see cref="ClientProcess"/>), never in the server's, and do not hash.
+/// Bounded in clients, size and time; stops by itself, or in order on SIGTERM and Ctrl+C.
 /// </summary>
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public static class Program
@@ -19,11 +18,15 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        if (args is ["client", ..])
+        {
+            return await ClientProcess.RunAsync(args);
+        }
         var (options, error) = LoadOptions.Parse(args);
         if (options is null)
         {
             await Console.Error.WriteLineAsync(error);
-            return 1;
+            return 2;
         }
         using var stop = new StopSignal();
         var work = Path.Combine(Path.GetTempPath(), "tovra-load-" + Guid.NewGuid().ToString("N"));
@@ -36,7 +39,7 @@ public static class Program
             await Console.Error.WriteLineAsync("load test: stopped");
             return 1;
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or PackException or System.ComponentModel.Win32Exception)
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
         {
             await Console.Error.WriteLineAsync("load test: " + e.Message);
             return 1;
@@ -52,130 +55,104 @@ public static class Program
 
     private static async Task<int> RunAsync(LoadOptions options, string work, CancellationToken stop)
     {
-        var (contentRoot, bundlePath, bundleName) = Publish(work, options.BundleMegabytes);
-        var expected = SHA256.HashData(await File.ReadAllBytesAsync(bundlePath, stop));
-        var size = new FileInfo(bundlePath).Length;
+        var contentRoot = Path.Combine(work, "content");
+        var folder = Path.Combine(contentRoot, ResourcePath);
+        Directory.CreateDirectory(folder);
+        var scenarios = new List<(string Name, string[] Files, long Size, int Connections)>();
+        if (options.Scenario is "big" or "both")
+        {
+            var name = "big_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + ".bundle";
+            WriteRandom(Path.Combine(folder, name), options.BundleMegabytes * 1024L * 1024);
+            scenarios.Add(("big", Enumerable.Repeat(name, options.Clients).ToArray(), options.BundleMegabytes * 1024L * 1024, options.Clients));
+        }
+        if (options.Scenario is "small" or "both")
+        {
+            var names = Enumerable.Range(0, options.SmallFiles).Select(i => "small" + i.ToString(CultureInfo.InvariantCulture) + ".bundle").ToArray();
+            foreach (var name in names)
+            {
+                WriteRandom(Path.Combine(folder, name), options.SmallKilobytes * 1024L);
+            }
+            scenarios.Add(("small", names, options.SmallKilobytes * 1024L, options.SmallConnections));
+        }
+        // nginx's workers run as an unprivileged user when started as root: the folders must be readable to all.
+        foreach (var dir in (string[])[work, .. Directory.EnumerateDirectories(contentRoot, "*", SearchOption.AllDirectories), contentRoot])
+        {
+            File.SetUnixFileMode(dir, (UnixFileMode)0x1ED);
+        }
         // A key for this run only: nothing of the build's settings is needed to sign our own requests.
         var secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 
-        Console.WriteLine($"load test: {options.Clients} clients x {size / 1e6:F1} MB ({bundleName}), {options.Rounds} rounds per server, {options.RoundTimeLimit.TotalSeconds:F0} s limit per round, {Environment.ProcessorCount} cores");
-        await using var embedded = await ContentServerHost.StartAsync(new ContentServerOptions { RootDirectory = contentRoot, AuthSecret = secret }, stop);
+        Console.WriteLine($"load test: {options.Rounds} rounds per server and load, clients in {options.ClientProcesses} processes, {options.RoundTimeLimit.TotalSeconds:F0} s limit per round, {Environment.ProcessorCount} cores");
+        // The same room as the nginx config gives: every client here comes from 127.0.0.1.
+        await using var embedded = await ContentServerHost.StartAsync(new ContentServerOptions
+        {
+            RootDirectory = contentRoot,
+            AuthSecret = secret,
+            MaxConnectionsPerAddress = 10_000,
+            MaxConnections = 10_000,
+        }, stop);
         // As deploy/nginx/serve runs it: the repository's config, its workers, requests logged.
         await using var nginx = new NginxProcess(new NginxSettings(contentRoot, secret) { Workers = options.NginxWorkers, AccessLog = true }, Path.Combine(work, "nginx"));
         await nginx.StartAsync();
-        var path = "/" + ResourcePath + "/" + bundleName;
-        var results = new List<RoundResult>();
-        for (var round = 0; round < options.Rounds; round++)
+        var failed = false;
+        foreach (var (scenario, files, size, connections) in scenarios)
         {
-            foreach (var (name, baseUrl) in new[] { ("nginx", nginx.BaseUrl), ("embedded", embedded.BaseUrl) })
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scenario}: {files.Length} fetches of {size / 1024.0:F0} KiB over {connections} connections"));
+            var results = new List<RoundResult>();
+            var ratios = new List<double>();
+            // One round each first, not counted: both servers have been running for a while when players come.
+            for (var round = -1; round < options.Rounds; round++)
             {
-                var result = await RoundAsync(name, baseUrl, path, secret, size, expected, options, stop);
-                Console.WriteLine(result.Describe());
-                results.Add(result);
+                var pair = new List<RoundResult>();
+                foreach (var (name, baseUrl) in new[] { ("nginx", nginx.BaseUrl), ("embedded", embedded.BaseUrl) })
+                {
+                    var result = await RoundAsync(scenario, name, baseUrl, files, size, connections, secret, work, options, stop);
+                    Console.WriteLine((round < 0 ? "(warm-up) " : "") + result.Describe());
+                    pair.Add(result);
+                    failed |= result.Succeeded != result.Fetches;
+                }
+                if (round >= 0)
+                {
+                    results.AddRange(pair);
+                    ratios.Add(pair[1].BytesPerSecond / pair[0].BytesPerSecond);
+                }
             }
+            var nginxMedian = Median(results.Where(r => r.Server == "nginx").Select(r => r.BytesPerSecond));
+            var embeddedMedian = Median(results.Where(r => r.Server == "embedded").Select(r => r.BytesPerSecond));
+            // Each round's pair ran back to back, so their ratio is the least disturbed by other load on the machine.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{scenario}: median nginx {nginxMedian / 1e6:F0} MB/s, embedded {embeddedMedian / 1e6:F0} MB/s; embedded/nginx per round {string.Join(" ", ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))}, median {Median(ratios):F2}"));
         }
-        return results.All(r => r.Succeeded == r.Clients) ? 0 : 2;
+        return failed ? 3 : 0;
     }
 
-    /// <summary>A content root with one published package whose main bundle is <paramref name="megabytes"/> of random bytes.</summary>
-    private static (string Root, string Bundle, string Name) Publish(string work, int megabytes)
+    private static double Median(IEnumerable<double> values)
     {
-        var assets = Path.Combine(work, "assets", "big");
-        Directory.CreateDirectory(assets);
-        var data = new byte[megabytes * 1024 * 1024];
-        RandomNumberGenerator.Fill(data);
-        File.WriteAllBytes(Path.Combine(assets, "data.bytes"), data);
-        var logic = Path.Combine(work, "logic.dll");
-        File.WriteAllBytes(logic, new byte[1024]);
-        var keyPath = Path.Combine(work, "keys", "manifest.pem");
-        KeyGenerator.Generate(keyPath, null);
-        var build = PackBuilder.Build(new BuildOptions
-        {
-            AssetsDirectory = Path.Combine(work, "assets"),
-            LogicAssemblyPath = logic,
-            OutputDirectory = Path.Combine(work, "build"),
-            PrivateKeyPath = keyPath,
-            PackageVersion = "load-1",
-        });
-        var root = Path.Combine(work, "content");
-        PackPublisher.Publish(new PublishOptions { BuildDirectory = build.OutputDirectory, ContentRoot = root, Tree = "TEST", AppVersion = "1.0.0" });
-        var name = build.Manifest.Bundles.Single(b => b.BundleName == "big").FileName;
-        // nginx's workers run as an unprivileged user when started as root: the folders must be readable to all.
-        foreach (var folder in (string[])[work, .. Directory.EnumerateDirectories(root, "*", SearchOption.AllDirectories), root])
-        {
-            File.SetUnixFileMode(folder, (UnixFileMode)0x1ED);
-        }
-        return (root, Path.Combine(root, ResourcePath, name), name);
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
-    private static async Task<RoundResult> RoundAsync(string server, string baseUrl, string path, string secret, long size, byte[] expected,
-        LoadOptions options, CancellationToken stop)
+    private static void WriteRandom(string path, long length)
     {
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(stop);
-        limit.CancelAfter(options.RoundTimeLimit);
-        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Clients, PooledConnectionLifetime = TimeSpan.Zero };
-        using var http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-        var failures = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
-        var seconds = new System.Collections.Concurrent.ConcurrentBag<double>();
-        long bytes = 0;
-        var succeeded = 0;
-        var wall = Stopwatch.StartNew();
-        var clients = Enumerable.Range(0, options.Clients).Select(_ => Task.Run(async () =>
+        using var file = File.Create(path);
+        var buffer = new byte[(int)Math.Min(length, 1024 * 1024)];
+        for (var left = length; left > 0; left -= buffer.Length)
         {
-            var watch = Stopwatch.StartNew();
-            var outcome = await FetchAsync(http, baseUrl + AuthKey.Sign(path, secret, DateTimeOffset.UtcNow), size, expected, limit.Token);
-            Interlocked.Add(ref bytes, outcome.Bytes);
-            if (outcome.Failure is null)
-            {
-                Interlocked.Increment(ref succeeded);
-                seconds.Add(watch.Elapsed.TotalSeconds);
-            }
-            else
-            {
-                failures.AddOrUpdate(outcome.Failure, 1, (_, n) => n + 1);
-            }
-        }, CancellationToken.None));
-        await Task.WhenAll(clients);
+            RandomNumberGenerator.Fill(buffer);
+            file.Write(buffer, 0, (int)Math.Min(left, buffer.Length));
+        }
+    }
+
+    private static async Task<RoundResult> RoundAsync(string scenario, string server, string baseUrl, string[] files, long size, int connections,
+        string secret, string work, LoadOptions options, CancellationToken stop)
+    {
+        // Signed now, for this round: the signatures hold for the server's window.
+        var urlFile = Path.Combine(work, "urls.txt");
+        await File.WriteAllLinesAsync(urlFile, files.Select(f => baseUrl + AuthKey.Sign("/" + ResourcePath + "/" + f, secret, DateTimeOffset.UtcNow)), stop);
+        using var clients = ClientGroup.Start(urlFile, files.Length, connections, options.ClientProcesses, size, options.RoundTimeLimit);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var (ok, bytes, failures) = await clients.RunAsync(stop);
         wall.Stop();
-        stop.ThrowIfCancellationRequested();
-        return new RoundResult(server, options.Clients, succeeded, failures, bytes, wall.Elapsed, [.. seconds]);
-    }
-
-    /// <summary>One client's fetch: the whole body, its length and SHA-256 checked; a failure is named, never thrown.</summary>
-    private static async Task<(long Bytes, string? Failure)> FetchAsync(HttpClient http, string url, long size, byte[] expected, CancellationToken limit)
-    {
-        long received = 0;
-        try
-        {
-            using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, limit);
-            if (response.StatusCode != HttpStatusCode.OK)
-            {
-                return (0, "HTTP " + (int)response.StatusCode);
-            }
-            await using var body = await response.Content.ReadAsStreamAsync(limit);
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            var buffer = new byte[64 * 1024];
-            int read;
-            while ((read = await body.ReadAsync(buffer, limit)) > 0)
-            {
-                hash.AppendData(buffer, 0, read);
-                received += read;
-            }
-            return received != size ? (received, "short body")
-                : !hash.GetHashAndReset().AsSpan().SequenceEqual(expected) ? (received, "wrong bytes")
-                : (received, null);
-        }
-        catch (OperationCanceledException)
-        {
-            return (received, "over the time limit");
-        }
-        catch (HttpRequestException e)
-        {
-            return (received, "connection: " + (e.HttpRequestError.ToString()));
-        }
-        catch (IOException)
-        {
-            return (received, "connection cut");
-        }
+        return new RoundResult(scenario, server, files.Length, ok, failures, bytes, wall.Elapsed);
     }
 }

@@ -2,15 +2,15 @@ using System.Globalization;
 
 namespace Tovra.LoadTest;
 
-/// <summary>What one round of clients against one server came to.</summary>
-public sealed record RoundResult(string Server, int Clients, int Succeeded, IReadOnlyDictionary<string, int> Failures, long Bytes, TimeSpan Wall, double[] ClientSeconds)
+/// <summary>What one round of client processes against one server came to.</summary>
+public sealed record RoundResult(string Scenario, string Server, int Fetches, int Succeeded, IReadOnlyDictionary<string, int> Failures, long Bytes, TimeSpan Wall)
 {
+    public double BytesPerSecond => Bytes / Wall.TotalSeconds;
+
     public string Describe()
     {
-        var sorted = ClientSeconds.Order().ToArray();
-        double At(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         var failures = Failures.Count == 0 ? "none" : string.Join(", ", Failures.Select(f => f.Value + " " + f.Key));
         return string.Create(CultureInfo.InvariantCulture,
-            $"{Server,-8} {Succeeded}/{Clients} ok in {Wall.TotalSeconds:F2} s, {Bytes / Wall.TotalSeconds / 1e6:F0} MB/s; per client p50 {At(0.5):F2} s, p95 {At(0.95):F2} s, max {(sorted.Length == 0 ? 0 : sorted[^1]):F2} s; failures: {failures}");
+            $"{Scenario,-5} {Server,-8} {Succeeded}/{Fetches} ok in {Wall.TotalSeconds:F2} s, {BytesPerSecond / 1e6:F0} MB/s, {Succeeded / Wall.TotalSeconds:F0} files/s; failures: {failures}");
     }
 }

@@ -8,12 +8,16 @@ namespace Tovra.ContentServer;
 /// <summary>Serves files of the content root with Range and ETag; package paths need a valid signature.</summary>
 internal sealed class ContentRequestHandler(ContentServerOptions options, ILogger logger)
 {
+    /// <summary>Files up to this size are read whole into the response.</summary>
+    private const long SmallFileLength = 64 * 1024;
+
     private readonly string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.RootDirectory)) + Path.DirectorySeparatorChar;
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA3003", Justification = "ContentPath.Resolve refuses every path that would leave the content root.")]
     public async Task HandleAsync(HttpContext context)
     {
         var request = context.Request;
+        var firstRequest = DirectFileSender.IsFirstRequest(context);
         if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
         {
             context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
@@ -40,15 +44,105 @@ internal sealed class ContentRequestHandler(ContentServerOptions options, ILogge
             return;
         }
         // Strong tag from size and write time: a changed file gets a new tag, so a stale If-Range restarts it.
-        var tag = new EntityTagHeaderValue("\"" + file.Length.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "-" + file.LastWriteTimeUtc.Ticks.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "\"");
+        var tagText = EntityTag(file.Length, file.LastWriteTimeUtc.Ticks);
         context.Response.Headers.CacheControl = CachePolicy.For(path);
+        var plain = HttpMethods.IsGet(request.Method) && !HasRangeOrCondition(request.Headers);
+        if (plain && file.Length <= SmallFileLength && TrySendSmall(context, fullPath, file.Length, tagText))
+        {
+            return;
+        }
+        var tag = new EntityTagHeaderValue(tagText);
         if (!IsByteRange(request.Headers.Range))
         {
             // Only byte ranges exist for files; a range in any other unit is ignored and the whole file is sent.
             request.Headers.Remove(HeaderNames.Range);
         }
+        if (plain && DirectFileSender.SocketFor(context, file.Length, firstRequest) is { } socket)
+        {
+            // The size, time and tag are those of the file as opened: a file replaced since the look-up above is sent
+            // the usual way, with what it is now.
+            var stream = OpenForSending(fullPath);
+            if (stream is not null)
+            {
+                await using (stream.ConfigureAwait(false))
+                {
+                    var info = new FileInfo(fullPath);
+                    if (info.Exists && info.Length == stream.Length && info.Length == file.Length && info.LastWriteTimeUtc == file.LastWriteTimeUtc)
+                    {
+                        await DirectFileSender.SendAsync(context, socket, stream, tagText, options.MinResponseBytesPerSecond, options.MinResponseDataRateGrace).ConfigureAwait(false);
+                        return;
+                    }
+                }
+            }
+        }
         var result = Results.File(fullPath, "application/octet-stream", lastModified: null, entityTag: tag, enableRangeProcessing: true);
         await result.ExecuteAsync(context).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// A small file read straight into the response's own buffer, in one read: most package files are small, and
+    /// the general file result (its own look-ups, range logic and a copy through a further buffer) costs more than
+    /// sending them. False, with nothing sent, when the file changed since it was looked up or cannot be read.
+    /// </summary>
+    private static bool TrySendSmall(HttpContext context, string path, long length, string entityTag)
+    {
+        Microsoft.Win32.SafeHandles.SafeFileHandle handle;
+        try
+        {
+            handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        using (handle)
+        {
+            if (RandomAccess.GetLength(handle) != length)
+            {
+                return false;
+            }
+            var response = context.Response;
+            response.StatusCode = StatusCodes.Status200OK;
+            response.ContentLength = length;
+            response.ContentType = "application/octet-stream";
+            response.Headers.AcceptRanges = "bytes";
+            response.Headers.ETag = entityTag;
+            var body = response.BodyWriter;
+            var span = body.GetSpan((int)Math.Max(1, length))[..(int)length];
+            var read = 0;
+            while (read < span.Length)
+            {
+                var n = RandomAccess.Read(handle, span[read..], read);
+                if (n == 0)
+                {
+                    // Cut short since the look-up: the client is told the length it was promised cannot come.
+                    context.Abort();
+                    return true;
+                }
+                read += n;
+            }
+            body.Advance(read);
+            return true;
+        }
+    }
+
+    private static string EntityTag(long length, long ticks) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"\"{length:x}-{ticks:x}\"");
+
+    private static bool HasRangeOrCondition(IHeaderDictionary headers) =>
+        headers.ContainsKey(HeaderNames.Range) || headers.ContainsKey(HeaderNames.IfRange) || headers.ContainsKey(HeaderNames.IfMatch)
+        || headers.ContainsKey(HeaderNames.IfNoneMatch) || headers.ContainsKey(HeaderNames.IfModifiedSince) || headers.ContainsKey(HeaderNames.IfUnmodifiedSince);
+
+    private static FileStream? OpenForSending(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.Asynchronous);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static bool IsByteRange(string? range) =>

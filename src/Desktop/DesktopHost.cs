@@ -42,18 +42,9 @@ public sealed class DesktopHost(HostOptions options)
         {
             return 1;
         }
-        // Awaited before the window opens: from here on every frame runs on this one thread.
-        await using var boot = options.Scene is null ? await StartBootAsync(cancellation) : null;
-        if (options.Scene is null && boot is null)
-        {
-            // Asked to stop while the boot was still being set up: that is an orderly end, not a failure.
-            return cancellation.IsCancellationRequested ? 0 : 1;
-        }
-        using var sdk = InstallSdkStandIns();
-        if (sdk is null)
-        {
-            return 2;
-        }
+        // The boot is set up on the thread pool while the window opens and shows its first frame. From the window on,
+        // every frame runs on this one thread (its GL context is this thread's), so the boot is waited for here.
+        var booting = options.Scene is null ? Task.Run(() => StartBootAsync(cancellation), CancellationToken.None) : null;
         RenderWindow? window = null;
         if (!options.Headless)
         {
@@ -64,8 +55,14 @@ public sealed class DesktopHost(HostOptions options)
             catch (InvalidOperationException e)
             {
                 Log.Error(e.Message);
+                if (booting is not null && await booting is { } started)
+                {
+                    await started.DisposeAsync();
+                }
                 return 1;
             }
+            window.DrawFrame();
+            Log.Info($"Tovra===window shown after {SinceStart()} ms");
         }
         using var windowScope = window;
         // One glyph service for all text: the font files' metrics lay labels out the same with or without a window,
@@ -77,6 +74,30 @@ public sealed class DesktopHost(HostOptions options)
         // The widget toolkit's panels.
         using var widgets = window is null ? null : new WidgetRenderPass(window.Renderer.GpuTexture, glyphs);
         using var audio = AudioFeed.Start(windowed: window is not null, options.Mute);
+        if (window is not null && booting is not null)
+        {
+            // What the first frames need is made ready while the boot is set up, not on the first frame's path.
+            widgets!.Prepare();
+            glyphs.Prepare();
+            // Redrawn, paced by the window, so it answers its events while the boot is set up.
+            window.SetTargetFrameRate(DefaultFrameRate);
+            while (!booting.IsCompleted)
+            {
+                window.DrawFrame();
+            }
+        }
+        // With a window the set-up has ended by now, so this goes on at once on the window's thread.
+        await using var boot = booting is null ? null : await booting;
+        if (options.Scene is null && boot is null)
+        {
+            // Asked to stop while the boot was still being set up: that is an orderly end, not a failure.
+            return cancellation.IsCancellationRequested ? 0 : 1;
+        }
+        using var sdk = InstallSdkStandIns();
+        if (sdk is null)
+        {
+            return 2;
+        }
         // The engine UI is drawn over the widgets, so it takes the pointer first: a press, hover or scroll on one of
         // its overlays (a button, a dialog's shade) does not also reach a widget under it.
         Tovra.Widgets.UICamera.pointerTakenAbove = static () => UiInput.hasPointer;
@@ -110,6 +131,9 @@ public sealed class DesktopHost(HostOptions options)
         // A screenshot asked for and not taken (its error is logged) fails the run, so scripts do not go on without it.
         return screenshotWritten || frame < options.Frames ? 0 : 1;
     }
+
+    /// <summary>Milliseconds since the process started, for the start-up's log lines.</summary>
+    internal static long SinceStart() => (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     private async Task<BootHost?> StartBootAsync(CancellationToken cancellation)
     {
@@ -174,6 +198,8 @@ public sealed class DesktopHost(HostOptions options)
         var frameClock = Stopwatch.StartNew();
         var frame = 0;
         var nextFrame = TimeSpan.Zero;
+        // Woken by the stop, or by the engine when a frame is asked for early (work it waits on is done).
+        WaitHandle[] wakes = [cancellation.WaitHandle, loop.FrameRequested];
         while (!cancellation.IsCancellationRequested && !Application.isQuitRequested && (options.Frames is not { } limit || frame < limit))
         {
             loop.RunFrame();
@@ -189,7 +215,11 @@ public sealed class DesktopHost(HostOptions options)
                 continue;
             }
             // The wait handle counts whole milliseconds and drops the rest: round up, or the loop runs fast.
-            cancellation.WaitHandle.WaitOne((int)Math.Ceiling((nextFrame - now).TotalMilliseconds));
+            if (WaitHandle.WaitAny(wakes, (int)Math.Ceiling((nextFrame - now).TotalMilliseconds)) == 1)
+            {
+                // A frame asked for early runs now, and the grid starts anew from it.
+                nextFrame = frameClock.Elapsed;
+            }
         }
         return frame;
     }

@@ -44,6 +44,10 @@ internal static class WindowedRun
             frame++;
             var shoot = options.Screenshot is not null && frame == options.Frames;
             window.DrawFrame(pngPath: shoot ? options.Screenshot : null);
+            if (frame == 1)
+            {
+                Log.Info($"Tovra===first frame of the game after {DesktopHost.SinceStart()} ms");
+            }
             if (shoot && window.LastScreenshotWritten)
             {
                 screenshotWritten = true;

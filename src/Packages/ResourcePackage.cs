@@ -44,8 +44,8 @@ public sealed class ResourcePackage
     /// <summary>The manifest in use: the last updated one, else the one found at initialisation.</summary>
     internal PackageManifest? ActiveManifest { get; set; }
 
-    /// <summary>The answer of the last local file check (cached files found), taken by the next downloader of that manifest.</summary>
-    internal (PackageManifest Manifest, HashSet<string> Present)? LastLocalCheck { get; set; }
+    /// <summary>The answer of the last local file check (per file of the manifest, at its index: found in the cache), taken by the next downloader of that manifest.</summary>
+    internal (PackageManifest Manifest, bool[] Present)? LastLocalCheck { get; set; }
 
     internal IRemoteServices? RemoteServices => (Parameters as RemotePlayModeParameters)?.RemoteServices;
 

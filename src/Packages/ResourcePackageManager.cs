@@ -215,6 +215,11 @@ public static class ResourcePackageManager
         }
         Running.Clear();
         Added.Clear();
+        foreach (var package in Packages.Values)
+        {
+            // A records save still running on the pool ends first, and none starts after: the folders may go now.
+            package.Cache?.Close();
+        }
         Packages.Clear();
         DefaultPackage = null;
         Initialized = false;

@@ -30,15 +30,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ScreenEffectRenderer screenEffects;
     private readonly List<string> failedPrograms = [];
     private int frame;
+    private (int Lights, NumericsVector4 Ambient, Engine.Vector3 Eye, NumericsMatrix ViewToWorld, NumericsVector4 Fog, System.Numerics.Vector2 FogRange) cameraView;
 
     /// <summary>The light every lit shader gets besides the scene's lights, before a scene sets its own (<see cref="RenderSettings.ambientLight"/>).</summary>
     public static readonly Engine.Color AmbientLight = RenderSettings.DefaultAmbientLight;
 
     internal SceneRenderer()
     {
-        programs = new ProgramLibrary();
+        programs = new ProgramLibrary(failedPrograms, ApplyView);
         gpu = new GpuResources();
-        failedPrograms.AddRange(programs.Failed);
         screenEffects = new ScreenEffectRenderer(failedPrograms);
     }
 
@@ -145,9 +145,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var fogColor = RenderSettings.fogColor;
         var fog = new NumericsVector4(fogColor.r, fogColor.g, fogColor.b, RenderSettings.fog ? 1f : 0f);
         var fogRange = new System.Numerics.Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
+        cameraView = (lights, new NumericsVector4(ambient.r, ambient.g, ambient.b, 1f), eye, viewToWorld, fog, fogRange);
         foreach (var program in programs.All)
         {
-            program.ApplyView(lightVectors, lightColors, lights, new NumericsVector4(ambient.r, ambient.g, ambient.b, 1f), eye, viewToWorld, fog, fogRange);
+            ApplyView(program);
         }
         preparer.Prepare(camera, list);
         var right = camera.transform.right;
@@ -180,6 +181,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Passes after the cameras (the UI) draw flat, as the drawing library expects.
         Rlgl.DisableDepthTest();
     }
+
+    /// <summary>The camera's lights, viewer and fog; a program compiled while the camera draws gets them at once too.</summary>
+    private void ApplyView(GpuProgram program) =>
+        program.ApplyView(lightVectors, lightColors, cameraView.Lights, cameraView.Ambient, cameraView.Eye, cameraView.ViewToWorld, cameraView.Fog, cameraView.FogRange);
 
     private static void Clear(Camera camera, int x, int yFromTop, int w, int h)
     {

@@ -22,19 +22,33 @@ internal sealed unsafe class ScreenEffectRenderer : IDisposable
     ];
 
     private readonly Dictionary<string, ScreenProgram> byName = new(StringComparer.Ordinal);
+    private readonly List<string> failed;
     private readonly Dictionary<EngineShader, ScreenProgram?> byShader = [];
     private readonly List<ScreenProgram> all = [];
     private readonly List<ScreenEffect> effects = [];
     private readonly RenderTexture2D[] targets = new RenderTexture2D[2];
-    private readonly ScreenProgram copy;
     private (int Width, int Height) failedSize;
     private int current;
 
+    /// <summary>Programs are compiled when an effect first needs one, off the first frame's path; what fails to compile is added to <paramref name="failed"/>.</summary>
     public ScreenEffectRenderer(List<string> failed)
     {
+        this.failed = failed;
+    }
+
+    /// <summary>The program of a screen shader name, compiled on first use.</summary>
+    private ScreenProgram? Compiled(string name)
+    {
+        if (byName.TryGetValue(name, out var known))
+        {
+            return known;
+        }
         foreach (var definition in Programs)
         {
-            var name = definition.ShaderName;
+            if (definition.ShaderName != name)
+            {
+                continue;
+            }
             var declared = EngineShader.Find(name) ?? throw new InvalidOperationException($"The screen shader '{name}' is not registered.");
             var program = new ScreenProgram(new GpuProgram(definition, declared));
             if (!program.Program.Valid)
@@ -44,9 +58,9 @@ internal sealed unsafe class ScreenEffectRenderer : IDisposable
             }
             byName[name] = program;
             all.Add(program);
+            return program;
         }
-        // The colour grade at no intensity passes the picture through: the copy to the screen when no effect can run.
-        copy = byName[ScreenShaders.ColorGrade];
+        return null;
     }
 
     /// <summary>Render textures currently held (0 or 2).</summary>
@@ -121,7 +135,8 @@ internal sealed unsafe class ScreenEffectRenderer : IDisposable
         {
             if (toScreen)
             {
-                Pass(copy, null, 0f, rect, toScreen: true, screenProjection);
+                // The colour grade at no intensity passes the picture through: the copy to the screen when no effect can run.
+                Pass(Compiled(ScreenShaders.ColorGrade)!, null, 0f, rect, toScreen: true, screenProjection);
             }
             return;
         }
@@ -156,7 +171,7 @@ internal sealed unsafe class ScreenEffectRenderer : IDisposable
         {
             return known;
         }
-        var program = byName.GetValueOrDefault(shader.name);
+        var program = Compiled(shader.name);
         if (program is null)
         {
             Log.Warning($"Shader '{shader.name}' is no full-screen shader; screen effects with it are left out.");

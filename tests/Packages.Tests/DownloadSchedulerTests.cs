@@ -70,6 +70,30 @@ public class DownloadSchedulerTests
     }
 
     [Fact]
+    public async Task The_last_file_settling_says_so_once_with_every_event_already_queued()
+    {
+        // A retried file settles only when it is done; the end is told once, and one tick then sees it all.
+        var script = new Script();
+        var calls = 0;
+        var scheduler = new DownloadScheduler(Files(3), 3, 1, 60, script.Start, new RetryPolicy(0, 0))
+        {
+            AllSettled = () => Interlocked.Increment(ref calls),
+        };
+        await Settle(scheduler, 0, () => script.Count == 3);
+        script.Calls[0].Done.SetResult(new FetchResult("HTTP 503"));
+        script.Calls[1].Done.SetResult(FetchResult.Ok(200));
+        await Settle(scheduler, 0, () => script.Count == 4);
+        script.Calls[2].Done.SetResult(FetchResult.Ok(200));
+        Assert.Equal(0, Volatile.Read(ref calls));
+        script.Calls[3].Done.SetResult(FetchResult.Ok(200));
+        await Settle(scheduler, 0, () => Volatile.Read(ref calls) == 1);
+        scheduler.Tick(0);
+        Assert.True(scheduler.Finished);
+        Assert.Equal(3, scheduler.DoneCount);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public async Task Retries_back_off_on_the_clock_and_alternate_main_and_fallback()
     {
         var script = new Script();

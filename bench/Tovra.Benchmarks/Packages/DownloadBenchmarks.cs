@@ -181,9 +181,10 @@ public class DownloadBenchmarks
     }
 
     /// <summary>
-    /// Frames at 60 per second as the host paces them: each frame starts 1/60 s after the previous one started (the
-    /// frame's own work included, a late frame not made up for), and the run ends with the frame in which the main thread
-    /// sees the operation done.
+    /// Frames at 60 per second as the headless host paces them: each frame starts 1/60 s after the previous one started
+    /// (the frame's own work included, a late frame not made up for), unless the engine asks for a frame early (work it
+    /// waits on ended), which then runs at once; the run ends with the frame in which the main thread sees the
+    /// operation done.
     /// </summary>
     private sealed class FramePacer
     {
@@ -195,6 +196,9 @@ public class DownloadBenchmarks
 
         public void RunUntil(Func<bool> done)
         {
+            var requested = EngineLoop.Current.FrameRequested;
+            // A request left over from the run before is not this run's.
+            requested.WaitOne(0);
             while (true)
             {
                 EngineLoop.Current.RunFrame();
@@ -202,14 +206,17 @@ public class DownloadBenchmarks
                 {
                     return;
                 }
-                // Sleeps whole milliseconds, then spins to the exact start, so frames come neither early nor late.
+                // Waits whole milliseconds (or until a frame is asked for), then spins to the exact start, so frames
+                // come neither early nor late.
                 var next = frameStart + FrameTime;
-                while (next - clock.Elapsed is { TotalMilliseconds: > 1.5 } left)
+                var early = false;
+                while (!early && next - clock.Elapsed is { TotalMilliseconds: > 1.5 } left)
                 {
-                    Thread.Sleep((int)left.TotalMilliseconds - 1);
+                    early = requested.WaitOne((int)left.TotalMilliseconds - 1);
                 }
-                while (clock.Elapsed < next)
+                while (!early && clock.Elapsed < next)
                 {
+                    early = requested.WaitOne(0);
                     Thread.SpinWait(20);
                 }
                 frameStart = clock.Elapsed;

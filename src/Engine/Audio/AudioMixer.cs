@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Tovra.Engine;
 
 /// <summary>
@@ -180,7 +183,24 @@ internal static class AudioMixer
                 }
             }
         }
-        for (var i = 0; i < output.Length; i++)
+        ClampToFullScale(output);
+    }
+
+    private static void ClampToFullScale(Span<float> output)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated && output.Length >= Vector<float>.Count)
+        {
+            var low = new Vector<float>(-1f);
+            var high = new Vector<float>(1f);
+            var vectors = MemoryMarshal.Cast<float, Vector<float>>(output);
+            for (var v = 0; v < vectors.Length; v++)
+            {
+                vectors[v] = Vector.Min(Vector.Max(vectors[v], low), high);
+            }
+            i = vectors.Length * Vector<float>.Count;
+        }
+        for (; i < output.Length; i++)
         {
             output[i] = Math.Clamp(output[i], -1f, 1f);
         }
@@ -280,10 +300,17 @@ internal static class AudioMixer
         }
     }
 
+    // 2^32: the fixed-point position's one frame, and what turns its lower half into a fraction.
+    private const double FixedOne = 4294967296d;
+    private const float FractionScale = 1f / 4294967296f;
+
+    // Clips of this many frames (over 12 hours at 48 kHz) are resampled in double, so positions fit in fixed point.
+    private const int MaxFixedFrames = 1 << 30;
+
     private static double Step(AudioClip clip, float pitch) => (double)clip.frequency * pitch / sampleRate;
 
     /// <summary>Adds one voice to the block; false once a voice that does not loop has played to its end.</summary>
-    private static bool MixVoice(Span<float> output, AudioClip clip, ref double position, double step, float gain, bool loop)
+    internal static bool MixVoice(Span<float> output, AudioClip clip, ref double position, double step, float gain, bool loop)
     {
         var frames = clip.samples;
         if (frames == 0)
@@ -296,6 +323,98 @@ internal static class AudioMixer
         {
             return MixAligned(output, data, frames, stereo, ref position, gain, loop);
         }
+        var delta = (long)(step * FixedOne);
+        if (delta <= 0 || frames >= MaxFixedFrames)
+        {
+            return MixVoiceInDouble(output, data, frames, stereo, ref position, step, gain, loop);
+        }
+        // The position in 32.32 fixed point: whole frames above, the fraction below. Runs of frames whose next sample
+        // is inside the clip go through a loop without a branch; only the clip's last frame takes the careful way.
+        var end = (long)frames << 32;
+        var lastFrame = (long)(frames - 1) << 32;
+        var at = (long)(position * FixedOne);
+        var outputFrames = output.Length / 2;
+        var written = 0;
+        while (written < outputFrames)
+        {
+            if (at >= end)
+            {
+                if (!loop)
+                {
+                    position = at / FixedOne;
+                    return false;
+                }
+                at %= end;
+            }
+            if (at < lastFrame)
+            {
+                var run = (int)Math.Min((lastFrame - at + delta - 1) / delta, outputFrames - written);
+                var target = output.Slice(written * 2, run * 2);
+                at = stereo ? ResampleStereo(target, data, at, delta, gain) : ResampleMono(target, data, at, delta, gain);
+                written += run;
+                continue;
+            }
+            // The clip's last frame leads to its first when it loops, else to silence.
+            var fraction = (uint)at * FractionScale;
+            var next = loop ? 0 : -1;
+            if (stereo)
+            {
+                var left = data[2 * (frames - 1)];
+                var right = data[(2 * (frames - 1)) + 1];
+                var nextLeft = next < 0 ? 0f : data[0];
+                var nextRight = next < 0 ? 0f : data[1];
+                output[written * 2] += (left + ((nextLeft - left) * fraction)) * gain;
+                output[(written * 2) + 1] += (right + ((nextRight - right) * fraction)) * gain;
+            }
+            else
+            {
+                var sample = data[frames - 1];
+                var nextSample = next < 0 ? 0f : data[0];
+                var value = (sample + ((nextSample - sample) * fraction)) * gain;
+                output[written * 2] += value;
+                output[(written * 2) + 1] += value;
+            }
+            at += delta;
+            written++;
+        }
+        position = at / FixedOne;
+        return loop || at < end;
+    }
+
+    /// <summary>Adds a run of a mono clip, each frame between two samples of the clip; the position after it.</summary>
+    private static long ResampleMono(Span<float> target, float[] data, long at, long delta, float gain)
+    {
+        for (var i = 0; i < target.Length; i += 2)
+        {
+            var index = (int)(at >> 32);
+            var fraction = (uint)at * FractionScale;
+            var sample = data[index];
+            var value = (sample + ((data[index + 1] - sample) * fraction)) * gain;
+            target[i] += value;
+            target[i + 1] += value;
+            at += delta;
+        }
+        return at;
+    }
+
+    private static long ResampleStereo(Span<float> target, float[] data, long at, long delta, float gain)
+    {
+        for (var i = 0; i < target.Length; i += 2)
+        {
+            var index = 2 * (int)(at >> 32);
+            var fraction = (uint)at * FractionScale;
+            var left = data[index];
+            var right = data[index + 1];
+            target[i] += (left + ((data[index + 2] - left) * fraction)) * gain;
+            target[i + 1] += (right + ((data[index + 3] - right) * fraction)) * gain;
+            at += delta;
+        }
+        return at;
+    }
+
+    /// <summary>The plain resampler in double precision, for a voice that stands still or a clip too long for fixed point.</summary>
+    internal static bool MixVoiceInDouble(Span<float> output, float[] data, int frames, bool stereo, ref double position, double step, float gain, bool loop)
+    {
         for (var i = 0; i < output.Length; i += 2)
         {
             if (position >= frames)
@@ -357,11 +476,7 @@ internal static class AudioMixer
             var target = output.Slice(written * 2, run * 2);
             if (stereo)
             {
-                var source = data.AsSpan(at * 2, run * 2);
-                for (var i = 0; i < source.Length; i++)
-                {
-                    target[i] += source[i] * gain;
-                }
+                AddScaled(target, data.AsSpan(at * 2, run * 2), gain);
             }
             else
             {
@@ -378,6 +493,26 @@ internal static class AudioMixer
         }
         position = at;
         return loop || at < frames;
+    }
+
+    private static void AddScaled(Span<float> target, ReadOnlySpan<float> source, float gain)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated && source.Length >= Vector<float>.Count)
+        {
+            var scale = new Vector<float>(gain);
+            var into = MemoryMarshal.Cast<float, Vector<float>>(target);
+            var from = MemoryMarshal.Cast<float, Vector<float>>(source);
+            for (var v = 0; v < from.Length; v++)
+            {
+                into[v] += from[v] * scale;
+            }
+            i = from.Length * Vector<float>.Count;
+        }
+        for (; i < source.Length; i++)
+        {
+            target[i] += source[i] * gain;
+        }
     }
 
     private struct OneShot

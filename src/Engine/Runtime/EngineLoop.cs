@@ -15,11 +15,14 @@ public sealed class EngineLoop
 
     private static EngineLoop? current;
 
+    // One per process, as there is one main thread to wake; it lives as long as the process.
+    private static readonly AutoResetEvent Wake = new(false);
+
     internal readonly TimeState time;
     private readonly ScriptList starting = new(StartSlot);
-    private readonly ScriptList updating = new(UpdateSlot);
-    private readonly ScriptList lateUpdating = new(LateUpdateSlot);
-    private readonly ScriptList fixedUpdating = new(FixedUpdateSlot);
+    private readonly ScriptList updating = new(UpdateSlot, waitsForStart: true);
+    private readonly ScriptList lateUpdating = new(LateUpdateSlot, waitsForStart: true);
+    private readonly ScriptList fixedUpdating = new(FixedUpdateSlot, waitsForStart: true);
     private readonly List<IFrameUpdater> updaters = [];
     private readonly List<IFrameUpdater> updatersChanged = [];
     private readonly List<(EngineObject Target, double At)> destroyQueue = [];
@@ -51,6 +54,18 @@ public sealed class EngineLoop
         current = new EngineLoop(manualClock);
         return current;
     }
+
+    /// <summary>
+    /// Set by <see cref="RequestFrame"/>: a host that paces its frames waits on it between them as well as on its clock,
+    /// and runs the next frame as soon as it is set.
+    /// </summary>
+    public WaitHandle FrameRequested => Wake;
+
+    /// <summary>
+    /// Asks for the next frame now rather than at its time, from any thread: work the main thread waits on has ended
+    /// between two frames (the last file of a download landed, say), and a frame's wait would only delay seeing it.
+    /// </summary>
+    public void RequestFrame() => Wake.Set();
 
     /// <summary>Queues work for the main thread from any thread; it runs during the next frame.</summary>
     public static void Post(Action work) => Current.Context.Post(static state => ((Action)state!)(), work);
@@ -151,6 +166,14 @@ public sealed class EngineLoop
         {
             fixedUpdating.Add(script);
         }
+    }
+
+    /// <summary>A script's Start is about to run: its per-frame calls run from now on, in the order it was enabled.</summary>
+    internal void MarkStarted(Script script)
+    {
+        updating.MarkStarted(script);
+        lateUpdating.MarkStarted(script);
+        fixedUpdating.MarkStarted(script);
     }
 
     internal void Unregister(Script script)
@@ -256,13 +279,14 @@ public sealed class EngineLoop
         var i = 0;
         while (i < count)
         {
-            // One protected region for the whole walk; a throwing script is logged and skipped.
+            // One protected region for the whole walk; a throwing script is logged and skipped. Scripts not started
+            // yet read as holes, so the walk reads nothing of a script but its call.
             try
             {
                 for (; i < count; i++)
                 {
                     var script = items[i];
-                    if (script is not null && script.readyForUpdates)
+                    if (script is not null)
                     {
                         default(TCall).Invoke(script);
                     }

@@ -180,6 +180,7 @@ public abstract class Script : Behaviour
     {
         startCalled = true;
         readyForUpdates = true;
+        EngineLoop.Current.MarkStarted(this);
         Guard(Start);
     }
 

@@ -4,15 +4,21 @@ namespace Tovra.Engine;
 /// The scripts of one lifecycle call, in the order they were added. Removal is constant time everywhere: it
 /// leaves a hole, and holes are closed after a walk or, outside walks, once they are half the list, so destroying
 /// many scripts at once stays linear. Additions during a walk wait until it ends. Steady state allocates nothing.
+/// A list that waits for Start keeps a listed script out of what a walk reads until <see cref="MarkStarted"/>, in
+/// the place it was added in, so the per-frame walk reads nothing of a script but the call itself.
 /// </summary>
-internal sealed class ScriptList(int slot)
+internal sealed class ScriptList(int slot, bool waitsForStart = false)
 {
     // A script's slot value: its index in the items, -1 when not listed, or (PendingBase - i) when it waits at
     // index i of the pending additions.
     private const int NotListed = -1;
     private const int PendingBase = -2;
 
+    // What walks read: the listed scripts, holes null, and (waiting for Start) scripts not started yet null too.
     private Script?[] items = new Script?[64];
+
+    // Every listed script in its place, started or not; the slots point here.
+    private Script?[] members = new Script?[64];
     private Script?[] pending = new Script?[16];
     private int count;
     private int holes;
@@ -56,6 +62,7 @@ internal sealed class ScriptList(int slot)
             return;
         }
         items[index] = null;
+        members[index] = null;
         holes++;
         // Outside a walk, closing the holes only once they are half the list keeps each removal constant on average.
         if (walkDepth == 0 && holes * 2 >= count)
@@ -75,6 +82,16 @@ internal sealed class ScriptList(int slot)
 
     /// <summary>The backing array for a walk; valid until the walk ends.</summary>
     public Script?[] Items => items;
+
+    /// <summary>A listed script has started: walks read it from now on, where it was added.</summary>
+    public void MarkStarted(Script script)
+    {
+        var index = script.loopSlots[slot];
+        if (index >= 0)
+        {
+            items[index] = script;
+        }
+    }
 
     public void EndWalk()
     {
@@ -106,7 +123,7 @@ internal sealed class ScriptList(int slot)
     {
         for (var i = 0; i < count; i++)
         {
-            if (items[i] is { } script)
+            if (members[i] is { } script)
             {
                 script.loopSlots[slot] = NotListed;
             }
@@ -119,6 +136,7 @@ internal sealed class ScriptList(int slot)
             }
         }
         Array.Clear(items, 0, count);
+        Array.Clear(members, 0, count);
         Array.Clear(pending, 0, pendingCount);
         count = 0;
         holes = 0;
@@ -138,10 +156,12 @@ internal sealed class ScriptList(int slot)
             if (count == items.Length)
             {
                 Array.Resize(ref items, items.Length * 2);
+                Array.Resize(ref members, members.Length * 2);
             }
         }
         script.loopSlots[slot] = count;
-        items[count++] = script;
+        members[count] = script;
+        items[count++] = waitsForStart && !script.readyForUpdates ? null : script;
     }
 
     private void Compact()
@@ -149,19 +169,21 @@ internal sealed class ScriptList(int slot)
         var write = 0;
         for (var read = 0; read < count; read++)
         {
-            var script = items[read];
+            var script = members[read];
             if (script is null)
             {
                 continue;
             }
             if (write != read)
             {
-                items[write] = script;
+                members[write] = script;
+                items[write] = items[read];
                 script.loopSlots[slot] = write;
             }
             write++;
         }
         Array.Clear(items, write, count - write);
+        Array.Clear(members, write, count - write);
         count = write;
         holes = 0;
     }

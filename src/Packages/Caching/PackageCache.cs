@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Tovra.Engine;
 using Tovra.Packages.Manifests;
 
@@ -11,9 +11,11 @@ namespace Tovra.Packages.Caching;
 /// </summary>
 public sealed class PackageCache
 {
-    private readonly ConcurrentDictionary<string, (long Length, DateTime WriteTime, string Sha256)> verified = new(StringComparer.Ordinal);
+    private const int MaxCheckThreads = 4;
+    private const int CheckPieceSize = 2048;
+    private readonly CheckRecords records = new();
     private readonly Lock recordsWrite = new();
-    private int recordsChanged;
+    private bool closed;
 
     public PackageCache(string rootDirectory, string packageName)
     {
@@ -45,56 +47,63 @@ public sealed class PackageCache
 
     /// <summary>
     /// Reads the checks a previous process recorded, so that an unchanged file (same size and modification time) is
-    /// trusted for the same SHA-256 without being hashed again. A damaged record file is ignored: files are hashed again.
+    /// trusted for the same SHA-256 without being hashed again. A damaged line is ignored (its file is hashed again), and
+    /// so is a damaged record file.
     /// </summary>
+    /// <remarks>
+    /// Parsed from the bytes in one pass: a new process reads some 100,000 lines here before its first download, with
+    /// none of this code compiled yet. The names are not checked: a record is only ever looked up by the name of a
+    /// manifest entry, which is.
+    /// </remarks>
     public void LoadRecords()
     {
-        string[] lines;
         try
         {
-            lines = File.ReadAllLines(RecordsPath);
+            // Read in pieces rather than as one array: a large array is collected with the oldest objects, and a new
+            // process that made one would pay for a full collection in the middle of its check.
+            using var file = new FileStream(RecordsPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            records.Load(file);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or IOException or UnauthorizedAccessException)
         {
-            return;
-        }
-        foreach (var line in lines)
-        {
-            var parts = line.Split('\t');
-            if (parts.Length == 4 && PackageFileName.IsValid(parts[0])
-                && long.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var length)
-                && long.TryParse(parts[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var ticks)
-                && ticks <= DateTime.MaxValue.Ticks && parts[3].Length == 64)
-            {
-                verified.TryAdd(parts[0], (length, new DateTime(ticks, DateTimeKind.Utc), parts[3]));
-            }
+            // No records (or none readable): files are hashed again.
         }
     }
 
     /// <summary>Writes the checks of this process beside the cache when they changed; safe from any thread.</summary>
     public void SaveRecords()
     {
-        if (Interlocked.Exchange(ref recordsChanged, 0) == 0)
+        if (!records.TakeChanged())
         {
             return;
         }
         lock (recordsWrite)
         {
-            var text = new System.Text.StringBuilder(verified.Count * 110);
-            foreach (var (name, (length, time, sha)) in verified)
+            if (closed)
             {
-                text.Append(name).Append('\t').Append(length.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\t')
-                    .Append(time.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\t').Append(sha).Append('\n');
+                return;
             }
             try
             {
-                AtomicFile.WriteAllText(RecordsPath, text.ToString());
+                AtomicFile.WriteAllText(RecordsPath, records.Serialize());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Only a speed-up: without it the next process hashes the files again.
-                Interlocked.Exchange(ref recordsChanged, 1);
+                records.MarkChanged();
             }
+        }
+    }
+
+    /// <summary>
+    /// Ends the records' saving: waits for a save that is running (on the pool, after a download) and refuses later
+    /// ones, so that the cache's folders can be removed without a save making them again.
+    /// </summary>
+    public void Close()
+    {
+        lock (recordsWrite)
+        {
+            closed = true;
         }
     }
 
@@ -131,15 +140,61 @@ public sealed class PackageCache
             Forget(bundle.FileName);
             return false;
         }
-        if (verified.TryGetValue(bundle.FileName, out var seen) && seen.Length == info.Length
-            && seen.WriteTime == info.LastWriteTimeUtc && info.Length == bundle.FileSize && seen.Sha256 == bundle.FileSha256)
+        return IsTrusted(bundle, info.Length, info.LastWriteTimeUtc.Ticks) || Verify(bundle, path, info.Length, info.LastWriteTimeUtc.Ticks);
+    }
+
+    /// <summary>
+    /// Which of <paramref name="bundles"/> have their cached copies present, as <see cref="IsFilePresent"/> tells each
+    /// (the answer at the same index), for a whole manifest at once: one stat per file with a record of an earlier check,
+    /// on a few threads, since nearly all of the time is the file system's look-ups, which run side by side.
+    /// </summary>
+    public bool[] PresentFiles(IReadOnlyList<ManifestBundle> bundles)
+    {
+        ArgumentNullException.ThrowIfNull(bundles);
+        var present = new bool[bundles.Count];
+        var threads = Math.Clamp(Environment.ProcessorCount / 2, 1, MaxCheckThreads);
+        if (threads == 1 || bundles.Count < 2 * CheckPieceSize)
         {
-            return true;
+            CheckRange(bundles, present, 0, present.Length);
+            return present;
         }
-        var check = FileVerifier.Verify(path, bundle);
-        if (check == FileCheck.Valid)
+        var pieces = (present.Length + CheckPieceSize - 1) / CheckPieceSize;
+        Parallel.For(0, pieces, new ParallelOptions { MaxDegreeOfParallelism = threads },
+            piece => CheckRange(bundles, present, piece * CheckPieceSize, Math.Min(present.Length, (piece + 1) * CheckPieceSize)));
+        return present;
+    }
+
+    /// <remarks>Compiled fully at once: a new process runs this loop over some 100,000 files once, before the tiered compiler would get to it.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CheckRange(IReadOnlyList<ManifestBundle> bundles, bool[] present, int from, int to)
+    {
+        for (var i = from; i < to; i++)
         {
-            Remember(bundle.FileName, info.Length, info.LastWriteTimeUtc, bundle.FileSha256);
+            var bundle = bundles[i];
+            var path = Path.Join(FilesDirectory, Checked(bundle.FileName));
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                records.Forget(bundle.FileName);
+                continue;
+            }
+            var length = info.Length;
+            var ticks = info.LastWriteTimeUtc.Ticks;
+            present[i] = IsTrusted(bundle, length, ticks) || Verify(bundle, path, length, ticks);
+        }
+    }
+
+    /// <summary>True when an earlier check of this file, unchanged since, matched the same hash.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool IsTrusted(ManifestBundle bundle, long length, long writeTicks) =>
+        length == bundle.FileSize && records.Matches(bundle.FileName, length, writeTicks, bundle.FileSha256);
+
+    /// <summary>Hashes the file; keeps the record when it matches, evicts it otherwise.</summary>
+    private bool Verify(ManifestBundle bundle, string path, long length, long writeTicks)
+    {
+        if (FileVerifier.Verify(path, bundle) == FileCheck.Valid)
+        {
+            Remember(bundle.FileName, length, writeTicks, bundle.FileSha256);
             return true;
         }
         Evict(bundle.FileName);
@@ -220,7 +275,7 @@ public sealed class PackageCache
             DeleteQuietly(PartialTagPath(bundle.FileName));
         }
         var info = new FileInfo(target);
-        Remember(bundle.FileName, info.Length, info.LastWriteTimeUtc, bundle.FileSha256);
+        Remember(bundle.FileName, info.Length, info.LastWriteTimeUtc.Ticks, bundle.FileSha256);
     }
 
     /// <summary>Deletes the temporary files that an activation or manifest save cut short by the end of a process leaves behind.</summary>
@@ -282,20 +337,11 @@ public sealed class PackageCache
         }
     }
 
-    private void Remember(string fileName, long length, DateTime writeTime, string sha256)
-    {
-        verified[fileName] = (length, writeTime, sha256);
-        Volatile.Write(ref recordsChanged, 1);
-    }
+    private void Remember(string fileName, long length, long writeTicks, string sha256) => records.Remember(fileName, length, writeTicks, sha256);
 
-    private void Forget(string fileName)
-    {
-        if (verified.TryRemove(fileName, out _))
-        {
-            Volatile.Write(ref recordsChanged, 1);
-        }
-    }
+    private void Forget(string fileName) => records.Forget(fileName);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static string Checked(string name) =>
         PackageFileName.IsValid(name) ? name : throw new ArgumentException("Invalid file name: " + PackageFileName.Printable(name));
 

@@ -45,6 +45,7 @@ internal sealed class DownloadScheduler
     private int takenAtLastTick;
     private int taken;
     private int settled;
+    private int settledOnPool;
     private int refreshFrom;
     private int tick;
     private double lastAddressCheck;
@@ -98,6 +99,12 @@ internal sealed class DownloadScheduler
 
     /// <summary>A file was fetched and verified.</summary>
     public event Action<string>? FileDone;
+
+    /// <summary>
+    /// Called on the thread pool, once, as soon as the last file has settled (its event is queued): the caller's thread
+    /// need not wait for its next tick to see the download end.
+    /// </summary>
+    public Action? AllSettled { get; set; }
 
     /// <summary>Advances the downloads; <paramref name="now"/> is the engine's real-time clock in seconds.</summary>
     public void Tick(double now)
@@ -487,6 +494,7 @@ internal sealed class DownloadScheduler
         {
             events.Enqueue((job, EventKind.Done, null));
             job.IsFinishing = false;
+            CountSettled();
             return;
         }
         if (index + 1 <= retries && !stopping)
@@ -501,6 +509,15 @@ internal sealed class DownloadScheduler
         Stop();
         events.Enqueue((job, EventKind.Failed, error));
         job.IsFinishing = false;
+        CountSettled();
+    }
+
+    private void CountSettled()
+    {
+        if (Interlocked.Increment(ref settledOnPool) == jobs.Length)
+        {
+            AllSettled?.Invoke();
+        }
     }
 
     private enum EventKind

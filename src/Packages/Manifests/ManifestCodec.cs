@@ -47,9 +47,9 @@ public static class ManifestCodec
         PackageManifest? manifest;
         try
         {
-            manifest = JsonSerializer.Deserialize(payload, ManifestJsonContext.Default.PackageManifest);
+            manifest = ManifestReader.Read(payload);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             throw new ManifestException("Manifest payload is not valid JSON", e);
         }

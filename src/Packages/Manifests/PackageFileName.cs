@@ -10,6 +10,8 @@ public static class PackageFileName
     public const int MaxLength = 200;
 
     /// <summary>True for a non-empty plain file name: no separators, no "..", not rooted, no control or reserved characters.</summary>
+    /// <remarks>Compiled fully at once: a new process checks every name of a manifest, many thousands, in its first second.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static bool IsValid(string? name)
     {
         if (string.IsNullOrEmpty(name) || name.Length > MaxLength || name == "." || name.Contains("..", StringComparison.Ordinal))

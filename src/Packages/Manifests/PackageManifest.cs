@@ -41,6 +41,8 @@ public sealed class PackageManifest
     }
 
     /// <summary>Checks the fields a client relies on; throws <see cref="ManifestException"/> naming the first fault.</summary>
+    /// <remarks>Compiled fully at once: a new process checks every entry of a manifest once, many thousands, at its start.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Validate()
     {
         if (FormatVersion is < UncompressedFormatVersion or > CurrentFormatVersion)
@@ -104,6 +106,7 @@ public sealed class PackageManifest
         byLocation = locations;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static bool IsHex(string? text, int length)
     {
         if (text is null || text.Length != length)

@@ -12,7 +12,7 @@ namespace Tovra.Packages.Operations;
 public sealed class LocalFilesCheckOperation : PackageOperation
 {
     private readonly ResourcePackage package;
-    private Task<HashSet<string>>? work;
+    private Task<bool[]>? work;
     private PackageManifest? manifest;
 
     internal LocalFilesCheckOperation(ResourcePackage package) => this.package = package;
@@ -45,21 +45,14 @@ public sealed class LocalFilesCheckOperation : PackageOperation
             return;
         }
         var present = CompletedTask.ResultOf(work);
-        PresentCount = present.Count;
+        PresentCount = present.Count(static found => found);
         package.LastLocalCheck = (manifest!, present);
         Succeed();
     }
 
-    private static HashSet<string> Check(PackageCache cache, List<ManifestBundle> bundles)
+    private static bool[] Check(PackageCache cache, List<ManifestBundle> bundles)
     {
-        var present = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var bundle in bundles)
-        {
-            if (cache.IsFilePresent(bundle))
-            {
-                present.Add(bundle.FileName);
-            }
-        }
+        var present = cache.PresentFiles(bundles);
         cache.SaveRecords();
         return present;
     }

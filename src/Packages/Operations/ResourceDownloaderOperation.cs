@@ -39,9 +39,10 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             package.LastLocalCheck = null;
             // One listing of the cache folder rather than a look-up per file: the main thread is in a frame here.
             var cachedNames = package.Cache?.ListFiles();
-            foreach (var bundle in manifest.Bundles)
+            for (var i = 0; i < manifest.Bundles.Count; i++)
             {
-                if (checkedPresent?.Contains(bundle.FileName) != true && package.LocalPathOf(bundle, cachedNames) is null)
+                var bundle = manifest.Bundles[i];
+                if (!(checkedPresent is not null && i < checkedPresent.Length && checkedPresent[i]) && package.LocalPathOf(bundle, cachedNames) is null)
                 {
                     missing.Add(bundle);
                     TotalDownloadBytes += bundle.FileSize;
@@ -108,6 +109,8 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             var mayHavePartial = index > 0 || partials.Contains(file.FileName);
             return (counter, token) => FetchAndVerifyAsync(fetcher, cache, url, file, mayHavePartial, counter, token);
         }, RetryPolicy);
+        // The last file's landing asks the loop for a frame at once, so the end is seen then and not a frame's wait later.
+        scheduler.AllSettled = Engine.EngineLoop.Current.RequestFrame;
         scheduler.FileStarted += (name, size) => FileStarted?.Invoke(name, size);
         scheduler.FileFailed += (name, error) =>
         {

@@ -50,6 +50,9 @@ public sealed unsafe class GlyphService : IDisposable
 
     public int FaceFor(int codepoint) => Fonts.FaceFor(codepoint);
 
+    /// <summary>Reads the first face (the Latin one nearly all text starts with) ahead of the first text.</summary>
+    public void Prepare() => Fonts.FaceFor('A');
+
     /// <summary>How far the pen moves for the character at <paramref name="pixelSize"/>: from the font file, the same with or without a window.</summary>
     public float Advance(int codepoint, float pixelSize)
     {

@@ -15,9 +15,9 @@ namespace Tovra.Render.Widgets;
 public sealed class WidgetRenderPass : IRenderPass, IDisposable
 {
     private readonly GlyphService glyphs;
-    private readonly WidgetProgram plain;
-    private readonly WidgetProgram hsv;
-    private readonly WidgetProgram labelMask;
+    private WidgetProgram? plain;
+    private WidgetProgram? hsv;
+    private WidgetProgram? labelMask;
     private readonly Func<Engine.Texture?, RTexture> resolve;
     private readonly HashSet<string> unknownShaders = new(StringComparer.Ordinal);
 
@@ -26,16 +26,6 @@ public sealed class WidgetRenderPass : IRenderPass, IDisposable
         resolve = textureResolver;
         this.glyphs = glyphs;
         UIShaders.EnsureRegistered();
-        plain = new WidgetProgram(UIShaders.Colored, WidgetShaderSources.Plain);
-        hsv = new WidgetProgram(UIShaders.ColoredHsv, WidgetShaderSources.Hsv);
-        labelMask = new WidgetProgram(UIShaders.LabelMask, WidgetShaderSources.LabelMask);
-        foreach (var p in new[] { plain, hsv, labelMask })
-        {
-            if (!p.Valid)
-            {
-                Log.Error($"The UI program of shader '{p.Name}' did not compile; its widgets draw with the plain one.");
-            }
-        }
     }
 
     /// <summary>Batches drawn in the last frame: one draw call each (plus a texture switch per extra glyph page).</summary>
@@ -43,6 +33,9 @@ public sealed class WidgetRenderPass : IRenderPass, IDisposable
 
     /// <summary>Glyph pages the labels use.</summary>
     public int GlyphPages => glyphs.PageCount;
+
+    /// <summary>Compiles the plain program every screen draws with, ahead of the first frame.</summary>
+    public void Prepare() => plain ??= Compile(UIShaders.Colored, WidgetShaderSources.Plain);
 
     public void Draw(int screenWidth, int screenHeight)
     {
@@ -82,9 +75,9 @@ public sealed class WidgetRenderPass : IRenderPass, IDisposable
 
     public void Dispose()
     {
-        plain.Dispose();
-        hsv.Dispose();
-        labelMask.Dispose();
+        plain?.Dispose();
+        hsv?.Dispose();
+        labelMask?.Dispose();
     }
 
     private void DrawBatch(UIDrawCall batch, in Engine.Matrix4x4 toWorld, System.Numerics.Vector4 screen, System.Numerics.Vector4 clip, System.Numerics.Vector4 soft, float scale, int width, int height)
@@ -142,19 +135,31 @@ public sealed class WidgetRenderPass : IRenderPass, IDisposable
 
     private WidgetProgram ProgramFor(string shaderName)
     {
+        // Each program is compiled when a batch first needs it, off the first frame's path.
+        var plainProgram = plain ??= Compile(UIShaders.Colored, WidgetShaderSources.Plain);
         var program = shaderName switch
         {
-            UIShaders.ColoredHsv => hsv,
-            UIShaders.LabelMask => labelMask,
-            UIShaders.Colored => plain,
+            UIShaders.ColoredHsv => hsv ??= Compile(UIShaders.ColoredHsv, WidgetShaderSources.Hsv),
+            UIShaders.LabelMask => labelMask ??= Compile(UIShaders.LabelMask, WidgetShaderSources.LabelMask),
+            UIShaders.Colored => plainProgram,
             _ => null,
         };
         if (program is null && unknownShaders.Add(shaderName))
         {
             Log.Warning($"UI shader '{shaderName}' has no program; its widgets draw with '{UIShaders.Colored}'.");
         }
-        program ??= plain;
-        return program.Valid ? program : plain;
+        program ??= plainProgram;
+        return program.Valid ? program : plainProgram;
+    }
+
+    private static WidgetProgram Compile(string name, string fragment)
+    {
+        var program = new WidgetProgram(name, fragment);
+        if (!program.Valid)
+        {
+            Log.Error($"The UI program of shader '{program.Name}' did not compile; its widgets draw with the plain one.");
+        }
+        return program;
     }
 
     private static byte Byte(float v) => (byte)MathF.Round(Mathf.Clamp01(v) * 255f);

@@ -130,6 +130,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Scripts_update_in_the_order_they_were_enabled_whether_or_not_they_wait_for_start()
+    {
+        using var engine = TestEngine.Start();
+        Calls.Clear();
+        var first = Add(new SceneObject(), "a");
+        var withoutStart = new SceneObject("b").AddComponent<UpdateOnly>();
+        var inactive = new SceneObject();
+        inactive.SetActive(false);
+        var late = Add(inactive, "c");
+        var third = Add(new SceneObject(), "d");
+        engine.Step(0.01f);
+        inactive.SetActive(true);
+        Calls.Clear();
+        engine.Step(0.01f);
+        engine.Step(0.01f);
+
+        // "c" was enabled last: it starts once its object is active, then updates after the others in that frame.
+        Assert.Equal(["c.Start", "a.Update", "d.Update", "c.Update", "a.Update", "d.Update", "c.Update"],
+            Calls.Where(c => c.EndsWith(".Update", StringComparison.Ordinal) || c.EndsWith(".Start", StringComparison.Ordinal)));
+        Assert.Equal(3, withoutStart.Updates);
+        _ = (first, late, third);
+    }
+
+    [Fact]
     public void A_component_added_during_an_update_first_updates_on_the_next_frame()
     {
         using var engine = TestEngine.Start();
