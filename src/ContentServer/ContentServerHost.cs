@@ -15,10 +15,12 @@ public sealed class ContentServerHost : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly TimeSpan shutdownGrace;
+    private readonly AccessLog? accessLog;
 
-    private ContentServerHost(WebApplication app, Uri address, TimeSpan shutdownGrace)
+    private ContentServerHost(WebApplication app, Uri address, TimeSpan shutdownGrace, AccessLog? accessLog)
     {
         this.app = app;
+        this.accessLog = accessLog;
         Address = address;
         this.shutdownGrace = shutdownGrace;
     }
@@ -48,13 +50,19 @@ public sealed class ContentServerHost : IAsyncDisposable
         }
         else
         {
-            builder.Logging.AddSimpleConsole();
+            // One line per entry, so a log collector takes each as one record.
+            builder.Logging.AddSimpleConsole(console =>
+            {
+                console.SingleLine = true;
+                console.UseUtcTimestamp = true;
+                console.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+            });
         }
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         // Refused requests are worth a line; the failed start is reported once by the caller, not as a trace.
         builder.Logging.AddFilter(typeof(ContentRequestHandler).FullName, LogLevel.Information);
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
-        builder.WebHost.UseUrls([.. options.Urls]);
+        builder.WebHost.UseUrls([.. options.Urls, .. options.MetricsUrl is { } metricsUrl ? [metricsUrl] : Array.Empty<string>()]);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             // The connection cap is the gate's, which can close idle keep-alive connections to make room.
@@ -62,7 +70,8 @@ public sealed class ContentServerHost : IAsyncDisposable
             kestrel.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections;
             kestrel.Limits.KeepAliveTimeout = options.KeepAliveTimeout;
             kestrel.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
-            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => gate.RunAsync(connection, next)));
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => gate.RunAsync(connection, next))
+                .Use(next => connection => ContentServerMetrics.TrackConnectionAsync(connection, next)));
             kestrel.Limits.MinResponseDataRate = new MinDataRate(options.MinResponseBytesPerSecond, options.MinResponseDataRateGrace);
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownGrace);
@@ -71,6 +80,8 @@ public sealed class ContentServerHost : IAsyncDisposable
         builder.Services.AddSingleton(options);
         var app = builder.Build();
         app.Use(ConnectionGate.TrackRequestAsync);
+        var accessLog = options.AccessLogPath is { } logPath ? AccessLog.Open(logPath) : null;
+        ServerObservability.Use(app, options, accessLog);
         options.ConfigurePipeline?.Invoke(app);
         var handler = new ContentRequestHandler(options, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<ContentRequestHandler>());
         app.Run(handler.HandleAsync);
@@ -83,17 +94,26 @@ public sealed class ContentServerHost : IAsyncDisposable
             // Two servers starting on one port at once: the second can pass the bind and fail only in listen, which
             // the web server does not turn into its usual bind error. Told the same way, so callers can move on.
             await app.DisposeAsync().ConfigureAwait(false);
+            if (accessLog is not null)
+            {
+                await accessLog.DisposeAsync().ConfigureAwait(false);
+            }
             throw new IOException($"Failed to bind to address {string.Join(", ", options.Urls)}: address already in use.", e);
         }
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
+            if (accessLog is not null)
+            {
+                await accessLog.DisposeAsync().ConfigureAwait(false);
+            }
             throw;
         }
 
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
-        var first = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("The content server bound no address.");
-        return new ContentServerHost(app, new Uri(first), options.ShutdownGrace);
+        var metricsPort = ServerObservability.MetricsPort(options);
+        var first = addresses?.FirstOrDefault(a => metricsPort is null || new Uri(a).Port != metricsPort) ?? throw new InvalidOperationException("The content server bound no address.");
+        return new ContentServerHost(app, new Uri(first), options.ShutdownGrace, accessLog);
     }
 
     /// <summary>Stops accepting connections; responses in flight get the shutdown grace, then are cut.</summary>
@@ -114,5 +134,9 @@ public sealed class ContentServerHost : IAsyncDisposable
             // Stopping took too long; disposing below drops the remaining connections.
         }
         await app.DisposeAsync().ConfigureAwait(false);
+        if (accessLog is not null)
+        {
+            await accessLog.DisposeAsync().ConfigureAwait(false);
+        }
     }
 }

@@ -27,6 +27,15 @@ public sealed class ContentServerOptions
     /// <summary>Where the server's log goes; none writes it to the console.</summary>
     public ILoggerProvider? LoggerProvider { get; init; }
 
+    /// <summary>
+    /// An address for the Prometheus metrics (<c>/metrics</c>, e.g. http://127.0.0.1:9102), bound besides
+    /// <see cref="Urls"/> and serving no content; null exports none. Its port must be given (not 0).
+    /// </summary>
+    public string? MetricsUrl { get; init; }
+
+    /// <summary>A file the access log is appended to, one JSON line per request; null keeps none.</summary>
+    public string? AccessLogPath { get; init; }
+
     /// <summary>Extra middleware placed before the content (fault injection in tests).</summary>
     public Action<IApplicationBuilder>? ConfigurePipeline { get; init; }
 

@@ -2,7 +2,7 @@ using System.CommandLine;
 
 namespace Tovra.ContentServer;
 
-/// <summary>Command line: <c>--root DIR --urls URL --auth-key-file FILE --auth-window SECONDS [--public-folder NAME]</c>.</summary>
+/// <summary>Command line: <c>--root DIR --urls URL --auth-key-file FILE --auth-window SECONDS [--public-folder NAME] [--metrics URL] [--access-log FILE]</c>.</summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
@@ -31,7 +31,17 @@ public static class Program
             DefaultValueFactory = _ => ["www_tarq"],
             AllowMultipleArgumentsPerToken = true,
         };
-        var command = new RootCommand("Tovra content server") { rootOption, urlsOption, keyOption, windowOption, publicOption };
+        var metricsOption = new Option<string?>("--metrics") { Description = "Address for the Prometheus metrics at /metrics, e.g. http://127.0.0.1:9102 (keep it off the public network)" };
+        metricsOption.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && (FirstBadAddress(result.Tokens[0].Value) is not null || result.Tokens[0].Value.Contains(';', StringComparison.Ordinal)
+                || Microsoft.AspNetCore.Http.BindingAddress.Parse(result.Tokens[0].Value).Port == 0))
+            {
+                result.AddError($"--metrics takes one http address with its port (e.g. http://127.0.0.1:9102), not '{result.Tokens[0].Value}'.");
+            }
+        });
+        var accessLogOption = new Option<FileInfo?>("--access-log") { Description = "Append one JSON line per request to this file (no query strings: they hold signatures)" };
+        var command = new RootCommand("Tovra content server") { rootOption, urlsOption, keyOption, windowOption, publicOption, metricsOption, accessLogOption };
         command.SetAction(async (parse, cancellationToken) =>
         {
             var keyFile = parse.GetValue(keyOption)!;
@@ -60,6 +70,8 @@ public static class Program
                 AuthSecret = secret,
                 AuthWindowSeconds = parse.GetValue(windowOption),
                 PublicFolders = parse.GetValue(publicOption)!,
+                MetricsUrl = parse.GetValue(metricsOption),
+                AccessLogPath = parse.GetValue(accessLogOption)?.FullName,
             };
             ContentServerHost host;
             try
@@ -78,7 +90,7 @@ public static class Program
             }
             await using (host.ConfigureAwait(false))
             {
-                Console.WriteLine("Serving " + root.FullName + " at " + host.BaseUrl);
+                Console.WriteLine("Serving " + root.FullName + " at " + host.BaseUrl + (options.MetricsUrl is { } metrics ? ", metrics at " + metrics.TrimEnd('/') + "/metrics" : ""));
                 try
                 {
                     await Task.Delay(Timeout.Infinite, cancellationToken).ConfigureAwait(false);
