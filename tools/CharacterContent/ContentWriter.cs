@@ -202,6 +202,10 @@ internal static class ContentWriter
         foreach (var bone in clip.Curves.Select(c => c.Bone).Distinct())
         {
             var curves = clip.Curves.Where(c => c.Bone == bone).ToList();
+            if (curves.FirstOrDefault(c => !c.Property.StartsWith("localEulerAngles.", StringComparison.Ordinal) && !c.Property.StartsWith("localPosition.", StringComparison.Ordinal)) is { } other)
+            {
+                throw new InvalidOperationException($"clip {clip.Name}: {bone} has a curve on {other.Property}; the clips are written from Euler angle and position curves");
+            }
             var euler = Axes(curves, "localEulerAngles");
             var position = Axes(curves, "localPosition");
             var (_, parent, bind) = Array.Find(RunnerSkeleton.Bones, b => b.Name == bone);

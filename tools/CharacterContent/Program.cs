@@ -37,7 +37,7 @@ internal static class Program
             Console.WriteLine($"Wrote {files} character assets into {Path.Combine(Path.GetFullPath(args[0]), ContentWriter.Folder)}");
             return 0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Console.Error.WriteLine("Cannot write the character assets: " + e.Message);
             return 1;

@@ -13,14 +13,17 @@ internal static class RunnerContent
     public static AssetBundle Open() => AssetBundle.LoadFromStream(new MemoryStream(Bytes()))!;
 
     /// <summary>The bundle's bytes: the folder's glTF models imported, the rest packed as it is.</summary>
-    public static byte[] Bytes()
+    public static byte[] Bytes() => PackBuilder.BundleOf(Folder(), "Character");
+
+    /// <summary>The repository's assets/package/Character.</summary>
+    public static string Folder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var folder = Path.Combine(dir.FullName, "assets", "package", "Character");
             if (File.Exists(Path.Combine(dir.FullName, "Tovra.slnx")) && Directory.Exists(folder))
             {
-                return PackBuilder.BundleOf(folder, "Character");
+                return folder;
             }
         }
         throw new DirectoryNotFoundException("assets/package/Character is not above " + AppContext.BaseDirectory);

@@ -185,7 +185,16 @@ public sealed class GltfImportTests : IDisposable
         attributes["TEXCOORD_0"] = gltf.Accessor(new[] { 0f, 0f, 1f, 0f, 0f, 0.25f }, "VEC2");
         gltf.Root["images"] = new JsonArray(new JsonObject { ["uri"] = "Textures/red%20paint.png" });
         gltf.Root["textures"] = new JsonArray(new JsonObject { ["source"] = 0 });
-        gltf.Materials[0]!["pbrMetallicRoughness"]!["baseColorTexture"] = new JsonObject { ["index"] = 0 };
+        gltf.Materials[0]!["pbrMetallicRoughness"]!["baseColorTexture"] = new JsonObject
+        {
+            ["index"] = 0,
+            ["extensions"] = new JsonObject { ["KHR_texture_transform"] = new JsonObject { ["scale"] = new JsonArray(2, 0.5), ["offset"] = new JsonArray(0.25, 0.1) } },
+        };
+        gltf.Materials[0]!["normalTexture"] = new JsonObject { ["index"] = 0 };
+        gltf.Materials[0]!["alphaMode"] = "MASK";
+        gltf.Materials[0]!["alphaCutoff"] = 0.3;
+        gltf.Materials[0]!["emissiveFactor"] = new JsonArray(0, 0.5, 0);
+        gltf.Root["extensionsUsed"] = new JsonArray("KHR_texture_transform");
         Put("sign.gltf", gltf.Json("sign.bin"));
         Put("sign.bin", gltf.BufferBytes);
         Put("Textures/red paint.png", RedPng());
@@ -195,8 +204,22 @@ public sealed class GltfImportTests : IDisposable
         Assert.DoesNotContain("Assets/Models/sign.bin", bundle.GetAllAssetNames());
         var sign = Spawn(bundle, "sign").transform.Find("Sign")!.sceneObject;
         Assert.Same(bundle.LoadAsset<Texture2D>("Assets/Models/Textures/red paint.png"), sign.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture);
-        // glTF's V runs down the image, the engine's up it.
-        Assert.Equal(new Engine.Vector2(0f, 0.75f), sign.GetComponent<MeshFilter>()!.sharedMesh!.uv[2]);
+        // glTF's V runs down the image, the engine's up it; the texture transform's offset turns with it.
+        var mesh = sign.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(new Engine.Vector2(0f, 0.75f), mesh.uv[2]);
+        var material = sign.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        Assert.Equal(new Engine.Vector2(2f, 0.5f), material.GetTextureScale("_MainTex"));
+        Assert.Equal(0.25f, material.GetTextureOffset("_MainTex").x, 5);
+        Assert.Equal(1f - 0.5f - 0.1f, material.GetTextureOffset("_MainTex").y, 5);
+        Assert.Equal(0.3f, material.GetFloat("_Cutoff"), 5);
+        Assert.True(material.IsKeywordEnabled("_ALPHATEST_ON"));
+        Assert.Equal(new Engine.Color(0f, 0.5f, 0f, 1f), material.GetColor("_EmissionColor"));
+        Assert.NotNull(material.GetTexture("_BumpMap"));
+        // A normal texture asks for tangents, which the file does not have: made from the UVs, across the normal.
+        Assert.Equal(3, mesh.tangents.Length);
+        Assert.All(mesh.tangents.Zip(mesh.normals), p => Assert.Equal(0f, Engine.Vector3.Dot(new Engine.Vector3(p.First.x, p.First.y, p.First.z), p.Second), 5));
+        Assert.Equal(new Engine.Vector3(-1f, 0f, 0f), new Engine.Vector3(mesh.tangents[0].x, mesh.tangents[0].y, mesh.tangents[0].z));
+        Assert.Empty(warnings);
     }
 
     [Fact]
