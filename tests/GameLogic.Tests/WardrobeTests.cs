@@ -93,6 +93,10 @@ public sealed class WardrobeTests
         Assert.Contains("Top_A", look.Worn);
         Assert.Equal(100, GameProgress.Coins);
 
+        // A first press offers the model at its price; the second buys it.
+        WidgetKit.Click(home.Wardrobe.Buttons["Gloves_B"]);
+        Assert.Equal("Gloves_B", home.Wardrobe.Offered);
+        Assert.Equal(100, GameProgress.Coins);
         WidgetKit.Click(home.Wardrobe.Buttons["Gloves_B"]);
         Assert.Equal(40, GameProgress.Coins);
         Assert.Contains("Gloves_B", look.Worn);

@@ -315,7 +315,7 @@ public sealed class HomeScreen : Script
         for (var i = 0; i < GameTexts.Languages.Count; i++)
         {
             var language = GameTexts.Languages[i];
-            var position = new Vector2(-240f + (i % 3 * 240f), 80f - (i / 3 * 70f));
+            var position = new Vector2((GameTexts.IsRightToLeft ? -1f : 1f) * (-240f + (i % 3 * 240f)), 80f - (i / 3 * 70f));
             var current = GameTexts.Current == language;
             var button = WidgetKit.Button(panel, language.ToString(), GameTexts.In(language, "LanguageName"), position, 220, 56,
                 () => ChooseLanguage(flow, language), current ? UiKit.Accent : UiKit.Bright, 22);

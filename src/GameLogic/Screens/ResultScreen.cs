@@ -9,7 +9,7 @@ using Tovra.Widgets;
 /// </summary>
 public sealed class ResultScreen : Script
 {
-    private static readonly Vector2 PageSize = new(700f, 580f);
+    private static readonly Vector2 PageSize = new(700f, 720f);
     private readonly ScreenShare share = new();
     private ShareOutcome shownShare;
     private bool? hostPauseMenu;
@@ -60,13 +60,41 @@ public sealed class ResultScreen : Script
         screen.AgainButton = WidgetKit.Button(page, "Again", GameTexts.Get("PlayAgain"), new Vector2(-220f * side, -150f), 200, 76, flow.StartRun);
         screen.HomeButton = WidgetKit.Button(page, "Home", GameTexts.Get("Home"), new Vector2(0f, -150f), 200, 76, flow.ShowHome, UiKit.Faint);
         screen.ShareButton = WidgetKit.Button(page, "Share", GameTexts.Get("Share"), new Vector2(220f * side, -150f), 200, 76, screen.Share, UiKit.Bright);
-        screen.ShareStatus = WidgetKit.Label(page, "ShareStatus", "", 24, UiKit.Faint, new Vector2(0f, -235f));
+        screen.ShareStatus = WidgetKit.Label(page, "ShareStatus", "", 24, UiKit.Faint, new Vector2(0f, -225f));
+        screen.ShowMissions(page, flow);
         // The result arrangement shows the hero left of the middle in every language: the page keeps to the right of it.
         ScreenFit.Add(page, PageSize + new Vector2(40f, 40f), 24).offset = new Vector2(300f, 0f);
         page.sceneObject.SetActive(true);
         screen.Celebrate(isBest);
         NotificationCenter.DefaultCenter.PostNotification(screen, NotificationConstant.INGAME_ON_RESULT_IN);
         return screen;
+    }
+
+    /// <summary>The lines of the missions under the buttons: those the run finished, then the three now open.</summary>
+    public IReadOnlyList<UILabel> MissionLines { get; private set; } = [];
+
+    // What the run did for the missions: the ones it finished in green with their coins, then the three open now.
+    private void ShowMissions(UIPanel page, GameFlow flow)
+    {
+        var lines = new List<UILabel>();
+        var y = -265f;
+        foreach (var done in flow.MissionsJustDone)
+        {
+            lines.Add(WidgetKit.Label(page, "MissionDone", GameTexts.Get("MissionsDone") + "  " + HomePanels.Text(done) + "  " + DailyRewardPanel.Format("MissionReward", done.Reward),
+                20, new Color(0.55f, 0.9f, 0.55f, 1f), new Vector2(0f, y)));
+            y -= 26f;
+        }
+        foreach (var entry in MissionBook.Current(flow.Progression))
+        {
+            if (y < -345f)
+            {
+                break;
+            }
+            lines.Add(WidgetKit.Label(page, "Mission", HomePanels.Text(entry.Mission) + "  " + entry.Progress.ToString(CultureInfo.InvariantCulture) + "/" + entry.Mission.Target.ToString(CultureInfo.InvariantCulture),
+                18, UiKit.Faint, new Vector2(0f, y)));
+            y -= 24f;
+        }
+        MissionLines = lines;
     }
 
     /// <summary>Takes a picture of the screen and shares it, as the Share button does.</summary>

@@ -68,9 +68,9 @@ public sealed class WardrobePanel : Script
         wardrobe.heading.transform.SetParent(holder.transform, worldPositionStays: true);
         wardrobe.message = WidgetKit.Label(panel, "Message", "", 22, Warning, new Vector2(-250f, -212f), 21);
         wardrobe.message.transform.SetParent(holder.transform, worldPositionStays: true);
-        var back = WidgetKit.Button(panel, "WardrobeBack", GameTexts.Get("Back"), new Vector2(-420f, -262f), 200, 44, wardrobe.Back, UiKit.Faint, 22);
+        var back = WidgetKit.Button(panel, "WardrobeBack", GameTexts.Get("Back"), new Vector2(Mirrored(-420f), -262f), 200, 44, wardrobe.Back, UiKit.Faint, 22);
         back.transform.SetParent(holder.transform, worldPositionStays: true);
-        wardrobe.GetCoinsButton = WidgetKit.Button(panel, "GetCoins", GameTexts.Get("GetCoins"), new Vector2(-80f, -262f), 260, 44, wardrobe.ToggleCoinPacks, new Color(1f, 0.85f, 0.25f, 1f), 22);
+        wardrobe.GetCoinsButton = WidgetKit.Button(panel, "GetCoins", GameTexts.Get("GetCoins"), new Vector2(Mirrored(-80f), -262f), 260, 44, wardrobe.ToggleCoinPacks, new Color(1f, 0.85f, 0.25f, 1f), 22);
         wardrobe.GetCoinsButton.transform.SetParent(holder.transform, worldPositionStays: true);
         // A package that sells no coin packs has no shop to open.
         wardrobe.GetCoinsButton.sceneObject.SetActive(WardrobeCatalog.CoinPacks.Count > 0);
@@ -82,13 +82,27 @@ public sealed class WardrobePanel : Script
         return wardrobe;
     }
 
-    /// <summary>Presses a model's button: puts it on, or buys it first.</summary>
+    /// <summary>The model a first press offered to buy, waiting for the press that confirms it.</summary>
+    public string? Offered { get; private set; }
+
+    /// <summary>
+    /// Presses a model's button: puts it on when owned; a model not owned is offered at its price first and bought by
+    /// a second press of the same button.
+    /// </summary>
     public void Choose(string model)
     {
         ArgumentNullException.ThrowIfNull(model);
         slot = WardrobeCatalog.SlotOf(model);
         if (!Wardrobe.IsOwned(model))
         {
+            if (Offered != model)
+            {
+                Offered = model;
+                Say(DailyRewardPanel.Format("ConfirmBuy", WardrobeCatalog.PriceOf(model)), UiKit.Bright);
+                stage?.ShowSlot(slot);
+                return;
+            }
+            Offered = null;
             if (Wardrobe.Buy(model) != WardrobePurchase.Bought)
             {
                 Say(GameTexts.Get("TooFewCoins"), Warning);
@@ -195,7 +209,8 @@ public sealed class WardrobePanel : Script
         shade.transform.SetParent(holder.transform, worldPositionStays: true);
         var text = WidgetKit.Label(panel!, "WaitingText", GameTexts.Get("PayWaiting"), 30, UiKit.Bright, new Vector2(0f, 240f), 41);
         text.transform.SetParent(holder.transform, worldPositionStays: true);
-        var back = WidgetKit.Button(panel!, "WaitingBack", GameTexts.Get("Back"), new Vector2(0f, -300f), 200, 50, () => holder.SetActive(false), UiKit.Faint, 42);
+        // Under the waiting line, clear of the wardrobe's own Back and Get coins under the shade.
+        var back = WidgetKit.Button(panel!, "WaitingBack", GameTexts.Get("Back"), new Vector2(0f, 170f), 200, 50, () => holder.SetActive(false), UiKit.Faint, 42);
         back.transform.SetParent(holder.transform, worldPositionStays: true);
         holder.SetActive(false);
         return holder;
@@ -237,9 +252,10 @@ public sealed class WardrobePanel : Script
                 var model = models[column];
                 var worn = Wardrobe.IsWorn(model);
                 var owned = Wardrobe.IsOwned(model);
+                // Worn, owned (a press puts it on) or its price.
                 var caption = GameTexts.Get(WardrobeCatalog.CaptionKeyOf(model)) + "  " + (worn ? GameTexts.Get("Worn")
-                    : owned ? "" : WardrobeCatalog.PriceOf(model).ToString(CultureInfo.InvariantCulture) + " " + GameTexts.Get("Coins"));
-                var position = new Vector2(-420f + (column * 340f), 165f - (row * 62f));
+                    : owned ? GameTexts.Get("Owned") : WardrobeCatalog.PriceOf(model).ToString(CultureInfo.InvariantCulture) + " " + GameTexts.Get("Coins"));
+                var position = new Vector2(Mirrored(-420f + (column * 340f)), 165f - (row * 62f));
                 var button = WidgetKit.Button(panel!, model, caption.Trim(), position, 320, 52, () => Choose(model),
                     worn ? UiKit.Accent : owned ? UiKit.Bright : NotOwned, 20);
                 button.transform.SetParent(rows.transform, worldPositionStays: true);
@@ -247,4 +263,7 @@ public sealed class WardrobePanel : Script
             }
         }
     }
+
+    // In a right-to-left language the panel's columns and buttons are mirrored about its middle (x = -250), as the HUD is.
+    private static float Mirrored(float x) => GameTexts.IsRightToLeft ? -500f - x : x;
 }

@@ -7,8 +7,10 @@ public static class SoundToggles
     /// <summary>Adds the two switches to the settings panel, under <paramref name="holder"/>.</summary>
     public static (UIButton Sound, UIButton Music) Build(UIPanel panel, Transform holder)
     {
-        var sound = Toggle(panel, holder, "SoundToggle", "Sound", new Vector2(-250f, -200f), () => SoundSettings.Sound, SoundSettings.SetSound);
-        var music = Toggle(panel, holder, "MusicToggle", "Music", new Vector2(250f, -200f), () => SoundSettings.Music, SoundSettings.SetMusic);
+        // Sound comes first in the reading direction: on the right in a right-to-left language.
+        var side = GameTexts.IsRightToLeft ? -1f : 1f;
+        var sound = Toggle(panel, holder, "SoundToggle", "Sound", new Vector2(-250f * side, -200f), () => SoundSettings.Sound, SoundSettings.SetSound);
+        var music = Toggle(panel, holder, "MusicToggle", "Music", new Vector2(250f * side, -200f), () => SoundSettings.Music, SoundSettings.SetMusic);
         return (sound, music);
     }
 
