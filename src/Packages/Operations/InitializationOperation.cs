@@ -92,7 +92,87 @@ public sealed class InitializationOperation : PackageOperation
         {
             return (null, null, null, "Cannot open the package cache: " + e.Message);
         }
-        return (LoadCached(cache, key, parameters.ManifestSizeLimit) ?? builtin, key, cache, null);
+        var cached = LoadCached(cache, key, parameters.ManifestSizeLimit);
+        return (CompleteActivation(cache, key, parameters.ManifestSizeLimit, cached ?? builtin) ?? cached ?? builtin, key, cache, null);
+    }
+
+    /// <summary>
+    /// An update whose files all arrived but whose activation record was not written (the process ended at the
+    /// record's rename) is activated now: the newest saved manifest of a later release than <paramref name="current"/>
+    /// whose every file is present and verified. Null when there is none.
+    /// </summary>
+    private static PackageManifest? CompleteActivation(PackageCache cache, ECDsa key, int limit, PackageManifest? current)
+    {
+        PackageManifest? best = null;
+        foreach (var version in SavedVersions(cache))
+        {
+            if (version == current?.PackageVersion)
+            {
+                continue;
+            }
+            var bytes = cache.ReadManifest(version, limit);
+            PackageManifest? manifest;
+            try
+            {
+                manifest = bytes is null ? null : ManifestCodec.Decode(bytes, key, cache.PackageName, version, limit);
+            }
+            catch (ManifestException)
+            {
+                manifest = null;
+            }
+            if (manifest is null || manifest.ReleaseNumber <= (current?.ReleaseNumber ?? -1) || manifest.ReleaseNumber <= (best?.ReleaseNumber ?? -1))
+            {
+                continue;
+            }
+            var listed = cache.ListFiles();
+            if (manifest.Bundles.All(bundle => cache.IsFilePresent(bundle, listed)))
+            {
+                best = manifest;
+            }
+        }
+        if (best is null)
+        {
+            return null;
+        }
+        try
+        {
+            cache.WriteActiveVersion(best.PackageVersion);
+            cache.SaveRecords();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ResourcePackageManager.Logger.Warning("Version " + best.PackageVersion + " is complete but its activation could not be recorded: " + e.Message);
+        }
+        ResourcePackageManager.Logger.Log("Version " + best.PackageVersion + " (release " + best.ReleaseNumber + ") was downloaded whole but not recorded as active; it is active now");
+        return best;
+    }
+
+    /// <summary>The versions whose manifests are saved in the cache.</summary>
+    private static List<string> SavedVersions(PackageCache cache)
+    {
+        var prefix = cache.PackageName + "_";
+        const string Suffix = ".manifest";
+        var versions = new List<string>();
+        try
+        {
+            if (Directory.Exists(cache.ManifestsDirectory))
+            {
+                foreach (var path in Directory.EnumerateFiles(cache.ManifestsDirectory, prefix + "*" + Suffix))
+                {
+                    var name = Path.GetFileName(path);
+                    var version = name[prefix.Length..^Suffix.Length];
+                    if (PackageFileName.IsValid(version))
+                    {
+                        versions.Add(version);
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing to complete when the folder cannot be read.
+        }
+        return versions;
     }
 
     private static PackageManifest? LoadCached(PackageCache cache, ECDsa key, int limit)

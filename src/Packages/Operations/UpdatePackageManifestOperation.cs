@@ -27,6 +27,12 @@ public sealed class UpdatePackageManifestOperation : PackageOperation
         this.timeout = timeout;
     }
 
+    /// <summary>
+    /// True when the offered manifest was refused for a release older than the active one (a rollback attempt or a
+    /// stale mirror): the active version stays in use and can still be played.
+    /// </summary>
+    public bool RefusedAsOlder { get; private set; }
+
     /// <summary>Records this manifest's version as the package's active version (after a successful update).</summary>
     public void SavePackageVersion()
     {
@@ -127,6 +133,7 @@ public sealed class UpdatePackageManifestOperation : PackageOperation
             var refusal = "Manifest " + version + " refused: release " + manifest.ReleaseNumber + " is older than the active release "
                 + package.ActiveRelease + " (a rollback is published as a new, higher release)";
             ResourcePackageManager.Logger.Error(refusal);
+            RefusedAsOlder = true;
             Fail(refusal);
             return;
         }

@@ -176,9 +176,7 @@ public sealed class StartLoadAssetResource : Script
         {
             // Weak network: with every file of the manifest in use on the device, the game starts from it.
             yield return package.CheckLocalFilesAsync();
-            var probe = package.CreateResourceDownloader(1, 1, OperationTimeout);
-            var hasManifest = package.GetPackageVersion().Length > 0;
-            if (probe.TotalDownloadCount > 0 || !hasManifest)
+            if (!ActiveVersionIsComplete(package))
             {
                 Log.Error("UpdatePackageVersionFailed===" + request.Error);
                 RaiseTips("UpdatePackageVersionFailed", () => StartCoroutine(StartCheckUpdate()));
@@ -200,6 +198,20 @@ public sealed class StartLoadAssetResource : Script
         }
         while (!update.isDone);
 
+        if (update.Status != OperationStatus.Succeed && update.RefusedAsOlder)
+        {
+            // An older release offered (a rollback or a stale mirror): retrying gets the same answer, so the version
+            // in use plays, when it is whole on the device.
+            yield return package.CheckLocalFilesAsync();
+            if (ActiveVersionIsComplete(package))
+            {
+                Log.Error("UpdatePackageManifestRefused===" + update.Error + "===playing " + package.GetPackageVersion());
+                RaiseProgress("", 1f);
+                yield return new WaitForSeconds(SettleDelay);
+                StartGame();
+                yield break;
+            }
+        }
         if (update.Status != OperationStatus.Succeed)
         {
             Log.Error("UpdatePackageManifestFailed===" + update.Error);
@@ -208,6 +220,10 @@ public sealed class StartLoadAssetResource : Script
         }
         yield return Download(update.SavePackageVersion);
     }
+
+    /// <summary>Whether the package has an active manifest whose every file is on the device (after a local check).</summary>
+    private bool ActiveVersionIsComplete(ResourcePackage package) =>
+        package.GetPackageVersion().Length > 0 && package.CreateResourceDownloader(1, 1, OperationTimeout).TotalDownloadCount == 0;
 
     private IEnumerator Download(Action onFinishUpdate)
     {

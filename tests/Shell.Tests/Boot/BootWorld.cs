@@ -79,6 +79,13 @@ internal sealed class BootWorld : IAsyncDisposable
             LogicImagePath,
             encryptLogic ? [PackBuilder.LogicBundleName] : []);
 
+    /// <summary>The release number the next publish gets; the pack tool's default when null.</summary>
+    public long? ReleaseNumber
+    {
+        get => packages.ReleaseNumber;
+        set => packages.ReleaseNumber = value;
+    }
+
     public ManifestBundle Bundle(string bundleName) => packages.Bundle(bundleName);
 
     public string PublishedPath(string bundleName) => packages.PublishedPath(bundleName);

@@ -169,6 +169,39 @@ public sealed partial class StartLoadAssetResourceTests
     }
 
     [Fact]
+    public async Task An_older_release_offered_is_refused_in_one_line_and_the_active_version_plays()
+    {
+        await using var world = BootWorld.Create();
+        world.ReleaseNumber = 10;
+        world.Publish("v1");
+        var versionFile = Path.Combine(world.PackageFolder, "DefaultPackage.version");
+        var olderVersionFile = await File.ReadAllBytesAsync(versionFile);
+        world.ReleaseNumber = 20;
+        world.Publish("v2");
+        await world.StartServersAsync();
+        using (var engine = TestEngine.Start())
+        {
+            world.PrepareDevice();
+            await new PipelineRun().Start().UntilSettledAsync(engine);
+        }
+
+        // The server now offers the older release again: a stale mirror, or a rollback put back by hand.
+        await File.WriteAllBytesAsync(versionFile, olderVersionFile);
+        using (var engine = TestEngine.Start())
+        {
+            world.PrepareDevice();
+            var run = new PipelineRun().Start();
+            await run.UntilSettledAsync(engine);
+
+            Assert.Empty(run.Tips);
+            Assert.Single(run.Successes);
+            var line = Assert.Single(engine.LogSink.Entries, e => e.Message.StartsWith("UpdatePackageManifestRefused===", StringComparison.Ordinal));
+            Assert.EndsWith("===playing v2", line.Message, StringComparison.Ordinal);
+            Assert.Equal("v2", await File.ReadAllTextAsync(Path.Combine(world.CacheRoot, "DefaultPackage", "active.version")));
+        }
+    }
+
+    [Fact]
     public async Task A_failed_initialisation_is_retried_on_the_same_package()
     {
         await using var world = BootWorld.Create();

@@ -48,6 +48,9 @@ internal sealed partial class PackageWorld : IAsyncDisposable
 
     public ContentServerHost? Server { get; private set; }
 
+    /// <summary>The release number the next publish gets; the pack tool's default (the time in seconds) when null.</summary>
+    public long? ReleaseNumber { get; set; }
+
     public BuildResult? LastBuild { get; private set; }
 
     public OffsetDecryption Decryption { get; } = new();
@@ -93,6 +96,7 @@ internal sealed partial class PackageWorld : IAsyncDisposable
             PrivateKeyPath = KeyPath,
             PackageVersion = version,
             EncryptedBundles = [.. encrypted],
+            ReleaseNumber = ReleaseNumber ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
         });
         PackPublisher.Publish(new PublishOptions { BuildDirectory = LastBuild.OutputDirectory, ContentRoot = ContentRoot, Tree = Tree, AppVersion = AppVersion });
         return LastBuild;
