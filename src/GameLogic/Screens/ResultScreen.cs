@@ -12,6 +12,7 @@ public sealed class ResultScreen : Script
     private static readonly Vector2 PageSize = new(700f, 720f);
     private readonly ScreenShare share = new();
     private ShareOutcome shownShare;
+    private bool shownCapturing;
     private bool? hostPauseMenu;
     private GameFlow? flow;
 
@@ -150,6 +151,16 @@ public sealed class ResultScreen : Script
     private void ShowShare()
     {
         var outcome = share.Outcome;
+        // The shared picture is a clean score card: the buttons and the status line stay out of the frame it is taken from.
+        var capturing = share.IsCapturing;
+        if (capturing != shownCapturing)
+        {
+            shownCapturing = capturing;
+            foreach (var widget in new Component?[] { AgainButton, HomeButton, ShareButton, ShareStatus })
+            {
+                widget?.sceneObject.SetActive(!capturing);
+            }
+        }
         if (outcome == shownShare)
         {
             return;

@@ -37,6 +37,11 @@ public sealed class ScreenShare : IBridgeListener
     public static string PicturePath() =>
         Path.Combine(Application.persistentDataPath, BuildSettings.Get(PictureSetting, Path.Combine("shared", "result.png")));
 
+    private volatile bool capturing;
+
+    /// <summary>True from the request until the picture is written (or refused): the frame drawn then is the picture.</summary>
+    public bool IsCapturing => capturing;
+
     /// <summary>Asks for the picture of the next frame and shares it once it is written.</summary>
     public void Start()
     {
@@ -47,8 +52,10 @@ public sealed class ScreenShare : IBridgeListener
         Set(ShareOutcome.Sharing, "");
         sharingSince = Time.unscaledTime;
         var path = PicturePath();
+        capturing = true;
         ScreenCapture.CaptureScreenshot(path, problem =>
         {
+            capturing = false;
             if (problem is not null)
             {
                 Set(ScreenCapture.isSupported ? ShareOutcome.Failed : ShareOutcome.NoPicture, problem);
