@@ -115,12 +115,12 @@ shot() {
 
 if [[ "$shots" == first-minute ]]; then
     suffix="${language:+-${language,,}}"
-    # The bot takes the daily reward a second after the home screen, reads each lesson for 0.8 s and takes an
-    # affordable revive after 0.6 s: each picture comes inside that time.
-    shot "first-minute-daily$suffix"    "Runner===daily reward offered" 0.5 0.2 0.9
-    shot "first-minute-tutorial$suffix" "Runner===tutorial shows: jump" 0.4 0.1 0.75
+    # The bot takes the daily reward 3.5 s after the home screen, reads each lesson for 1.5 s and takes an
+    # affordable revive after 1.5 s: each picture comes inside that time.
+    shot "first-minute-daily$suffix"    "Runner===daily reward offered" 1.5 0.3 3.2
+    shot "first-minute-tutorial$suffix" "Runner===tutorial shows: jump" 0.7 0.1 1.4
     shot "first-minute-magnet$suffix"   "Runner===power-up: magnet"     1.0 0.3 3.0
-    shot "first-minute-revive$suffix"   "Runner===revive offered"       0.3 0.05 0.55
+    shot "first-minute-revive$suffix"   "Runner===revive offered"       0.7 0.1 1.4
     shot "first-minute-result$suffix"   "Runner===screen result"        1.5 0.8 6.0
     exit 0
 fi

@@ -7,6 +7,7 @@ using Tovra.Engine;
 public sealed class GameFlow : Script
 {
     private const float AutoplayStartDelay = 1f;
+    private const float DailyReadSeconds = 2.5f;
     private readonly HashSet<GameScreen> reached = [];
     private HomeScreen? home;
     private RunScreen? run;
@@ -291,6 +292,8 @@ public sealed class GameFlow : Script
             home!.CloseCovers();
             if (home.DailyPanel is { } daily && daily.IsOpen)
             {
+                // A moment to look at the streak, as a person would.
+                yield return new WaitForSeconds(DailyReadSeconds);
                 Log.Info("Runner===autoplay takes the daily reward");
                 daily.Claim();
                 yield return new WaitForSeconds(AutoplayStartDelay);

@@ -6,7 +6,7 @@
 public static class AutoPilot
 {
     /// <summary>Seconds the bot looks at a lesson before it makes the move.</summary>
-    public const float LessonReadSeconds = 0.8f;
+    public const float LessonReadSeconds = 1.5f;
 
     public static RunCommand Decide(RunSimulation run) => Decide(run, null);
 

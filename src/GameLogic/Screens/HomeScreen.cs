@@ -78,8 +78,8 @@ public sealed class HomeScreen : Script
         screen.WardrobeButton = WidgetKit.Button(panel, "WardrobeButton", GameTexts.Get("Wardrobe"), new Vector2(-110f * side, -170f), 200, 60, screen.ToggleWardrobe, UiKit.Faint);
         screen.UpgradesButton = WidgetKit.Button(panel, "UpgradesButton", GameTexts.Get("Upgrades"), new Vector2(110f * side, -170f), 200, 60, screen.ToggleUpgrades, UiKit.Faint);
         WidgetKit.Button(panel, "Quit", GameTexts.Get("Quit"), new Vector2(330f * side, -170f), 200, 60, Application.Quit, UiKit.Faint);
-        screen.MissionsPanel = HomePanels.Missions(panel, flow.Progression, new Vector2(-450f, 200f));
-        screen.BoardPanel = HomePanels.Board(panel, flow.Progression, new Vector2(-450f, -60f));
+        screen.MissionsPanel = HomePanels.Missions(panel, flow.Progression, new Vector2(-450f, 232f));
+        screen.BoardPanel = HomePanels.Board(panel, flow.Progression, new Vector2(-450f, 148f));
         Log.Info("Runner===missions: " + string.Join("; ", MissionBook.Current(flow.Progression)
             .Select(e => MissionBook.Describe(e.Mission) + " " + e.Progress.ToString(CultureInfo.InvariantCulture) + "/" + e.Mission.Target.ToString(CultureInfo.InvariantCulture))));
         WidgetKit.Label(panel, "Controls", GameTexts.Get("Controls"), 22, UiKit.Faint, new Vector2(0f, -250f));

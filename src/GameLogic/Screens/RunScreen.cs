@@ -39,7 +39,7 @@ public sealed class RunScreen : Script
     private readonly bool[] powerUpsOn = new bool[Enum.GetValues<PowerUpKind>().Length];
 
     /// <summary>Seconds the bot takes to accept an affordable revive, as a person would.</summary>
-    private const float BotReviveDelay = 0.6f;
+    private const float BotReviveDelay = 1.5f;
 
     /// <summary>True once the run has handed over to its result.</summary>
     public bool HasEnded => ended;
