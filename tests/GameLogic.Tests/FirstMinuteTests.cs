@@ -91,6 +91,7 @@ public sealed class FirstMinuteTests
         Assert.Empty(MissionBook.Record(progression, new RunTally(Coins: 20, Strikes: 2, Magnets: 1, Distance: 100, LongestWithoutCoin: 10, Jumps: 3)));
         Assert.Empty(MissionBook.Record(progression, new RunTally(Coins: 10, Strikes: 0, Magnets: 0, Distance: 100, LongestWithoutCoin: 10, Jumps: 3)));
         Assert.Equal([20L, 2, 1], MissionBook.Current(progression).Select(e => e.Progress));
+        Assert.Equal("Runner===missions: collect 30 coins in one run 20/30; strike 3 guards 2/3; take 2 magnets 1/2", engine.LogSink.Entries[^1].Message);
 
         var done = MissionBook.Record(progression, new RunTally(Coins: 31, Strikes: 1, Magnets: 0, Distance: 100, LongestWithoutCoin: 10, Jumps: 3));
         Assert.Equal(["coins-30", "strike-3"], done.Select(m => m.Id));

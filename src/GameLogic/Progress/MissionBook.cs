@@ -70,6 +70,7 @@ public static class MissionBook
             if (progress < entry.Mission.Target)
             {
                 GameProgress.Store(ProgressKey(entry.Slot), progress);
+                entries[i] = entry with { Progress = progress };
                 continue;
             }
             done.Add(entry.Mission);
