@@ -3,9 +3,6 @@
 #
 #   docs/screenshots/make.sh            # all shots into docs/screenshots/
 #   SEED=3 docs/screenshots/make.sh     # another road (the default seed has a strike and a fever)
-#   SHOTS=first-minute LANGUAGE=Arabic docs/screenshots/make.sh
-#                                       # a new player's first minute (daily reward, tutorial, power-up,
-#                                       # revive, missions) in a language, named first-minute-*-arabic.png
 #
 # Each shot is one run of the host in a 960x540 window with fresh --data-dir/--demo-dir folders, so the game
 # starts as on a new device. The run is seeded and advances in fixed steps, so after the home screen every moment
@@ -22,16 +19,6 @@ out="${OUT:-$here}"
 seed="${SEED:-3}"
 autoplay="${AUTOPLAY:-20}"
 window="${WINDOW:-960x540}"
-shots="${SHOTS:-game}"
-language="${LANGUAGE:-}"
-languageOption=()
-[[ -z "$language" ]] || languageOption=(--language "$language")
-if [[ "$shots" == first-minute ]]; then
-    # The bot lets one obstacle by after 300 m, so the run shows its revive offer.
-    export TOVRA__game__botMissesAfter=300
-    seed="${SEED:-7}"
-    autoplay="${AUTOPLAY:-90}"
-fi
 fps=60
 host="$repo/src/Desktop/bin/Release/net10.0/Tovra.Desktop.dll"
 
@@ -56,7 +43,7 @@ run() {
     local name="$1"; shift
     local dir="$work/$name"
     rm -rf "$dir"; mkdir -p "$dir"
-    "$@" --data-dir "$dir/data" --demo-dir "$dir/demo" --autoplay "$autoplay" --seed "$seed" "${languageOption[@]}" >"$dir/out.txt" 2>&1 \
+    "$@" --data-dir "$dir/data" --demo-dir "$dir/demo" --autoplay "$autoplay" --seed "$seed" >"$dir/out.txt" 2>&1 \
         || fail "the host failed in run $name: $(tail -n 1 "$dir/out.txt")"
     echo "$dir/data/logs/tovra.log"
 }
@@ -112,18 +99,6 @@ shot() {
     done
     fail "no $name shot within [$min, $max] s after \"$moment\" in 5 runs"
 }
-
-if [[ "$shots" == first-minute ]]; then
-    suffix="${language:+-${language,,}}"
-    # The bot takes the daily reward 3.5 s after the home screen, reads each lesson for 1.5 s and takes an
-    # affordable revive after 1.5 s: each picture comes inside that time.
-    shot "first-minute-daily$suffix"    "Runner===daily reward offered" 1.5 0.3 3.2
-    shot "first-minute-tutorial$suffix" "Runner===tutorial shows: jump" 0.7 0.1 1.4
-    shot "first-minute-magnet$suffix"   "Runner===power-up: magnet"     1.0 0.3 3.0
-    shot "first-minute-revive$suffix"   "Runner===revive offered"       0.7 0.1 1.4
-    shot "first-minute-result$suffix"   "Runner===screen result"        1.5 0.8 6.0
-    exit 0
-fi
 
 shot home     "Runner===screen home"  0.5 0.2 0.95
 if [[ ${#wardrobe[@]} -gt 0 ]]; then

@@ -191,4 +191,21 @@ public sealed class FirstMinuteTests
         Assert.Equal(GameScreen.Home, game.Flow.Screen);
         Assert.Contains(game.Engine.LogSink.Entries, e => e.Message == "Runner===run left for home");
     }
+
+    [Theory]
+    [InlineData("English", "Day 2 of 7", "7")]
+    [InlineData("Arabic", "\u0662", "\u0667")]
+    public void A_text_with_numbers_has_them_in_its_places_in_every_direction(string language, string expected, string days)
+    {
+        using var engine = TestEngine.Start();
+        GameTexts.Load(GameHarness.PackageFile("texts.json"));
+        GameLanguageIP.SetPlayerLanguage(language);
+
+        var text = GameTexts.Format("DailyDay", 2, 7);
+
+        Assert.Contains(expected, text, StringComparison.Ordinal);
+        Assert.Contains(days, text, StringComparison.Ordinal);
+        Assert.DoesNotContain("{", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("}", text, StringComparison.Ordinal);
+    }
 }

@@ -76,15 +76,7 @@ public sealed class DailyRewardPanel : Script
     }
 
     /// <summary>A text of the game with numbers put in its {0} and {1}.</summary>
-    public static string Format(string key, params ReadOnlySpan<long> numbers)
-    {
-        var text = GameTexts.Get(key);
-        for (var i = 0; i < numbers.Length; i++)
-        {
-            text = text.Replace("{" + i.ToString(CultureInfo.InvariantCulture) + "}", numbers[i].ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        }
-        return text;
-    }
+    public static string Format(string key, params ReadOnlySpan<long> numbers) => GameTexts.Format(key, numbers);
 
     private static void Add(SceneObject holder, Component widget) => widget.transform.SetParent(holder.transform, worldPositionStays: true);
 }

@@ -47,14 +47,31 @@ public static class GameTexts
     public static string Get(string key) => In(Current, key);
 
     /// <summary>The text of <paramref name="key"/> in <paramref name="language"/>, shaped for display.</summary>
-    public static string In(SystemLanguage language, string key)
+    public static string In(SystemLanguage language, string key) => Shaped(language, Raw(language, key));
+
+    /// <summary>
+    /// The text of <paramref name="key"/> in the player's language with <paramref name="numbers"/> put in its {0}, {1}...
+    /// before it is shaped (shaping turns a right-to-left text around, its placeholders too).
+    /// </summary>
+    public static string Format(string key, params ReadOnlySpan<long> numbers)
+    {
+        var text = Raw(Current, key);
+        for (var i = 0; i < numbers.Length; i++)
+        {
+            text = text.Replace("{" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", numbers[i].ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
+        return Shaped(Current, text);
+    }
+
+    private static string Raw(SystemLanguage language, string key)
     {
         var column = Column(language);
-        var text = (table.TryGetValue(Enum.GetName(column) ?? "English", out var texts) && texts.TryGetValue(key, out var found)) ? found
+        return (table.TryGetValue(Enum.GetName(column) ?? "English", out var texts) && texts.TryGetValue(key, out var found)) ? found
             : (table.TryGetValue("English", out var english) && english.TryGetValue(key, out var fallback)) ? fallback
             : key;
-        return column == SystemLanguage.Arabic ? ArabicShaper.Shape(text) : text;
     }
+
+    private static string Shaped(SystemLanguage language, string text) => Column(language) == SystemLanguage.Arabic ? ArabicShaper.Shape(text) : text;
 
     private static SystemLanguage Column(SystemLanguage language) => language switch
     {

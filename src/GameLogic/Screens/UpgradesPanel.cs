@@ -12,6 +12,7 @@ public sealed class UpgradesPanel : Script
     private readonly List<(PowerUpKind Kind, UILabel Line, UIButton Buy)> rows = [];
     private Progression? progression;
     private UILabel? status;
+    private UILabel? coins;
 
     /// <summary>Called with the coins left after a purchase.</summary>
     public event Action<long>? CoinsChanged;
@@ -41,11 +42,13 @@ public sealed class UpgradesPanel : Script
             Add(holder, WidgetKit.Box(parent, "Swatch", PowerUpLooks.ColorOf(kind), new Vector2(-520f * side, y), 40, 40, 31));
             var line = WidgetKit.Label(parent, "Line " + kind, "", 24, UiKit.Bright, new Vector2(-250f * side, y), 32);
             Add(holder, line);
-            var buy = WidgetKit.Button(parent, "Buy " + kind, "", new Vector2(140f * side, y), 240, 56, () => panel.Buy(kind), UiKit.Accent, 33);
+            var buy = WidgetKit.Button(parent, "Buy " + kind, "", new Vector2(100f * side, y), 240, 56, () => panel.Buy(kind), UiKit.Accent, 33);
             Add(holder, buy);
             panel.rows.Add((kind, line, buy));
             y -= 72f;
         }
+        panel.coins = WidgetKit.Label(parent, "Coins", "", 26, new Color(1f, 0.85f, 0.25f, 1f), new Vector2(100f * side, 180f), 32);
+        Add(holder, panel.coins);
         panel.status = WidgetKit.Label(parent, "Status", "", 22, UiKit.Faint, new Vector2(-160f * side, -160f), 32);
         Add(holder, panel.status);
         Add(holder, WidgetKit.Button(parent, "Back", GameTexts.Get("Back"), new Vector2(-160f * side, -210f), 200, 50, panel.Toggle, UiKit.Faint, 33));
@@ -90,6 +93,7 @@ public sealed class UpgradesPanel : Script
         {
             return;
         }
+        coins!.text = GameTexts.Get("Coins") + "  " + GameProgress.Coins.ToString(CultureInfo.InvariantCulture);
         foreach (var (kind, line, buy) in rows)
         {
             var rules = progression.PowerUp(kind)!;
