@@ -16,7 +16,6 @@ namespace Tovra.Desktop;
 public sealed class DesktopHost(HostOptions options)
 {
     private const int DefaultFrameRate = 60;
-    private const string LogCapSetting = "log.maxFileBytes";
 
     public async Task<int> RunAsync(CancellationToken cancellation)
     {
@@ -159,7 +158,7 @@ public sealed class DesktopHost(HostOptions options)
     /// <summary>The log file's size cap from the build settings (<c>log.maxFileBytes</c>), once they are read.</summary>
     private static void ApplyLogCap(FileLogSink fileLog)
     {
-        if (!Tovra.Shell.BuildSettings.TryGet(LogCapSetting, out var text))
+        if (!Tovra.Shell.BuildSettings.TryGet(Tovra.Shell.SettingKeys.LogMaxFileBytes, out var text))
         {
             return;
         }
@@ -168,7 +167,7 @@ public sealed class DesktopHost(HostOptions options)
             fileLog.MaxBytes = bytes;
             return;
         }
-        Log.Warning($"Tovra===the build setting {LogCapSetting} takes a number of bytes (0: no cap), not '{text}'; the log keeps its cap of {fileLog.MaxBytes} bytes");
+        Log.Warning($"Tovra===the build setting {Tovra.Shell.SettingKeys.LogMaxFileBytes} takes a number of bytes (0: no cap), not '{text}'; the log keeps its cap of {fileLog.MaxBytes} bytes");
     }
 
     private SdkStandIns? InstallSdkStandIns()
