@@ -153,7 +153,7 @@ public sealed class RunWorld
         }
         roadScroll.enabled = !run.IsOver;
         kerbs.transform.position = new Vector3(0f, 0f, run.Distance + (RoadLength * 0.5f) - 10f);
-        backdrop.Follow(camera.transform.position);
+        backdrop.Follow(camera.transform.position, facingHero);
         scenery.Show(run.Distance);
         if (!facingHero)
         {
@@ -280,7 +280,7 @@ public sealed class RunWorld
         // The result shows the ordinary world: no fever glow, the road in its own colour.
         feverAura.SetActive(false);
         heroHolder.transform.rotation = Quaternion.identity;
-        backdrop.Follow(camera.transform.position);
+        backdrop.Follow(camera.transform.position, lookingBack: true);
     }
 
     /// <summary>The run is taken off the screen: the render settings go back to a scene without a world.</summary>
