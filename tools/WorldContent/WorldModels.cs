@@ -234,14 +234,32 @@ internal static class WorldModels
         return kit.Build("bar");
     }
 
-    private static Mesh Guard() => new MeshKit()
-        .Box(new Vector3(-0.18f, 0.45f, 0f), new Vector3(0.25f, 0.9f, 0.3f), Dark).Box(new Vector3(0.18f, 0.45f, 0f), new Vector3(0.25f, 0.9f, 0.3f), Dark)
-        .Box(new Vector3(0f, 1.25f, 0f), new Vector3(0.8f, 0.75f, 0.45f), Rgb(0x6a3a96))
-        .Box(new Vector3(-0.5f, 1.2f, 0f), new Vector3(0.2f, 0.7f, 0.22f), Rgb(0x6a3a96)).Box(new Vector3(0.5f, 1.2f, 0f), new Vector3(0.2f, 0.7f, 0.22f), Rgb(0x6a3a96))
-        .Ball(new Vector3(0f, 1.64f, 0f), 0.22f, Rgb(0xf1c9a0))
-        .Box(new Vector3(0f, 1.83f, 0f), new Vector3(0.48f, 0.12f, 0.48f), Dark)
-        .Box(new Vector3(0f, 1.35f, 0.24f), new Vector3(0.3f, 0.3f, 0.02f), Gold)
-        .Build("guard");
+    /// <summary>The guard's bones, parent first: name, parent index (-1 for the top one), position on the model.</summary>
+    public static readonly (string Name, int Parent, Vector3 Position)[] GuardBones =
+    [
+        ("Hips", -1, new Vector3(0f, 0.9f, 0f)),
+        ("Chest", 0, new Vector3(0f, 1.25f, 0f)),
+        ("Head", 1, new Vector3(0f, 1.55f, 0f)),
+        ("Arm_L", 1, new Vector3(0.5f, 1.52f, 0f)),
+        ("Arm_R", 1, new Vector3(-0.5f, 1.52f, 0f)),
+    ];
+
+    // A guard on a skin of five bones (legs on the hips, body, head, two arms), so its clip moves it as a figure.
+    private static Mesh Guard()
+    {
+        var mesh = new MeshKit()
+            .Bone(0).Box(new Vector3(-0.18f, 0.45f, 0f), new Vector3(0.25f, 0.9f, 0.3f), Dark).Box(new Vector3(0.18f, 0.45f, 0f), new Vector3(0.25f, 0.9f, 0.3f), Dark)
+            .Bone(1).Box(new Vector3(0f, 1.25f, 0f), new Vector3(0.8f, 0.75f, 0.45f), Rgb(0x6a3a96))
+            .Box(new Vector3(0f, 1.35f, 0.24f), new Vector3(0.3f, 0.3f, 0.02f), Gold)
+            .Bone(3).Box(new Vector3(0.5f, 1.2f, 0f), new Vector3(0.2f, 0.7f, 0.22f), Rgb(0x6a3a96))
+            .Bone(4).Box(new Vector3(-0.5f, 1.2f, 0f), new Vector3(0.2f, 0.7f, 0.22f), Rgb(0x6a3a96))
+            .Box(new Vector3(-0.5f, 0.85f, 0.2f), new Vector3(0.08f, 0.08f, 0.6f), Post)
+            .Bone(2).Ball(new Vector3(0f, 1.64f, 0f), 0.22f, Rgb(0xf1c9a0))
+            .Box(new Vector3(0f, 1.83f, 0f), new Vector3(0.48f, 0.12f, 0.48f), Dark)
+            .Build("guard");
+        mesh.bindposes = [.. GuardBones.Select(b => Matrix4x4.Translate(b.Position * -1f))];
+        return mesh;
+    }
 
     // The coin stands on its edge facing the runner, its middle at the origin: the run lifts it to its height.
     private static Mesh Coin() => new MeshKit()

@@ -94,7 +94,27 @@ public sealed class RunWorld
         feverAura = FeverGlow.Build(heroHolder.transform);
         heroShadow = BlobShadows.Make(root.transform, 1.1f, 0.9f);
         feel = new RunFeel(root.transform, laneWidth);
+        MakeSpareLooks();
         Show(run, 0f);
+    }
+
+    /// <summary>Looks made before the run for each kind, about as many as a full road shows at once of it.</summary>
+    public static readonly IReadOnlyList<int> SpareLooksAtStart = [10, 12, 12, 8, 90, 6, 6];
+
+    // A run that meets a kind for the first time far down the road (the first train) makes no objects then.
+    private void MakeSpareLooks()
+    {
+        for (var look = 0; look < ItemLooks.Count; look++)
+        {
+            var kind = look == ItemLooks.Count - 1 ? RunnerItemKind.Train : (RunnerItemKind)look;
+            var sample = new RoadItem(kind, 1, 0f, look == ItemLooks.Count - 1 ? 1f : 0f);
+            for (var i = 0; i < SpareLooksAtStart[look]; i++)
+            {
+                var made = ItemLooks.Make(Root.transform, sample, laneWidth);
+                made.SetActive(false);
+                spareBoxes[look].Push(made);
+            }
+        }
     }
 
     public SceneObject Root { get; }
