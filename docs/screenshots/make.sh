@@ -4,8 +4,8 @@
 #   docs/screenshots/make.sh            # all shots into docs/screenshots/
 #   SEED=3 docs/screenshots/make.sh     # another road (the default seed has a strike and a fever)
 #
-# The crash comes from a run in which the bot lets go of the road after LETGO seconds (the build setting
-# game.autoplayLetsGoAfter); the wide and tall shots are the run in other windows; the harbour shot is the second
+# The crash comes from a run in which the bot lets an obstacle hit it after MISS metres (the build setting
+# game.botMissesAfter, given in a settings overlay); the wide and tall shots are the run in other windows; the harbour shot is the second
 # theme published as an update over the demo's own package, as the README tells it (the update's log must say
 # totalDownloadCount === 1).
 #
@@ -22,7 +22,7 @@ here="$(cd "$(dirname "$0")" && pwd)"
 repo="$(cd "$here/../.." && pwd)"
 out="${OUT:-$here}"
 seed="${SEED:-8}"
-letgo="${LETGO:-9}"
+miss="${MISS:-60}"
 autoplay="${AUTOPLAY:-20}"
 window="${WINDOW:-960x540}"
 fps=60
@@ -123,12 +123,11 @@ window=1600x600; shot run-wide "Runner===screen run" 6.0 5.0 7.5
 window=540x960; shot run-tall "Runner===screen run" 6.0 5.0 7.5
 window="${WINDOW:-960x540}"
 
-# A crash: the bot lets go of the road, the hero falls, the camera shakes and time slows for a moment.
-export TOVRA__GAME__AUTOPLAYLETSGOAFTER="$letgo"
-probe="$(run probe-crash "${headless[@]}" --frames "$total")"
+# A crash: the bot lets an obstacle hit it, the hero falls, the camera shakes and time slows for a moment.
+printf '{ "game": { "botMissesAfter": %s } }\n' "$miss" >"$work/miss.json"
+probe="$(run probe-crash "${headless[@]}" --frames "$total" --settings-overlay "$work/miss.json")"
 probe_start="$(when "$probe" "Tovra===start")"
-shot crash "Runner===crash at" 0.5 0.3 0.9
-unset TOVRA__GAME__AUTOPLAYLETSGOAFTER
+shot crash "Runner===crash at" 0.5 0.3 0.9 --settings-overlay "$work/miss.json"
 
 # The second theme as an update: the demo publishes its own package (town), then a package whose level names the
 # harbour is published by hand over it, and the next start downloads that one bundle and runs through the harbour.

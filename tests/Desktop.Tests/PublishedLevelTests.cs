@@ -20,7 +20,7 @@ public sealed class PublishedLevelTests : IDisposable
     [Theory]
     [InlineData("changed", "Runner===level of the package: 26 patterns, ", "\"low bars\" (low 0, low 1, low 2, coins 1)")]
     [InlineData("broken", "Runner===the level document is not valid JSON (line ", "; the built-in level is played")]
-    [InlineData("theme", "Runner===world \"harbour\": ", "17 of 17 models from the package")]
+    [InlineData("theme", "Runner===world \"harbour\": ", "21 of 21 models from the package")]
     [InlineData("absent", "Runner===the package has no Assets/Runner/level.json", "; the built-in level is played")]
     public async Task A_level_published_by_hand_reaches_the_next_start_and_the_run_completes(string change, string line, string lineGoesOn)
     {

@@ -98,17 +98,25 @@ public sealed class RunWorld
         Show(run, 0f);
     }
 
-    /// <summary>Looks made before the run for each kind, about as many as a full road shows at once of it.</summary>
-    public static readonly IReadOnlyList<int> SpareLooksAtStart = [10, 12, 12, 8, 90, 6, 6];
+    /// <summary>Looks made before the run of a kind, about as many as a full road shows at once of it.</summary>
+    public static int SpareLooksAtStart(RunnerItemKind kind) => kind switch
+    {
+        RunnerItemKind.Block => 10,
+        RunnerItemKind.Low or RunnerItemKind.High => 12,
+        RunnerItemKind.Enemy => 8,
+        RunnerItemKind.Coins => 90,
+        RunnerItemKind.Train => 6,
+        _ => 3,
+    };
 
     // A run that meets a kind for the first time far down the road (the first train) makes no objects then.
     private void MakeSpareLooks()
     {
         for (var look = 0; look < ItemLooks.Count; look++)
         {
-            var kind = look == ItemLooks.Count - 1 ? RunnerItemKind.Train : (RunnerItemKind)look;
-            var sample = new RoadItem(kind, 1, 0f, look == ItemLooks.Count - 1 ? 1f : 0f);
-            for (var i = 0; i < SpareLooksAtStart[look]; i++)
+            var kind = look == ItemLooks.RollingTrain ? RunnerItemKind.Train : (RunnerItemKind)look;
+            var sample = new RoadItem(kind, 1, 0f, look == ItemLooks.RollingTrain ? 1f : 0f);
+            for (var i = 0; i < SpareLooksAtStart(kind); i++)
             {
                 var made = ItemLooks.Make(Root.transform, sample, laneWidth);
                 made.SetActive(false);
