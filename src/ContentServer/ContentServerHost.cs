@@ -70,8 +70,7 @@ public sealed class ContentServerHost : IAsyncDisposable
             kestrel.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections;
             kestrel.Limits.KeepAliveTimeout = options.KeepAliveTimeout;
             kestrel.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
-            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => gate.RunAsync(connection, next))
-                .Use(next => connection => ContentServerMetrics.TrackConnectionAsync(connection, next)));
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => gate.RunAsync(connection, next)));
             kestrel.Limits.MinResponseDataRate = new MinDataRate(options.MinResponseBytesPerSecond, options.MinResponseDataRateGrace);
         });
         // Requests run on the socket's own thread rather than hopping to the thread pool and back, as nginx serves each
