@@ -120,6 +120,8 @@ internal sealed class ClientGroup : IDisposable
                     start.ArgumentList.Add(argument);
                 }
                 start.Environment["DOTNET_gcServer"] = "0";
+                // Clients as HttpClient comes by default, whatever the server side of this process is tuned to.
+                start.Environment.Remove(Tovra.ContentServer.SocketTuning.InlineCompletionsVariable);
                 var process = Process.Start(start) ?? throw new InvalidOperationException("a client process did not start");
                 group.processes.Add(process);
             }

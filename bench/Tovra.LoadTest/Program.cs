@@ -22,6 +22,8 @@ public static class Program
         {
             return await ClientProcess.RunAsync(args);
         }
+        // The embedded server runs here as the content server's own process runs it (see its Program).
+        Tovra.ContentServer.SocketTuning.Apply();
         var (options, error) = LoadOptions.Parse(args);
         if (options is null)
         {

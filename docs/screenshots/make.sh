@@ -4,6 +4,11 @@
 #   docs/screenshots/make.sh            # all shots into docs/screenshots/
 #   SEED=3 docs/screenshots/make.sh     # another road (the default seed has a strike and a fever)
 #
+# The crash comes from a run in which the bot lets an obstacle hit it after MISS metres (the build setting
+# game.botMissesAfter, given in a settings overlay); the wide and tall shots are the run in other windows; the harbour shot is the second
+# theme published as an update over the demo's own package, as the README tells it (the update's log must say
+# totalDownloadCount === 1).
+#
 # Each shot is one run of the host in a 960x540 window with fresh --data-dir/--demo-dir folders, so the game
 # starts as on a new device. The run is seeded and advances in fixed steps, so after the home screen every moment
 # comes at the same game time; only the boot before it takes a varying number of frames. The game logs the
@@ -16,7 +21,8 @@ set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 repo="$(cd "$here/../.." && pwd)"
 out="${OUT:-$here}"
-seed="${SEED:-3}"
+seed="${SEED:-8}"
+miss="${MISS:-60}"
 autoplay="${AUTOPLAY:-20}"
 window="${WINDOW:-960x540}"
 fps=60
@@ -49,7 +55,7 @@ run() {
 }
 
 headless=(dotnet "$host" --headless)
-windowed=(xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$host" --window "$window")
+windowed=(xvfb-run -a -s "-screen 0 1920x1080x24" dotnet "$host")
 
 # The wardrobe opens from the home screen; the host's option opens it before autoplay presses Start. Opening it
 # changes nothing after Start, so the headless run opens it too and logs its moment with the others.
@@ -80,7 +86,7 @@ shot() {
     frame="$(awk -v a="$at" -v s="$probe_start" -v d="$after" -v f="$fps" 'BEGIN { printf "%d", (a - s + d) * f }')"
     for attempt in 1 2 3 4 5; do
         local log
-        log="$(run "$name-$attempt" "${windowed[@]}" --frames "$frame" --screenshot "$work/$name.png" "$@")"
+        log="$(run "$name-$attempt" "${windowed[@]}" --window "$window" --frames "$frame" --screenshot "$work/$name.png" "$@")"
         local taken start seen delta
         taken="$(when "$log" "Tovra===screenshot")"
         start="$(when "$log" "Tovra===start")"
@@ -111,3 +117,43 @@ shot run      "Runner===screen run"   4.0 3.0 5.5
 shot strike   "Runner===strike at"    0.1 0.03 0.22
 shot fever    "Runner===fever 1 at"   1.5 0.6 4.0
 shot result   "Runner===screen result" 1.5 0.8 6.0
+
+# The run in a wide and in a tall window.
+window=1600x600; shot run-wide "Runner===screen run" 6.0 5.0 7.5
+window=540x960; shot run-tall "Runner===screen run" 6.0 5.0 7.5
+window="${WINDOW:-960x540}"
+
+# A crash: the bot lets an obstacle hit it, the hero falls, the camera shakes and time slows for a moment.
+printf '{ "game": { "botMissesAfter": %s } }\n' "$miss" >"$work/miss.json"
+probe="$(run probe-crash "${headless[@]}" --frames "$total" --settings-overlay "$work/miss.json")"
+probe_start="$(when "$probe" "Tovra===start")"
+shot crash "Runner===crash at" 0.5 0.3 0.9 --settings-overlay "$work/miss.json"
+
+# The second theme as an update: the demo publishes its own package (town), then a package whose level names the
+# harbour is published by hand over it, and the next start downloads that one bundle and runs through the harbour.
+update="$work/update"
+rm -rf "$update"; mkdir -p "$update"
+dotnet "$host" --headless --frames 300 --data-dir "$update/data" --demo-dir "$update/demo" >"$update/first.txt" 2>&1 \
+    || fail "the first start before the update failed: $(tail -n 1 "$update/first.txt")"
+cp -r "$repo/assets/package" "$update/assets"
+sed -i 's/"theme": "town"/"theme": "harbour"/' "$update/assets/Runner/level.json"
+pack="$repo/src/Pack/bin/Release/net10.0/Tovra.Pack.dll"
+[[ -f "$pack" ]] || dotnet build "$repo/src/Pack/Tovra.Pack.csproj" -c Release -v quiet -nologo >/dev/null
+dotnet "$pack" build --assets "$update/assets" --logic "$(dirname "$host")/packing/Assembly-GameLogic.dll" \
+    --key "$update/demo/keys/manifest-signing.key" --out "$update/demo/builds/harbour" --package-version harbour >/dev/null
+dotnet "$pack" publish --build "$update/demo/builds/harbour" --root "$update/demo/content" --tree TEST --app-version 1.0.0 >/dev/null
+frame=$(( $(awk -v a="$(when "$probe" "Runner===screen run")" -v s="$probe_start" 'BEGIN { printf "%d", (a - s) * 60 }') + 5 * fps ))
+for attempt in 1 2 3; do
+    xvfb-run -a -s "-screen 0 1920x1080x24" dotnet "$host" --window "$window" --data-dir "$update/data" --demo-dir "$update/demo" \
+        --autoplay "$autoplay" --seed "$seed" --frames "$frame" --screenshot "$work/harbour.png" >"$update/out-$attempt.txt" 2>&1 \
+        || fail "the start after the update failed: $(tail -n 1 "$update/out-$attempt.txt")"
+    log="$update/data/logs/tovra.log"
+    grep -qF 'Runner===world "harbour"' "$log" || fail "the start after the update does not run through the harbour"
+    if grep -qF "Runner===screen run" "$log" && [[ "$(grep -c 'Runner===screen run' "$log")" -ge "$attempt" ]]; then
+        grep -F "totalDownloadCount ===" "$log" | tail -n 1 | grep -qF "totalDownloadCount === 1" || fail "the update took more than the changed bundle"
+        cp "$work/harbour.png" "$out/harbour.png"; optimise "$out/harbour.png"
+        echo "harbour.png: frame $frame, after the update of one bundle ($(( $(stat -c %s "$out/harbour.png") / 1024 )) KiB)"
+        break
+    fi
+    frame=$(( frame + 2 * fps ))
+done

@@ -35,16 +35,24 @@ public static class AuthKey
     /// </summary>
     public static bool Validate(string path, string? authKey, string secret, DateTimeOffset now, long windowSeconds)
     {
+        ArgumentNullException.ThrowIfNull(path);
         if (string.IsNullOrEmpty(authKey) || string.IsNullOrEmpty(secret) || authKey.Length > 256)
         {
             return false;
         }
-        var parts = authKey.Split('-');
-        if (parts.Length != 4 || parts[1].Length == 0 || parts[2].Length == 0 || parts[3].Length != 32)
+        // Read in place (the server checks one per request): ts-rand-uid-md5, nothing allocated.
+        ReadOnlySpan<char> key = authKey;
+        Span<Range> parts = stackalloc Range[5];
+        if (key.Split(parts, '-') != 4)
         {
             return false;
         }
-        if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ts))
+        var given = key[parts[3]];
+        if (key[parts[1]].IsEmpty || key[parts[2]].IsEmpty || given.Length != 32)
+        {
+            return false;
+        }
+        if (!long.TryParse(key[parts[0]], NumberStyles.None, CultureInfo.InvariantCulture, out var ts))
         {
             return false;
         }
@@ -53,9 +61,35 @@ public static class AuthKey
         {
             return false;
         }
-        var expected = Encoding.ASCII.GetBytes(Hash(path, parts[0] + "-" + parts[1] + "-" + parts[2], secret));
-        var given = Encoding.ASCII.GetBytes(parts[3]);
-        return CryptographicOperations.FixedTimeEquals(expected, given);
+        // The hash of "path-ts-rand-uid-secret", as Compute makes it, against the given one as text.
+        var prefix = key[..parts[2].End.GetOffset(key.Length)];
+        var length = Encoding.UTF8.GetByteCount(path) + 1 + Encoding.UTF8.GetByteCount(prefix) + 1 + Encoding.UTF8.GetByteCount(secret);
+        var rented = length > 1024 ? System.Buffers.ArrayPool<byte>.Shared.Rent(length) : null;
+        try
+        {
+            var input = rented is null ? stackalloc byte[length] : rented.AsSpan(0, length);
+            var at = Encoding.UTF8.GetBytes(path, input);
+            input[at++] = (byte)'-';
+            at += Encoding.UTF8.GetBytes(prefix, input[at..]);
+            input[at++] = (byte)'-';
+            Encoding.UTF8.GetBytes(secret, input[at..]);
+            Span<byte> digest = stackalloc byte[16];
+            MD5.HashData(input, digest);
+            Span<char> expectedText = stackalloc char[32];
+            Convert.TryToHexStringLower(digest, expectedText, out _);
+            Span<byte> expected = stackalloc byte[32];
+            Span<byte> givenBytes = stackalloc byte[32];
+            Encoding.ASCII.GetBytes(expectedText, expected);
+            Encoding.ASCII.GetBytes(given, givenBytes);
+            return CryptographicOperations.FixedTimeEquals(expected, givenBytes);
+        }
+        finally
+        {
+            if (rented is not null)
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+            }
+        }
     }
 
     /// <summary>Seconds since the Unix epoch, rounded to the nearest (ties to even), as signatures carry them.</summary>

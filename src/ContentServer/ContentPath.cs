@@ -10,15 +10,16 @@ internal static class ContentPath
         {
             return null;
         }
-        var relative = requestPath[1..];
-        foreach (var segment in relative.Split('/'))
+        var relative = requestPath.AsSpan(1);
+        foreach (var range in relative.Split('/'))
         {
-            if (segment.Length == 0 || segment == "." || segment == ".." || !segment.All(IsSafe))
+            var segment = relative[range];
+            if (segment.Length == 0 || segment is "." or ".." || segment.ContainsAnyExcept(SafeCharacters))
             {
                 return null;
             }
         }
-        var full = Path.GetFullPath(Path.Combine(root, relative));
+        var full = Path.GetFullPath(Path.Join(root.AsSpan(), relative));
         return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
     }
 
@@ -28,5 +29,6 @@ internal static class ContentPath
     /// The pack tool publishes only such names (Tovra.Packages.ContentLayout.IsServableName, which this
     /// server cannot reference).
     /// </summary>
-    private static bool IsSafe(char c) => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' or '+' or '~';
+    private static readonly System.Buffers.SearchValues<char> SafeCharacters =
+        System.Buffers.SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789.-_+~");
 }

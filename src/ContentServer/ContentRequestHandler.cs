@@ -152,7 +152,8 @@ internal sealed class ContentRequestHandler(ContentServerOptions options, ILogge
     {
         foreach (var folder in options.PublicFolders)
         {
-            if (path.StartsWith("/" + folder + "/", StringComparison.Ordinal))
+            if (path.Length >= folder.Length + 2 && path[0] == '/' && path[folder.Length + 1] == '/'
+                && path.AsSpan(1, folder.Length).SequenceEqual(folder))
             {
                 return true;
             }

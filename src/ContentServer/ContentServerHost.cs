@@ -70,10 +70,13 @@ public sealed class ContentServerHost : IAsyncDisposable
             kestrel.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections;
             kestrel.Limits.KeepAliveTimeout = options.KeepAliveTimeout;
             kestrel.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
-            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => gate.RunAsync(connection, next))
-                .Use(next => connection => ContentServerMetrics.TrackConnectionAsync(connection, next)));
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => gate.RunAsync(connection, next)));
             kestrel.Limits.MinResponseDataRate = new MinDataRate(options.MinResponseBytesPerSecond, options.MinResponseDataRateGrace);
         });
+        // Requests run on the socket's own thread rather than hopping to the thread pool and back, as nginx serves each
+        // connection from its worker: a request here is short and waits on nothing but the page cache (a file read from
+        // a cold disk stalls that thread's other connections a moment, as it stalls an nginx worker).
+        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = options.InlineScheduling);
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownGrace);
         // The process that runs the server owns SIGTERM and Ctrl+C (see StopSignal).
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();

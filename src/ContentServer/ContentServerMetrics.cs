@@ -1,13 +1,13 @@
 using System.Diagnostics.Metrics;
-using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http;
 
 namespace Tovra.ContentServer;
 
 /// <summary>
 /// The content server's measurements, in the meter "Tovra.ContentServer" (System.Diagnostics.Metrics), exported for
-/// Prometheus at the metrics address: requests by status code, response bytes, refused signatures, open connections.
-/// One meter for the process, so every server in it adds to the same series.
+/// Prometheus at the metrics address: requests by status code, response bytes, refused signatures; the open connections
+/// come from the web server's own meter (<see cref="PrometheusExport"/>). One meter for the process, so every server in
+/// it adds to the same series.
 /// </summary>
 public static class ContentServerMetrics
 {
@@ -20,8 +20,6 @@ public static class ContentServerMetrics
     private static readonly Counter<long> ResponseBytes = Meter.CreateCounter<long>("tovra_content_response_bytes", "By", "Bytes of the content responses sent (their length)");
 
     private static readonly Counter<long> RefusedSignatures = Meter.CreateCounter<long>("tovra_content_refused_signatures", description: "Requests refused for a missing, forged or expired auth_key");
-
-    private static readonly UpDownCounter<long> ActiveConnections = Meter.CreateUpDownCounter<long>("tovra_content_active_connections", description: "Connections open now");
 
     /// <summary>Counts one answered content request.</summary>
     internal static void Count(HttpContext context)
@@ -36,20 +34,6 @@ public static class ContentServerMetrics
         {
             // The content server answers 403 for a signature it refuses and for nothing else.
             RefusedSignatures.Add(1);
-        }
-    }
-
-    /// <summary>Keeps the open-connection count while <paramref name="next"/> serves the connection.</summary>
-    internal static async Task TrackConnectionAsync(ConnectionContext connection, ConnectionDelegate next)
-    {
-        ActiveConnections.Add(1);
-        try
-        {
-            await next(connection).ConfigureAwait(false);
-        }
-        finally
-        {
-            ActiveConnections.Add(-1);
         }
     }
 }

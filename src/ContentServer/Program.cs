@@ -7,6 +7,7 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        SocketTuning.Apply();
         var rootOption = new Option<DirectoryInfo>("--root") { Description = "Content root folder", Required = true };
         var urlsOption = new Option<string>("--urls") { Description = "Addresses to bind, separated by ';'", DefaultValueFactory = _ => "http://127.0.0.1:0" };
         urlsOption.Validators.Add(result =>

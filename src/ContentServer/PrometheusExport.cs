@@ -14,6 +14,11 @@ internal static class PrometheusExport
 {
     public const string ContentType = "text/plain; version=0.0.4; charset=utf-8";
 
+    /// <summary>Kestrel's own count of open connections, taken over as this gauge (its tags left out: one series).</summary>
+    private const string KestrelMeter = "Microsoft.AspNetCore.Server.Kestrel";
+    private const string KestrelConnections = "kestrel.active_connections";
+    private const string ConnectionsGauge = "tovra_content_active_connections";
+
     private static readonly ConcurrentDictionary<(string Name, string Labels), Series> Values = new();
     private static readonly Lazy<MeterListener> Listener = new(Listen);
 
@@ -44,7 +49,7 @@ internal static class PrometheusExport
         {
             InstrumentPublished = (instrument, listening) =>
             {
-                if (instrument.Meter.Name == ContentServerMetrics.MeterName)
+                if (instrument.Meter.Name == ContentServerMetrics.MeterName || (instrument.Meter.Name == KestrelMeter && instrument.Name == KestrelConnections))
                 {
                     listening.EnableMeasurementEvents(instrument);
                 }
@@ -52,7 +57,8 @@ internal static class PrometheusExport
         };
         listener.SetMeasurementEventCallback<long>(static (instrument, value, tags, _) =>
         {
-            var series = Values.GetOrAdd((instrument.Name, Labels(tags)), _ => new Series(instrument is Counter<long>, instrument.Description ?? instrument.Name));
+            var key = instrument.Name == KestrelConnections ? (ConnectionsGauge, "") : (instrument.Name, Labels(tags));
+            var series = Values.GetOrAdd(key, _ => new Series(instrument is Counter<long>, instrument.Name == KestrelConnections ? "Connections open now" : instrument.Description ?? instrument.Name));
             Interlocked.Add(ref series.Value, value);
         });
         listener.Start();

@@ -98,6 +98,7 @@ public sealed class DesktopHost(HostOptions options)
         {
             return 2;
         }
+        ApplyLogCap(fileLog);
         // The engine UI is drawn over the widgets, so it takes the pointer first: a press, hover or scroll on one of
         // its overlays (a button, a dialog's shade) does not also reach a widget under it.
         Tovra.Widgets.UICamera.pointerTakenAbove = static () => UiInput.hasPointer;
@@ -152,6 +153,21 @@ public sealed class DesktopHost(HostOptions options)
             Log.Info("Tovra===stopped before the boot");
             return null;
         }
+    }
+
+    /// <summary>The log file's size cap from the build settings (<c>log.maxFileBytes</c>), once they are read.</summary>
+    private static void ApplyLogCap(FileLogSink fileLog)
+    {
+        if (!Tovra.Shell.BuildSettings.TryGet(Tovra.Shell.SettingKeys.LogMaxFileBytes, out var text))
+        {
+            return;
+        }
+        if (long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var bytes) && bytes >= 0)
+        {
+            fileLog.MaxBytes = bytes;
+            return;
+        }
+        Log.Warning($"Tovra===the build setting {Tovra.Shell.SettingKeys.LogMaxFileBytes} takes a number of bytes (0: no cap), not '{text}'; the log keeps its cap of {fileLog.MaxBytes} bytes");
     }
 
     private SdkStandIns? InstallSdkStandIns()

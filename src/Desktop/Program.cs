@@ -9,9 +9,6 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        // The SDK stand-ins' scenes are known before the command line names one.
-        Sdk.SdkScenes.Register();
-        Character.CharacterScene.Register();
         var commandLine = new DesktopCommandLine();
         commandLine.Root.SetAction(async (result, cancellation) =>
         {

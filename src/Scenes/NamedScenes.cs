@@ -24,6 +24,11 @@ public static class NamedScenes
         [Effects.MotionStage.Name] = (Effects.MotionStage.Description, static () => Effects.MotionStage.Build()),
         [Settings.LocalizedVisualsScene.Name] = (Settings.LocalizedVisualsScene.Description, static () => Settings.LocalizedVisualsScene.Build()),
         [ScreenEffects.ScreenEffectsScene.Name] = (ScreenEffects.ScreenEffectsScene.Description, static () => ScreenEffects.ScreenEffectsScene.Build()),
+        [Character.CharacterScene.Name] = (Character.CharacterScene.Description, Character.CharacterScene.Open),
+        [Sdk.SdkScenes.Pay] = ("the WeChat pay dialog of the desktop SDK stand-in: Pay, Cancel, Fail", Sdk.SdkScenes.BuildPay),
+        [Sdk.SdkScenes.StoreUpdate] = ("the store SDK's update prompt", Sdk.SdkScenes.BuildStoreUpdate),
+        [Sdk.ImagePartsScene.Name] = ("a part showing the player's image: drop a PNG or JPEG onto the window", Sdk.ImagePartsScene.Build),
+        [Sdk.SdkScenes.Tour] = ("every SDK facade called once, bad input included, with the outcomes in the log", Sdk.SdkScenes.BuildTour),
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

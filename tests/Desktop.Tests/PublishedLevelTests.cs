@@ -20,6 +20,7 @@ public sealed class PublishedLevelTests : IDisposable
     [Theory]
     [InlineData("changed", "Runner===level of the package: 26 patterns, ", "\"low bars\" (low 0, low 1, low 2, coins 1)")]
     [InlineData("broken", "Runner===the level document is not valid JSON (line ", "; the built-in level is played")]
+    [InlineData("theme", "Runner===world \"harbour\": ", "21 of 21 models from the package")]
     [InlineData("absent", "Runner===the package has no Assets/Runner/level.json", "; the built-in level is played")]
     public async Task A_level_published_by_hand_reaches_the_next_start_and_the_run_completes(string change, string line, string lineGoesOn)
     {
@@ -35,6 +36,10 @@ public sealed class PublishedLevelTests : IDisposable
                 var lowBars = text.IndexOf("\"low bars\"", StringComparison.Ordinal);
                 var end = text.IndexOf("\"coins\"", lowBars, StringComparison.Ordinal);
                 await File.WriteAllTextAsync(level, text[..lowBars] + text[lowBars..end].Replace("\"high\"", "\"low\"", StringComparison.Ordinal) + text[end..]);
+                break;
+            case "theme":
+                // The second world is in the package already: the level's choice of it is the whole update.
+                await File.WriteAllTextAsync(level, (await File.ReadAllTextAsync(level)).Replace("\"theme\": \"town\"", "\"theme\": \"harbour\"", StringComparison.Ordinal));
                 break;
             case "broken":
                 await File.WriteAllTextAsync(level, "{ \"patterns\": [ { \"name\": \"cut off");

@@ -1,4 +1,5 @@
 using Tovra.Engine;
+using Tovra.Engine.Hosting;
 
 namespace Tovra.GameLogic.Tests;
 
@@ -28,6 +29,34 @@ public sealed class RunFeelTests
     }
 
     [Fact]
+    public void After_a_strike_the_sword_arm_comes_down_into_the_run()
+    {
+        using var game = GameHarness.Start(dressed: true);
+        WidgetKit.Click(game.Flow.Home!.StartButton!);
+        game.Engine.Step(GameHarness.Frame, 30);
+        var hero = game.Flow.Run!.World!.Hero;
+        var arm = hero.transform.Find("Skeleton/Hips/Spine/Chest/UpperArm_R")!;
+        var chest = arm.parent!;
+        // The same moment of the run clip with and without a strike in between.
+        var runArm = arm.localRotation;
+        var runChest = chest.localRotation;
+
+        InputHost.BeginFrame();
+        InputHost.SetKey(KeyCode.J, true);
+        game.Engine.Step(GameHarness.Frame);
+        InputHost.BeginFrame();
+        InputHost.SetKey(KeyCode.J, false);
+        game.Engine.Step(GameHarness.Frame, 8);
+        Assert.True(Quaternion.Angle(arm.localRotation, runArm) > 30f, "the arm swings up in the strike");
+        game.Engine.Step(GameHarness.Frame, 28);
+
+        Assert.False(game.Flow.Run!.Simulation!.IsStriking);
+        // Back in the run clip, the chest turned back and the arm in the run's swing (within a swing's reach of it).
+        Assert.True(Quaternion.Angle(chest.localRotation, runChest) < 12f, $"chest {Quaternion.Angle(chest.localRotation, runChest)}");
+        Assert.True(Quaternion.Angle(arm.localRotation, Quaternion.identity) < 60f, $"arm {arm.localEulerAngles}");
+    }
+
+    [Fact]
     public void A_crash_plays_the_fall_slows_time_for_a_moment_and_the_result_shows_the_ordinary_world()
     {
         using var game = GameHarness.Start(dressed: true);
@@ -41,7 +70,7 @@ public sealed class RunFeelTests
         game.Engine.Step(GameHarness.Frame, 2);
         Assert.Equal(RunScreen.SlowTimeScale, Time.timeScale);
         var animation = screen.World!.Hero.GetComponent<Animation>()!;
-        Assert.True(animation.IsPlaying(animation.GetClip(CharacterHeroProvider.FallClip) is null ? CharacterHeroProvider.IdleClip : CharacterHeroProvider.FallClip));
+        Assert.True(animation.IsPlaying(CharacterHeroProvider.FallClip));
         game.StepUntil(() => game.Flow.Screen == GameScreen.Result, 60 * 10);
 
         Assert.Equal(1f, Time.timeScale);

@@ -17,6 +17,10 @@ public sealed class WorldContentTests
         {
             Assert.True(glb.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Folder, "Models", name + ".glb"))), name + ".glb differs from the tool's output");
         }
+        foreach (var (name, settings) in WorldContentWriter.SideFiles)
+        {
+            Assert.Equal(settings, File.ReadAllText(Path.Combine(Folder, "Models", name + ".glb.json")));
+        }
         Assert.Equal(written.Count, Directory.GetFiles(Path.Combine(Folder, "Models"), "*.glb").Length);
         foreach (var theme in (ReadOnlySpan<string>)["town", "harbour"])
         {
@@ -26,6 +30,30 @@ public sealed class WorldContentTests
         // The power-ups are drawn by the game itself (PowerUpLooks) unless a world brings models of them.
         Assert.All(Enumerable.Range(0, ItemLooks.Count).Where(look => look is < (int)RunnerItemKind.Magnet or ItemLooks.RollingTrain).Select(ItemLooks.ModelName),
             name => Assert.True(written.ContainsKey(name), name));
+    }
+
+    [Fact]
+    public void The_guard_is_a_skinned_figure_that_plays_its_watch_in_a_loop()
+    {
+        using var engine = TestEngine.Start();
+        var bundle = AssetBundle.LoadFromStream(new MemoryStream(Tovra.Pack.PackBuilder.BundleOf(Folder, "World")))!;
+        var guard = EngineObject.Instantiate(bundle.LoadAsset<SceneObject>(GameInitialize.WorldFolder + "Models/guard.prefab")!);
+        var skin = guard.GetComponentsInChildren<SkinnedMeshRenderer>().Single();
+        var arm = guard.transform.Find("Hips/Chest/Arm_R")!;
+        Assert.Equal(WorldModels.GuardBones.Length, skin.bones.Length);
+        var animation = guard.GetComponent<Animation>()!;
+        Assert.True(animation.IsPlaying("watch"));
+
+        var turns = new List<float>();
+        for (var i = 0; i < 150; i++)
+        {
+            engine.Step(1f / 60f);
+            turns.Add(arm.localEulerAngles.x);
+        }
+
+        // Still swinging after two passes of its clip.
+        Assert.True(animation.IsPlaying("watch"));
+        Assert.True(turns.Skip(100).Max() - turns.Skip(100).Min() > 20f);
     }
 
     [Theory]
@@ -41,7 +69,9 @@ public sealed class WorldContentTests
         var bundle = AssetBundle.LoadFromStream(new MemoryStream(Tovra.Pack.PackBuilder.BundleOf(Folder, "World")))!;
         var template = bundle.LoadAsset<SceneObject>(GameInitialize.WorldFolder + "Models/" + model + ".prefab");
         Assert.NotNull(template);
-        var mesh = template!.GetComponentsInChildren<MeshFilter>(includeInactive: true).Single().sharedMesh!;
+        var mesh = kind == RunnerItemKind.Enemy
+            ? template!.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true).Single().sharedMesh!
+            : template!.GetComponentsInChildren<MeshFilter>(includeInactive: true).Single().sharedMesh!;
         var hit = new RoadItem(kind, 1, 0f).BoundsFor(2.2f);
         var (bottom, top) = new RoadItem(kind, 1, 0f).Height;
 

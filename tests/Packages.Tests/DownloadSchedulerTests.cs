@@ -176,7 +176,7 @@ public class DownloadSchedulerTests
         }
         Assert.True(scheduler.Finished);
         Assert.Equal((count, count, (string?)null), (fetched, scheduler.DoneCount, scheduler.Error));
-        // 256 ready at first, then at least twice what the slots took in the frame before: 256 + 512 + 1024 + 2048.
+        // 512 ready at first, then at least twice what the slots took in the frame before: 512 + 1024 + 2048.
         Assert.True(frames <= 5, frames + " frames, ahead " + string.Join(", ", ahead));
         Assert.Equal(ahead.Order(), ahead);
     }

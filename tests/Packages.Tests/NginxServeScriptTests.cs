@@ -80,12 +80,12 @@ public sealed class NginxServeScriptTests : IDisposable
     [InlineData("--root", "{dir}/content", "--port", "1", "--auth-key-file", "{dir}/key", "--auth-window", "-5", "--auth-window takes")]
     [InlineData("--port", "1", "--root", "--root takes a value")]
     [InlineData("--bogus", "x", "unknown option --bogus")]
-    public async Task A_mistake_is_one_line_on_standard_error_and_exit_code_1(params string[] argumentsThenMessage)
+    public async Task A_mistake_is_one_line_on_standard_error_and_exit_code_2(params string[] argumentsThenMessage)
     {
         using var serve = Start([.. argumentsThenMessage[..^1].Select(a => a.Replace("{dir}", dir.Path, StringComparison.Ordinal))]);
         var errors = await serve.StandardError.ReadToEndAsync();
         await serve.WaitForExitAsync();
-        Assert.Equal(1, serve.ExitCode);
+        Assert.Equal(2, serve.ExitCode);
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("serve: ", line, StringComparison.Ordinal);
         Assert.Contains(argumentsThenMessage[^1], line, StringComparison.Ordinal);

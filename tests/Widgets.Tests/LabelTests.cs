@@ -151,6 +151,36 @@ public sealed class LabelTests
     }
 
     [Fact]
+    public void An_emoji_is_placed_from_the_wrapped_text_on_the_line_its_sequence_was_wrapped_to()
+    {
+        using var engine = TestEngine.Start();
+        DefaultEmojiProvider.instance.UseAtlas(WidgetFixture.Atlas("Emoji"));
+        var panel = WidgetFixture.Panel();
+        var wide = Label(panel, "hello there [#smile]", l => l.useEmojis = true);
+        var narrow = Label(panel, "hello there [#smile]", l =>
+        {
+            l.useEmojis = true;
+            l.width = 100;
+        });
+        engine.Step();
+        engine.Step();
+
+        Assert.Contains('\n', narrow.processedText);
+        Assert.Equal(4, narrow.emojiTexture!.geometry.verts.Count);
+        // Against the label's own first glyph ("h"): the emoji shares its line in the wide label, and sits on the
+        // next one, back at the line's start, in the narrow label.
+        static (float Top, float Left, float FirstBottom, float FirstLeft) Place(UILabel label) =>
+            (label.emojiTexture!.geometry.verts.Max(v => v.y), label.emojiTexture.geometry.verts.Min(v => v.x),
+             label.geometry.verts.Take(4).Min(v => v.y), label.geometry.verts.Take(4).Min(v => v.x));
+        var (wideTop, wideLeft, wideFirstBottom, wideFirstLeft) = Place(wide);
+        var (narrowTop, narrowLeft, narrowFirstBottom, narrowFirstLeft) = Place(narrow);
+        Assert.True(wideTop > wideFirstBottom, $"{wideTop} vs {wideFirstBottom}");
+        Assert.True(narrowTop <= narrowFirstBottom + 0.5f, $"{narrowTop} vs {narrowFirstBottom}");
+        Assert.True(wideLeft > wideFirstLeft + 1f, $"{wideLeft} vs {wideFirstLeft}");
+        Assert.Equal(narrowFirstLeft, narrowLeft, 1f);
+    }
+
+    [Fact]
     public void The_default_provider_maps_every_sequence_start_and_has_emojis_for_any_text()
     {
         using var engine = TestEngine.Start();

@@ -1,13 +1,28 @@
 namespace Tovra.CharacterContent;
 
-/// <summary>The runner's legacy clips (idle, run, jump, slide, strike) as curves on bone rotations and the hips' height.</summary>
+/// <summary>
+/// The runner's legacy clips (idle, run, jump, slide, strike, fall) as curves on bone rotations and the hips' height.
+/// Every clip drives every bone property any clip moves (those it does not move held in the standing pose), so a
+/// cross-fade always has both ends and nothing stays where a clip left it: the sword arm comes down after a strike.
+/// The looping clips end in the pose they start with; the strike and the fall play once and rest in their last pose.
+/// </summary>
 internal static class RunnerClips
 {
     internal sealed record Curve(string Bone, string Property, (float Time, float Value)[] Keys);
 
     internal sealed record Clip(string Name, string WrapMode, float Length, Curve[] Curves);
 
-    public static IReadOnlyList<Clip> All() => [Idle(), Run(), Jump(), Slide(), Strike()];
+    public static IReadOnlyList<Clip> All()
+    {
+        Clip[] clips = [Idle(), Run(), Jump(), Slide(), Strike(), Fall()];
+        var driven = clips.SelectMany(clip => clip.Curves).Select(curve => (curve.Bone, curve.Property)).Distinct().ToList();
+        return [.. clips.Select(clip => clip with { Curves = [.. clip.Curves, .. driven
+            .Where(held => !clip.Curves.Any(curve => curve.Bone == held.Bone && curve.Property == held.Property))
+            .Select(held => Keys(held.Bone, held.Property, (0f, Standing(held.Property)), (clip.Length, Standing(held.Property))))] })];
+    }
+
+    /// <summary>A bone property's value in the standing pose: the hips at their height, every angle at rest.</summary>
+    private static float Standing(string property) => property == "localPosition.y" ? HipsHeight : 0f;
 
     private const float HipsHeight = 0.95f;
 
@@ -55,13 +70,29 @@ internal static class RunnerClips
         Keys("UpperArm_R", "localEulerAngles.z", (0f, -60f), (0.4f, -70f), (0.8f, -60f)),
     ]);
 
-    private static Clip Strike() => new("strike", "Loop", 0.6f,
+    // The swing takes the run's strike time (0.3 s): up, across, and the arm back down at the side by its end.
+    private static Clip Strike() => new("strike", "ClampForever", 0.3f,
     [
-        Keys("UpperArm_R", "localEulerAngles.x", (0f, 0f), (0.2f, -160f), (0.35f, 30f), (0.6f, 0f)),
-        Keys("LowerArm_R", "localEulerAngles.x", (0f, -20f), (0.2f, -60f), (0.35f, 0f), (0.6f, -20f)),
-        Keys("Chest", "localEulerAngles.y", (0f, 0f), (0.2f, -25f), (0.35f, 20f), (0.6f, 0f)),
-        Keys("UpperLeg_L", "localEulerAngles.x", (0f, -15f), (0.6f, -15f)),
-        Keys("UpperLeg_R", "localEulerAngles.x", (0f, 15f), (0.6f, 15f)),
+        Keys("UpperArm_R", "localEulerAngles.x", (0f, 0f), (0.1f, -160f), (0.18f, 30f), (0.3f, 0f)),
+        Keys("LowerArm_R", "localEulerAngles.x", (0f, -20f), (0.1f, -60f), (0.18f, 0f), (0.3f, -20f)),
+        Keys("Chest", "localEulerAngles.y", (0f, 0f), (0.1f, -25f), (0.18f, 20f), (0.3f, 0f)),
+        Keys("UpperLeg_L", "localEulerAngles.x", (0f, -15f), (0.3f, -15f)),
+        Keys("UpperLeg_R", "localEulerAngles.x", (0f, 15f), (0.3f, 15f)),
+    ]);
+
+    // Thrown back by the crash: the hips drop and tip over backwards, arms fly up, legs fold; it rests on the ground.
+    private static Clip Fall() => new("fall", "ClampForever", 0.7f,
+    [
+        Keys("Hips", "localPosition.y", (0f, HipsHeight), (0.25f, 0.7f), (0.5f, 0.3f), (0.7f, 0.22f)),
+        Keys("Hips", "localEulerAngles.x", (0f, 0f), (0.3f, -45f), (0.55f, -80f), (0.7f, -85f)),
+        Keys("Spine", "localEulerAngles.x", (0f, 0f), (0.3f, -15f), (0.7f, -10f)),
+        Keys("Chest", "localEulerAngles.x", (0f, 0f), (0.3f, -10f), (0.7f, 0f)),
+        Keys("UpperArm_L", "localEulerAngles.z", (0f, 0f), (0.2f, 140f), (0.7f, 100f)),
+        Keys("UpperArm_R", "localEulerAngles.z", (0f, 0f), (0.2f, -140f), (0.7f, -100f)),
+        Keys("UpperLeg_L", "localEulerAngles.x", (0f, 0f), (0.3f, -50f), (0.7f, -30f)),
+        Keys("UpperLeg_R", "localEulerAngles.x", (0f, 0f), (0.3f, -20f), (0.7f, -10f)),
+        Keys("LowerLeg_L", "localEulerAngles.x", (0f, 0f), (0.3f, 60f), (0.7f, 40f)),
+        Keys("LowerLeg_R", "localEulerAngles.x", (0f, 0f), (0.3f, 30f), (0.7f, 20f)),
     ]);
 
     private static Curve Keys(string bone, string property, params (float, float)[] keys) => new(bone, property, keys);

@@ -13,6 +13,15 @@ internal sealed class MeshKit
     private readonly List<Vector3> normals = [];
     private readonly List<Color> colors = [];
     private readonly List<int> triangles = [];
+    private readonly List<int> bones = [];
+    private int bone = -1;
+
+    /// <summary>The parts that follow move with bone <paramref name="index"/> of the model's skin.</summary>
+    public MeshKit Bone(int index)
+    {
+        bone = index;
+        return this;
+    }
 
     /// <summary>A box of <paramref name="size"/> centred at <paramref name="center"/>, turned <paramref name="turn"/> degrees about y.</summary>
     public MeshKit Box(Vector3 center, Vector3 size, Color color, float turn = 0f)
@@ -115,6 +124,10 @@ internal sealed class MeshKit
         mesh.colors = [.. colors];
         mesh.uv = [.. vertices.Select(_ => Vector2.zero)];
         mesh.SetTriangles([.. triangles], 0);
+        if (bone >= 0)
+        {
+            mesh.boneWeights = [.. bones.Select(b => new BoneWeight { boneIndex0 = Math.Max(0, b), weight0 = 1f })];
+        }
         return mesh;
     }
 
@@ -157,6 +170,7 @@ internal sealed class MeshKit
         vertices.AddRange([a, b, c]);
         normals.AddRange([normal, normal, normal]);
         colors.AddRange([color, color, color]);
+        bones.AddRange([bone, bone, bone]);
         triangles.AddRange([first, first + 1, first + 2]);
     }
 }

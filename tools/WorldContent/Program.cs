@@ -37,6 +37,10 @@ internal static class Program
             {
                 File.WriteAllBytes(Path.Combine(folder, name + ".glb"), glb);
             }
+            foreach (var (name, settings) in WorldContentWriter.SideFiles)
+            {
+                File.WriteAllText(Path.Combine(folder, name + ".glb.json"), settings);
+            }
             Console.WriteLine($"Wrote {WorldModels.All.Count} world models into {folder}");
             return 0;
         }

@@ -33,6 +33,7 @@ internal static class WorldModels
         ("warehouse", Warehouse), ("boat", Boat), ("crane", Crane), ("cranes", Cranes),
         ("wall", Wall), ("hurdle", Hurdle), ("bar", Bar), ("guard", Guard), ("coin", Coin),
         ("cart", () => Wagon(false)), ("train", () => Wagon(true)),
+        ("magnet", Magnet), ("multiplier", Multiplier), ("shield", Shield), ("jumpBoost", JumpBoost),
     ];
 
     private static Color Rgb(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
@@ -234,20 +235,61 @@ internal static class WorldModels
         return kit.Build("bar");
     }
 
-    private static Mesh Guard() => new MeshKit()
-        .Box(new Vector3(-0.18f, 0.45f, 0f), new Vector3(0.25f, 0.9f, 0.3f), Dark).Box(new Vector3(0.18f, 0.45f, 0f), new Vector3(0.25f, 0.9f, 0.3f), Dark)
-        .Box(new Vector3(0f, 1.25f, 0f), new Vector3(0.8f, 0.75f, 0.45f), Rgb(0x6a3a96))
-        .Box(new Vector3(-0.5f, 1.2f, 0f), new Vector3(0.2f, 0.7f, 0.22f), Rgb(0x6a3a96)).Box(new Vector3(0.5f, 1.2f, 0f), new Vector3(0.2f, 0.7f, 0.22f), Rgb(0x6a3a96))
-        .Ball(new Vector3(0f, 1.64f, 0f), 0.22f, Rgb(0xf1c9a0))
-        .Box(new Vector3(0f, 1.83f, 0f), new Vector3(0.48f, 0.12f, 0.48f), Dark)
-        .Box(new Vector3(0f, 1.35f, 0.24f), new Vector3(0.3f, 0.3f, 0.02f), Gold)
-        .Build("guard");
+    /// <summary>The guard's bones, parent first: name, parent index (-1 for the top one), position on the model.</summary>
+    public static readonly (string Name, int Parent, Vector3 Position)[] GuardBones =
+    [
+        ("Hips", -1, new Vector3(0f, 0.9f, 0f)),
+        ("Chest", 0, new Vector3(0f, 1.25f, 0f)),
+        ("Head", 1, new Vector3(0f, 1.55f, 0f)),
+        ("Arm_L", 1, new Vector3(0.5f, 1.52f, 0f)),
+        ("Arm_R", 1, new Vector3(-0.5f, 1.52f, 0f)),
+    ];
+
+    // A guard on a skin of five bones (legs on the hips, body, head, two arms), so its clip moves it as a figure.
+    private static Mesh Guard()
+    {
+        var mesh = new MeshKit()
+            .Bone(0).Box(new Vector3(-0.18f, 0.45f, 0f), new Vector3(0.25f, 0.9f, 0.3f), Dark).Box(new Vector3(0.18f, 0.45f, 0f), new Vector3(0.25f, 0.9f, 0.3f), Dark)
+            .Bone(1).Box(new Vector3(0f, 1.25f, 0f), new Vector3(0.8f, 0.75f, 0.45f), Rgb(0x6a3a96))
+            .Box(new Vector3(0f, 1.35f, 0.24f), new Vector3(0.3f, 0.3f, 0.02f), Gold)
+            .Bone(3).Box(new Vector3(0.5f, 1.2f, 0f), new Vector3(0.2f, 0.7f, 0.22f), Rgb(0x6a3a96))
+            .Bone(4).Box(new Vector3(-0.5f, 1.2f, 0f), new Vector3(0.2f, 0.7f, 0.22f), Rgb(0x6a3a96))
+            .Box(new Vector3(-0.5f, 0.85f, 0.2f), new Vector3(0.08f, 0.08f, 0.6f), Post)
+            .Bone(2).Ball(new Vector3(0f, 1.64f, 0f), 0.22f, Rgb(0xf1c9a0))
+            .Box(new Vector3(0f, 1.83f, 0f), new Vector3(0.48f, 0.12f, 0.48f), Dark)
+            .Build("guard");
+        mesh.bindposes = [.. GuardBones.Select(b => Matrix4x4.Translate(b.Position * -1f))];
+        return mesh;
+    }
 
     // The coin stands on its edge facing the runner, its middle at the origin: the run lifts it to its height.
     private static Mesh Coin() => new MeshKit()
         .Wheel(Vector3.zero, 0.31f, 0.07f, Gold, 18, facingZ: true)
         .Wheel(new Vector3(0f, 0f, 0f), 0.2f, 0.09f, Rgb(0xffe07a), 18, facingZ: true)
         .Build("coin");
+
+    // Power-ups float at coin height (0.7 to 1.3 m), each its own shape and colour.
+    private static Mesh Magnet() => new MeshKit()
+        .Box(new Vector3(-0.2f, 1f, 0f), new Vector3(0.14f, 0.45f, 0.14f), Rgb(0xd8303a)).Box(new Vector3(0.2f, 1f, 0f), new Vector3(0.14f, 0.45f, 0.14f), Rgb(0xd8303a))
+        .Box(new Vector3(0f, 1.2f, 0f), new Vector3(0.54f, 0.14f, 0.14f), Rgb(0xd8303a))
+        .Box(new Vector3(-0.2f, 0.74f, 0f), new Vector3(0.14f, 0.08f, 0.14f), Steel).Box(new Vector3(0.2f, 0.74f, 0f), new Vector3(0.14f, 0.08f, 0.14f), Steel)
+        .Build("magnet");
+
+    private static Mesh Multiplier() => new MeshKit()
+        .Wheel(new Vector3(0f, 1f, 0f), 0.3f, 0.08f, Rgb(0x9a55f0), 16, facingZ: true)
+        .Wheel(new Vector3(0f, 1f, 0f), 0.16f, 0.1f, White, 16, facingZ: true)
+        .Build("multiplier");
+
+    private static Mesh Shield() => new MeshKit()
+        .Box(new Vector3(0f, 1.05f, 0f), new Vector3(0.5f, 0.4f, 0.08f), Rgb(0x3d8fe8))
+        .Cone(new Vector3(0f, 0.85f, 0f), 0.25f, 0.01f, Rgb(0x3d8fe8))
+        .Box(new Vector3(0f, 1.05f, 0.05f), new Vector3(0.08f, 0.34f, 0.02f), Gold)
+        .Build("shield");
+
+    private static Mesh JumpBoost() => new MeshKit()
+        .Cylinder(new Vector3(0f, 0.72f, 0f), 0.18f, 0.3f, Rgb(0x4cc45a))
+        .Cone(new Vector3(0f, 1.02f, 0f), 0.26f, 0.28f, Rgb(0x8ee08f))
+        .Build("jumpBoost");
 
     private static Mesh Wagon(bool train)
     {

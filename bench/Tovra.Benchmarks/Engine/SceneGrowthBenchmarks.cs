@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
 using Tovra.Engine;
 using Tovra.Engine.Hosting;
 
@@ -8,9 +9,11 @@ namespace Tovra.Benchmarks.Engine;
 /// Making root objects with one script each, destroying them as a game does (Destroy, then the frame's deferred
 /// destruction), and moving every child of one parent to another, at 5,000 and at 40,000 objects. Eight times
 /// the objects must cost at most twelve times the time: compare a row with the row of the same method at the
-/// other size.
+/// other size (medians: the machine is shared). Its own job: run it without --job.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 15)]
 public class SceneGrowthBenchmarks
 {
     private SceneObject[] made = [];
@@ -34,7 +37,7 @@ public class SceneGrowthBenchmarks
     public void RootsMade()
     {
         Fresh();
-        MakeRoots();
+        MakeAll();
         loop.Step(0.016f);
     }
 
@@ -54,14 +57,15 @@ public class SceneGrowthBenchmarks
     [GlobalCleanup]
     public void Cleanup() => EngineState.Reset();
 
+    /// <summary>
+    /// Ends with a young-generation collection, so both sizes pay for keeping what they made: without it 5,000
+    /// objects fit under the collector's budget and 40,000 do not, and one collection is set against none.
+    /// </summary>
     [Benchmark]
     public void MakeRoots()
     {
-        for (var i = 0; i < made.Length; i++)
-        {
-            made[i] = new SceneObject("road item");
-            made[i].AddComponent<Mover>();
-        }
+        MakeAll();
+        GC.Collect(0);
     }
 
     [Benchmark]
@@ -72,6 +76,15 @@ public class SceneGrowthBenchmarks
             EngineObject.Destroy(item);
         }
         loop.Step(0.016f);
+    }
+
+    private void MakeAll()
+    {
+        for (var i = 0; i < made.Length; i++)
+        {
+            made[i] = new SceneObject("road item");
+            made[i].AddComponent<Mover>();
+        }
     }
 
     /// <summary>The first child goes each time: the order the children are in, and the worst case for a list.</summary>

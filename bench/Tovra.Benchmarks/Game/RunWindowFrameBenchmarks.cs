@@ -9,10 +9,10 @@ using Tovra.Render.Widgets;
 namespace Tovra.Benchmarks.Game;
 
 /// <summary>
-/// One frame of a run in a 1280 × 720 window, as the windowed host makes it: the engine's frame, then drawing (the
-/// cameras, the engine UI and the widget passes) and reading the window's input. The baseline is an empty engine
-/// drawn in the same window. Frames are not paced here, so Mean is the frame's own time, which the host's 60 fps
-/// pacing fills up to 16.7 ms. Needs a display:
+/// One frame of a run through the package's town in a 1280 × 720 window, as the windowed host makes it: the engine's
+/// frame, then drawing (the cameras, the engine UI and the widget passes) and reading the window's input. The
+/// baseline is an empty engine drawn in the same window. Unpaced, Mean is the frame's own time, which the host's 60 fps
+/// pacing fills up to 16.7 ms; paced, a frame within its budget lasts 16.7 ms. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Tovra.Benchmarks -- --filter '*RunWindowFrame*' --job short</c>.
 /// </summary>
 [MemoryDiagnoser]
@@ -25,8 +25,12 @@ public class RunWindowFrameBenchmarks
     private WidgetRenderPass widgets = null!;
     private GlyphService glyphs = null!;
 
-    [Params("empty engine", "run, 200+ in view")]
+    [Params("empty engine", "run, 200+ in view", "run, package level")]
     public string Scene { get; set; } = "run, 200+ in view";
+
+    /// <summary>Paced at 60 frames a second as the host paces them (the frame then lasts its 16.7 ms unless it is over budget), or not paced (the frame's own time).</summary>
+    [Params(false, true)]
+    public bool Paced { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -45,11 +49,12 @@ public class RunWindowFrameBenchmarks
         // In the host's order: the game's widget screens, then the engine UI over them.
         window.Renderer.AddPass(widgets);
         window.Renderer.AddPass(ui);
-        window.SetTargetFrameRate(0);
+        window.SetTargetFrameRate(Paced ? 60 : 0);
         if (Scene != "empty engine")
         {
-            RunnerRun.Start(loop, RunnerRun.DenseLevel);
-            if (RunnerRun.ItemsInView() < RunnerRun.DenseItemsInView)
+            var dense = Scene == "run, 200+ in view";
+            RunnerRun.Start(loop, dense ? RunnerRun.DenseLevel : RunnerRun.PackageLevel);
+            if (dense && RunnerRun.ItemsInView() < RunnerRun.DenseItemsInView)
             {
                 throw new InvalidOperationException("the dense road shows only " + RunnerRun.ItemsInView() + " items");
             }

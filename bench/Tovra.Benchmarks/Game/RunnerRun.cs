@@ -8,8 +8,9 @@ namespace Tovra.Benchmarks.Game;
 
 /// <summary>
 /// The game started as the shell starts it, its bot pressing Start and running on a level of the benchmark's, for
-/// the run-frame benchmarks (headless and in a window). The levels: one with next to nothing on the road, and one
-/// with more than 200 road items in the camera's view at any time.
+/// the run-frame benchmarks (headless and in a window). The levels: one with next to nothing on the road, one with
+/// more than 200 road items in the camera's view at any time, and the package's own level. Each runs through the
+/// package's town: its theme and its models, imported from the World folder's glTF files as a package build does.
 /// </summary>
 internal static class RunnerRun
 {
@@ -32,6 +33,7 @@ internal static class RunnerRun
         var texts = File.ReadAllText(Path.Combine(baseDir, "package", "Runner", "texts.json"));
         var flash = File.ReadAllText(Path.Combine(baseDir, "package", "Effects", "DaoGuang.prefab"));
         GameInitialize.UseContent(level, texts, flash);
+        UseTown(baseDir);
         GameInitialize.SetInitializeGameData((_, _) => { }, ResourcePlayMode.Host);
         new SceneObject("GameInitialize").AddComponent<GameInitialize>();
         // Home, the bot's press of Start after a second, then a stretch of road so the view is full.
@@ -48,22 +50,44 @@ internal static class RunnerRun
         return run;
     }
 
-    /// <summary>The road items' boxes that the run camera's view holds now (as drawing culls them).</summary>
-    public static int ItemsInView()
+    /// <summary>The package's level document.</summary>
+    public static string PackageLevel => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "package", "Runner", "level.json"));
+
+    // The town as the package carries it: the theme document and the models imported from their glTF files.
+    private static void UseTown(string baseDir)
+    {
+        var world = Path.Combine(baseDir, "package", "World");
+        var bundle = AssetBundle.LoadFromStream(new MemoryStream(Tovra.Pack.PackBuilder.BundleOf(world, "World")))
+            ?? throw new InvalidOperationException("the World folder does not pack");
+        var models = Directory.GetFiles(Path.Combine(world, "Models"), "*.glb")
+            .Select(Path.GetFileNameWithoutExtension)
+            .ToDictionary(name => name!, name => bundle.LoadAsset<SceneObject>(GameInitialize.WorldFolder + "Models/" + name + ".prefab")!);
+        GameInitialize.UseWorld(File.ReadAllText(Path.Combine(world, "town.json")), models);
+    }
+
+    /// <summary>The road items whose look the run camera's view holds now (as drawing culls them), and the renderers drawn in all.</summary>
+    public static int ItemsInView() => InView().Items;
+
+    public static (int Items, int Renderers) InView()
     {
         var world = GameFlow.Current?.Run?.World ?? throw new InvalidOperationException("no run is on screen");
         var list = new DrawList();
         new FramePreparer().Prepare(world.Camera, list);
         var kinds = Enum.GetNames<RunnerItemKind>();
-        var count = 0;
+        var items = new HashSet<Transform>();
         for (var i = 0; i < list.Count; i++)
         {
-            if (kinds.Contains(list[i].Renderer.sceneObject.name))
+            // An item's look is its object under the run, named by its kind; its renderers sit below it.
+            for (var t = list[i].Renderer.transform; t is not null && t != world.Root.transform; t = t.parent)
             {
-                count++;
+                if (kinds.Contains(t.name) && t.parent == world.Root.transform)
+                {
+                    items.Add(t);
+                    break;
+                }
             }
         }
-        return count;
+        return (items.Count, list.Count);
     }
 
     /// <summary>
@@ -93,7 +117,7 @@ internal static class RunnerRun
             }
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// {scene}: {ItemsInView()} road items in the camera's view at {run.Distance:0} m; bytes per frame: {steadyBytes / (double)System.Math.Max(1, steadyFrames):0} B in {steadyFrames} frames with no HUD number change ({steadyAllocating} of them allocating), {changedBytes / (double)System.Math.Max(1, changedFrames):0} B in {changedFrames} frames that change one (the HUD's texts)"));
+            $"// {scene}: {ItemsInView()} road items in the camera's view ({InView().Renderers} renderers drawn, scenery included) at {run.Distance:0} m; bytes per frame: {steadyBytes / (double)System.Math.Max(1, steadyFrames):0} B in {steadyFrames} frames with no HUD number change ({steadyAllocating} of them allocating), {changedBytes / (double)System.Math.Max(1, changedFrames):0} B in {changedFrames} frames that change one (the HUD's texts)"));
     }
 
     /// <summary>One coin every 200 m: the run's own cost (hero, HUD, road) with next to nothing on it.</summary>

@@ -6,7 +6,7 @@ namespace Tovra.Desktop.Sdk;
 
 /// <summary>
 /// Puts a player's own image on a registered part when a PNG or JPEG file is dropped onto the window, or
-/// when its path is typed into the path dialog (<see cref="OpenPathDialog"/>). A file that is no image, is
+/// when its path is typed into the path dialog (its message "ShowPathDialog", which the image-parts scene sends). A file that is no image, is
 /// broken or too big is refused with a message, and the game goes on.
 /// </summary>
 public sealed class ImageDrop : Script
@@ -30,17 +30,6 @@ public sealed class ImageDrop : Script
         drop.limits = limits;
         attached = drop;
         return drop;
-    }
-
-    /// <summary>Opens a small dialog to type the path of an image file; needs the window, which takes the typing.</summary>
-    public static void OpenPathDialog()
-    {
-        if (!attached)
-        {
-            Log.Error("ImageDrop: there is no window to type a path in.");
-            return;
-        }
-        attached!.ShowPathDialog();
     }
 
     /// <summary>Takes one image file for a part: at once when one part is registered, after a choice when several are.</summary>
@@ -87,6 +76,7 @@ public sealed class ImageDrop : Script
 
     private string? shownPath;
 
+    /// <summary>Opens a small dialog to type the path of an image file; needs the window, which takes the typing.</summary>
     private void ShowPathDialog()
     {
         if (pathDialog)

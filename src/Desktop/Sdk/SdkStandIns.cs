@@ -52,7 +52,6 @@ public sealed class SdkStandIns : IDisposable
         QQStandIn.Register(flows);
         XiaohongshuStandIn.Register(flows);
         TapTapStandIn.Register(flows);
-        SdkScenes.Register();
         return new SdkStandIns(flows);
     }
 

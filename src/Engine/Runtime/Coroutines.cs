@@ -8,6 +8,14 @@ internal sealed class Coroutines
     /// <summary>Float seconds from callers meet double clocks; a wait may end this much early.</summary>
     internal const double TimeEpsilon = 1e-6;
 
+    // The most a wait that follows another takes over of its lateness: a slow frame's (20 per second), not a hitch's.
+    private const double MaxCarriedLateness = 0.05;
+
+    // While a routine goes on from a wait of game time: when that wait was due. The frame that resumes it comes up
+    // to a frame after that, and a wait asked now counts from the due time, so a chain of waits does not run a
+    // frame late at each link. NaN outside such a step.
+    private static double resumedAt = double.NaN;
+
     private readonly List<Coroutine> running = [];
     private readonly List<Coroutine> added = [];
     private bool walking;
@@ -111,6 +119,23 @@ internal sealed class Coroutines
 
     private static void Advance(Coroutine coroutine)
     {
+        var outer = resumedAt;
+        if (coroutine.waitKind == Coroutine.WaitKind.GameTime)
+        {
+            resumedAt = coroutine.waitUntil;
+        }
+        try
+        {
+            Step(coroutine);
+        }
+        finally
+        {
+            resumedAt = outer;
+        }
+    }
+
+    private static void Step(Coroutine coroutine)
+    {
         coroutine.lastStepFrame = Time.frameCount;
         coroutine.waitTarget = null;
         while (coroutine.stack.Count > 0)
@@ -160,6 +185,16 @@ internal sealed class Coroutines
         coroutine.Finish();
     }
 
+    /// <summary>
+    /// Now, or, in a step that goes on from a wait of game time, when that wait was due: at most a frame's lateness
+    /// earlier, so the lateness of frames is not added up along a chain of waits, but a hitch is not made up for.
+    /// </summary>
+    private static double WaitStart()
+    {
+        var now = Time.timeAsDouble;
+        return double.IsNaN(resumedAt) ? now : Math.Clamp(resumedAt, now - Math.Min(Time.deltaTime, MaxCarriedLateness), now);
+    }
+
     /// <summary>Sets up the wait for a yielded value; false when the routine may go on at once.</summary>
     private static bool Wait(Coroutine coroutine, object? yielded)
     {
@@ -170,7 +205,7 @@ internal sealed class Coroutines
                 return true;
             case WaitForSeconds wait:
                 coroutine.waitKind = Coroutine.WaitKind.GameTime;
-                coroutine.waitUntil = Time.timeAsDouble + wait.seconds;
+                coroutine.waitUntil = WaitStart() + wait.seconds;
                 return true;
             case WaitForEndOfFrame:
                 coroutine.waitKind = Coroutine.WaitKind.EndOfFrame;

@@ -112,7 +112,7 @@ public static class ItemLooks
                 coin.AddComponent<MeshFilter>().sharedMesh = Shapes.Disc();
                 coin.AddComponent<MeshRenderer>().sharedMaterial = Boxes.MaterialOf(CoinColor);
                 break;
-            default:
+            case RunnerItemKind.Train:
                 var body = item.Speed > 0f ? TrainColor : CartColor;
                 Boxes.Make(t, "Body", new Vector3(0f, 0.35f + ((top - 0.35f) * 0.5f), 0f), new Vector3(width, top - 0.35f, RoadItem.TrainLength), body);
                 Boxes.Make(t, "Windows", new Vector3(0f, top - 0.8f, 0f), new Vector3(width + 0.02f, 0.6f, RoadItem.TrainLength - 0.6f), GlassColor);
@@ -121,9 +121,26 @@ public static class ItemLooks
                     Boxes.Make(t, "Wheels", new Vector3(0f, 0.2f, z), new Vector3(width - 0.2f, 0.4f, 0.8f), PostColor);
                 }
                 break;
+            default:
+                // A power-up: a token at coin height in a colour of its own.
+                var token = new SceneObject("Token");
+                token.transform.SetParent(t, worldPositionStays: false);
+                token.transform.localPosition = new Vector3(0f, (bottom + top) * 0.5f, 0f);
+                token.transform.localScale = new Vector3(0.7f, 0.7f, 0.2f);
+                token.AddComponent<MeshFilter>().sharedMesh = Shapes.Disc();
+                token.AddComponent<MeshRenderer>().sharedMaterial = Boxes.MaterialOf(PowerUpColor(item.Kind));
+                break;
         }
         return model;
     }
+
+    private static Color PowerUpColor(RunnerItemKind kind) => kind switch
+    {
+        RunnerItemKind.Magnet => new Color(0.9f, 0.2f, 0.25f, 1f),
+        RunnerItemKind.Multiplier => new Color(0.65f, 0.35f, 0.95f, 1f),
+        RunnerItemKind.Shield => new Color(0.25f, 0.6f, 1f, 1f),
+        _ => new Color(0.3f, 0.85f, 0.35f, 1f),
+    };
 
     private static void Posts(Transform t, float width, float height)
     {

@@ -11,8 +11,12 @@ public sealed class RunEffects(RunWorld world, BladeFlashes flashes)
     /// <summary>The run camera's full-screen effects.</summary>
     public RunScreenEffects ScreenEffects { get; } = new(world.Camera);
 
-    /// <summary>The run is over (crashed or out of time): a fever look still showing eases out.</summary>
-    public void EndRun() => ScreenEffects.FeverOff();
+    /// <summary>The run is over (crashed or out of time): a fever look still showing eases out, the road takes its own colour again.</summary>
+    public void EndRun()
+    {
+        ScreenEffects.FeverOff();
+        NotificationCenter.DefaultCenter.PostNotification(world.Root.GetComponent<RunScreen>(), NotificationConstant.Notify_Change_RoadShaderColor, new Hashtable { ["color"] = GameWorld.Theme.Road });
+    }
 
     public void Handle(Component sender, RunSimulation run)
     {
@@ -63,6 +67,7 @@ public sealed class RunEffects(RunWorld world, BladeFlashes flashes)
                     break;
                 case RunEventKind.Crashed:
                     center.PostNotification(sender, NotificationConstant.INGAME_ON_DIE);
+                    Log.Info("Runner===crash at " + ((int)run.Distance).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m");
                     break;
                 default:
                     break;

@@ -53,7 +53,7 @@ public sealed class RunFeel
         guardSparks = Sparks(parent, "Guard sparks", new Color(0.85f, 0.6f, 1f, 1f), dot, 0.25f, 4f);
         smashSparks = Sparks(parent, "Smash sparks", new Color(1f, 0.6f, 0.2f, 1f), dot, 0.3f, 5f);
         strikeMaterial = new Material(Shader.Find("Effects/Additive Stroke")!) { name = "Strike area", mainTexture = dot };
-        strikeMaterial.SetColor("_TintColor", new Color(0.55f, 0.8f, 1f, 0.5f));
+        strikeMaterial.SetColor("_TintColor", new Color(0.6f, 0.85f, 1f, 1f));
         strikeArea = new SceneObject("Strike area");
         strikeArea.transform.SetParent(parent, false);
         strikeArea.AddComponent<MeshFilter>().sharedMesh = StrikeAreaMesh(laneWidth);

@@ -94,7 +94,35 @@ public sealed class RunWorld
         feverAura = FeverGlow.Build(heroHolder.transform);
         heroShadow = BlobShadows.Make(root.transform, 1.1f, 0.9f);
         feel = new RunFeel(root.transform, laneWidth);
+        MakeSpareLooks();
         Show(run, 0f);
+    }
+
+    /// <summary>Looks made before the run of a kind, about as many as a full road shows at once of it.</summary>
+    public static int SpareLooksAtStart(RunnerItemKind kind) => kind switch
+    {
+        RunnerItemKind.Block => 10,
+        RunnerItemKind.Low or RunnerItemKind.High => 12,
+        RunnerItemKind.Enemy => 8,
+        RunnerItemKind.Coins => 90,
+        RunnerItemKind.Train => 6,
+        _ => 3,
+    };
+
+    // A run that meets a kind for the first time far down the road (the first train) makes no objects then.
+    private void MakeSpareLooks()
+    {
+        for (var look = 0; look < ItemLooks.Count; look++)
+        {
+            var kind = look == ItemLooks.RollingTrain ? RunnerItemKind.Train : (RunnerItemKind)look;
+            var sample = new RoadItem(kind, 1, 0f, look == ItemLooks.RollingTrain ? 1f : 0f);
+            for (var i = 0; i < SpareLooksAtStart(kind); i++)
+            {
+                var made = ItemLooks.Make(Root.transform, sample, laneWidth);
+                made.SetActive(false);
+                spareBoxes[look].Push(made);
+            }
+        }
     }
 
     public SceneObject Root { get; }
@@ -153,7 +181,7 @@ public sealed class RunWorld
         }
         roadScroll.enabled = !run.IsOver;
         kerbs.transform.position = new Vector3(0f, 0f, run.Distance + (RoadLength * 0.5f) - 10f);
-        backdrop.Follow(camera.transform.position);
+        backdrop.Follow(camera.transform.position, facingHero);
         scenery.Show(run.Distance);
         if (!facingHero)
         {
@@ -280,7 +308,7 @@ public sealed class RunWorld
         // The result shows the ordinary world: no fever glow, the road in its own colour.
         feverAura.SetActive(false);
         heroHolder.transform.rotation = Quaternion.identity;
-        backdrop.Follow(camera.transform.position);
+        backdrop.Follow(camera.transform.position, lookingBack: true);
     }
 
     /// <summary>The run is taken off the screen: the render settings go back to a scene without a world.</summary>

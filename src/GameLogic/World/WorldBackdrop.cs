@@ -75,12 +75,17 @@ public sealed class WorldBackdrop
         RenderSettings.ambientLight = RenderSettings.DefaultAmbientLight;
     }
 
-    /// <summary>Keeps the land under and the sky ahead of a camera at <paramref name="eye"/>.</summary>
-    public void Follow(Vector3 eye)
+    /// <summary>
+    /// Keeps the land under and the sky in front of a camera at <paramref name="eye"/>, looking down the road, or back
+    /// along it with <paramref name="lookingBack"/> (the result arrangement).
+    /// </summary>
+    public void Follow(Vector3 eye, bool lookingBack = false)
     {
-        land.transform.position = new Vector3(0f, 0f, eye.z + (LandLength * 0.5f) - 20f);
-        sky.transform.position = new Vector3(eye.x, 0f, eye.z + SkyDistance);
-        skyline.transform.position = new Vector3(eye.x * 0.9f, -2f, eye.z + SkylineDistance);
+        var ahead = lookingBack ? -1f : 1f;
+        land.transform.position = new Vector3(0f, 0f, eye.z + (ahead * ((LandLength * 0.5f) - 20f)));
+        var facing = Quaternion.Euler(0f, lookingBack ? 180f : 0f, 0f);
+        sky.transform.SetPositionAndRotation(new Vector3(eye.x, 0f, eye.z + (ahead * SkyDistance)), facing);
+        skyline.transform.SetPositionAndRotation(new Vector3(eye.x * 0.9f, -2f, eye.z + (ahead * SkylineDistance)), facing);
     }
 
     private static void Strip(Transform parent, string name, float x, float width, float y, Color color)

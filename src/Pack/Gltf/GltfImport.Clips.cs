@@ -18,23 +18,23 @@ internal sealed partial class GltfImport
     /// <summary>The clips the side file keeps (all by default), as (name, asset location), in file order.</summary>
     private List<(string Name, string Location)> ImportClips(Scene scene)
     {
-        var byName = model.LogicalAnimations.ToDictionary(a => ClipName(a), a => a, StringComparer.Ordinal);
+        var names = ClipNames();
         if (settings.Clips is { } keep)
         {
-            foreach (var name in keep.Where(n => !byName.ContainsKey(n)))
+            foreach (var name in keep.Where(n => !names.Contains(n)))
             {
-                throw new PackException($"{relative}{GltfImportSettings.SideFileSuffix}: keeps the clip '{name}', which the file does not have (it has: {string.Join(", ", byName.Keys)})");
+                throw new PackException($"{relative}{GltfImportSettings.SideFileSuffix}: keeps the clip '{name}', which the file does not have (it has: {string.Join(", ", names)})");
             }
         }
-        if (settings.DefaultClip is { } first && !byName.ContainsKey(first))
+        if (settings.DefaultClip is { } first && (!names.Contains(first) || settings.Clips?.Contains(first) == false))
         {
-            throw new PackException($"{relative}{GltfImportSettings.SideFileSuffix}: the default clip '{first}' is not in the file");
+            throw new PackException($"{relative}{GltfImportSettings.SideFileSuffix}: the default clip '{first}' is not among the clips it imports");
         }
         var paths = NodePaths(scene);
         var clips = new List<(string, string)>();
         foreach (var animation in model.LogicalAnimations)
         {
-            var name = ClipName(animation);
+            var name = names[animation.LogicalIndex];
             if (settings.Clips is { } kept && !kept.Contains(name))
             {
                 continue;
@@ -46,7 +46,26 @@ internal sealed partial class GltfImport
         return clips;
     }
 
-    private static string ClipName(Animation animation) => string.IsNullOrEmpty(animation.Name) ? "animation" + animation.LogicalIndex : animation.Name;
+    /// <summary>The clips' names, by animation: their glTF names, "animationN" for one without, and "_1", "_2" after a name taken already (the engine plays clips by name).</summary>
+    private List<string> ClipNames()
+    {
+        var names = new List<string>();
+        foreach (var animation in model.LogicalAnimations)
+        {
+            var name = string.IsNullOrEmpty(animation.Name) ? "animation" + animation.LogicalIndex : animation.Name;
+            var unique = name;
+            for (var n = 1; names.Contains(unique); n++)
+            {
+                unique = name + "_" + n;
+            }
+            if (unique != name)
+            {
+                Warn("clip names", $"has two animations named '{name}'; the second is the clip '{unique}'");
+            }
+            names.Add(unique);
+        }
+        return names;
+    }
 
     /// <summary>The engine clip of an animation: one curve per animated value, named after the animation, its duration as its length.</summary>
     private AnimationClip Clip(Animation animation, string name, Dictionary<Node, string> paths)

@@ -203,6 +203,10 @@ internal sealed partial class GltfImport
         {
             Warn("lights", $"has {model.LogicalPunctualLights.Count} light(s); lights are not imported");
         }
+        if (model.LogicalScenes.Count > 1)
+        {
+            Warn("scenes", $"has {model.LogicalScenes.Count} scenes; the prefab is made of the default one");
+        }
         if (model.LogicalMeshes.SelectMany(m => m.Primitives).Any(p => p.MorphTargetsCount > 0))
         {
             Warn("morph targets", "has morph targets; the engine has none, so meshes keep their base shape");

@@ -71,8 +71,9 @@ internal sealed class DownloadScheduler
         Policy = policy;
         retryAtOnce = policy.MaxDelaySeconds <= 0 || policy.BaseDelaySeconds <= 0;
         jitter = random ?? new Random();
-        // Enough addresses ready that a free slot never waits for a frame, few enough that they stay fresh.
-        prepareAhead = Math.Max(256, slots.Length * 64);
+        // Enough addresses ready that a free slot never waits for a frame, even a few frames late (a busy device),
+        // few enough that they stay fresh and the first frame's signing stays short.
+        prepareAhead = Math.Max(512, slots.Length * 128);
         prepareAheadCap = Math.Max(prepareAhead, MaxPrepareAhead);
     }
 

@@ -27,6 +27,9 @@ public sealed class StartLoadAssetResource : Script
     private readonly DottedText updateText = new();
     private IDecryptionServices? decryption;
 
+    // The game logic's load, begun during the last pause before the start.
+    private Task? preparedLoad;
+
     /// <summary>The package made at initialisation; also the manager's default package.</summary>
     public static ResourcePackage? _package;
 
@@ -100,13 +103,21 @@ public sealed class StartLoadAssetResource : Script
     /// <summary>Loads the game logic and reports its entry type; nothing waits for it, and a failure ends in the log.</summary>
     public void StartGame() => _ = StartGameAsync();
 
+    /// <summary>
+    /// Begins loading the game logic during the last pause before the start, so the start does not wait for it; the
+    /// start still comes after the pause, and a failure is still reported by the start.
+    /// </summary>
+    private void PrepareGame() => preparedLoad ??= LoadHotUpdate();
+
     protected override void OnDestroy() => StopAllCoroutines();
 
     private async Task StartGameAsync()
     {
         try
         {
-            await LoadHotUpdate();
+            var loading = preparedLoad ?? LoadHotUpdate();
+            preparedLoad = null;
+            await loading;
             if (!this)
             {
                 return;
@@ -184,6 +195,7 @@ public sealed class StartLoadAssetResource : Script
             }
             Log.Info("弱联网环境进入游戏");
             RaiseProgress("", 1f);
+            PrepareGame();
             yield return new WaitForSeconds(SettleDelay);
             StartGame();
             yield break;
@@ -237,6 +249,7 @@ public sealed class StartLoadAssetResource : Script
         {
             // Nothing to fetch: the new version is not recorded as active.
             RaiseProgress("", 1f);
+            PrepareGame();
             yield return new WaitForSeconds(SettleDelay);
             StartGame();
             yield break;
@@ -281,6 +294,7 @@ public sealed class StartLoadAssetResource : Script
             yield break;
         }
         RaiseProgress("", 1f);
+        PrepareGame();
         yield return new WaitForSeconds(SettleDelay);
         StartGame();
     }

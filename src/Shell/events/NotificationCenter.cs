@@ -119,7 +119,21 @@ public class NotificationCenter : Script
         }
     }
 
-    public void PostNotification(Component? aSender, string aName) => PostNotification(new Notification(aSender, aName));
+    /// <summary>Posts a record without data; it is made only when the name has component observers to receive it.</summary>
+    public void PostNotification(Component? aSender, string aName)
+    {
+        if (string.IsNullOrEmpty(aName))
+        {
+            return;
+        }
+        PostToListeners(aName);
+        // Observers may keep the record, so each post makes its own; listeners get no record, so without observers
+        // the post allocates nothing.
+        if (ObserversOf(aName) is { Count: > 0 } observers)
+        {
+            observers.Post(new Notification(aSender, aName));
+        }
+    }
 
     public void PostNotification(Component? aSender, string aName, Hashtable? aData) => PostNotification(new Notification(aSender, aName, aData));
 
@@ -138,16 +152,31 @@ public class NotificationCenter : Script
         {
             return;
         }
+        PostToListeners(name);
+        // Found after the listeners ran: one of them may have added the name's first observer.
+        ObserversOf(name)?.Post(aNotification);
+    }
+
+    private void PostToListeners(string name)
+    {
+        FindRecordLists(name);
+        lastRecordListeners?.Post(null);
+    }
+
+    private ObserverList? ObserversOf(string name)
+    {
+        FindRecordLists(name);
+        return lastRecordObservers;
+    }
+
+    private void FindRecordLists(string name)
+    {
         if (!ReferenceEquals(name, lastRecordName))
         {
             lastRecordListeners = mEvents.GetValueOrDefault(name);
             lastRecordObservers = notifications.GetValueOrDefault(name);
             lastRecordName = name;
         }
-        // Held before the listeners run: one that adds or removes a name clears the cache, not these lists.
-        var observers = lastRecordObservers;
-        lastRecordListeners?.Post(null);
-        observers?.Post(aNotification);
     }
 
     protected override void Awake()

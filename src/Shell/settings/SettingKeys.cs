@@ -40,6 +40,9 @@ public static class SettingKeys
     public const string GooglePlayPackageName = "store.googlePlay.packageName";
     public const string GooglePlayWebHost = "store.googlePlay.webHost";
 
+    /// <summary>The size cap of the engine's log file, in bytes; one rotated file is kept beside it.</summary>
+    public const string LogMaxFileBytes = "log.maxFileBytes";
+
     // The desktop host's SDK stand-ins.
     public const string SdkAnswersFile = "sdk.answersFile";
     public const string SdkMaxOrderTextBytes = "sdk.maxOrderTextBytes";

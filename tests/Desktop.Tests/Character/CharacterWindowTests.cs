@@ -1,8 +1,8 @@
-using Tovra.Desktop.Character;
 using Tovra.Engine;
 using Tovra.Render;
 using Tovra.Render.Fonts;
 using Tovra.Render.Widgets;
+using Tovra.Scenes.Character;
 using Tovra.Scenes.Settings;
 using Tovra.Widgets;
 using TovraGame;

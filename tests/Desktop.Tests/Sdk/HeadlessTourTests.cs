@@ -1,4 +1,5 @@
 using Tovra.Desktop.Sdk;
+using Tovra.Scenes.Sdk;
 
 namespace Tovra.Desktop.Tests.Sdk;
 

@@ -1,5 +1,6 @@
 using Tovra.Desktop.Sdk;
 using Tovra.Engine;
+using Tovra.Scenes.Sdk;
 
 namespace Tovra.Desktop.Tests.Sdk;
 

@@ -5,6 +5,7 @@ using Tovra.Desktop.Sdk;
 using Tovra.Engine;
 using Tovra.Render;
 using Tovra.Render.Ui;
+using Tovra.Scenes.Sdk;
 
 namespace Tovra.Desktop.Tests.Sdk;
 

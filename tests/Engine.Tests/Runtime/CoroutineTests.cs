@@ -51,6 +51,52 @@ public class CoroutineTests
         Assert.Equal("w:end@" + frames, log[1]);
     }
 
+    private static IEnumerator Chain(List<double> resumed, Host host, int links, bool startsAnother)
+    {
+        for (var i = 0; i < links; i++)
+        {
+            yield return new WaitForSeconds(0.1f);
+            resumed.Add(System.Math.Round(Time.timeAsDouble, 3));
+            if (startsAnother && i == 0)
+            {
+                // A routine started from the step that goes on from a wait counts from the same due time.
+                host.StartCoroutine(Chain(resumed, host, 1, startsAnother: false));
+            }
+        }
+    }
+
+    public static TheoryData<string, float[], double[]> Chains => new()
+    {
+        // Frames of 0.07 s: each wait of 0.1 s comes up to a frame late, but the next counts from when it was due.
+        { "uneven frames", [0.07f, 0.07f, 0.07f, 0.07f, 0.07f, 0.07f], [0.14, 0.21, 0.35] },
+        // A hitch of a second: the wait after it takes over no more than a slow frame's lateness (0.05 s) of it.
+        { "a hitch", [0.05f, 1f, 0.05f, 0.05f, 0.05f], [1.05, 1.1, 1.2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chains))]
+    public void A_chain_of_waits_does_not_add_up_the_frames_lateness(string what, float[] frames, double[] expected)
+    {
+        _ = what;
+        using var engine = TestEngine.Start();
+        var host = new SceneObject().AddComponent<Host>();
+        var resumed = new List<double>();
+        host.StartCoroutine(Chain(resumed, host, 3, startsAnother: false));
+        foreach (var frame in frames)
+        {
+            engine.Step(frame);
+        }
+        Assert.Equal(expected, resumed);
+
+        // The routine started from the first resumed step ends with the chain's second link.
+        using var again = TestEngine.Start();
+        var other = new SceneObject().AddComponent<Host>();
+        var both = new List<double>();
+        other.StartCoroutine(Chain(both, other, 2, startsAnother: true));
+        again.Step(0.07f, 3);
+        Assert.Equal([0.14, 0.21, 0.21], both);
+    }
+
     [Fact]
     public void Game_time_waits_pause_under_time_scale_zero_and_real_time_waits_do_not()
     {

@@ -322,6 +322,31 @@ public sealed class GltfImportTests : IDisposable
         Assert.Equal(TwoQuads().vertices[1] * 2f, pole.transform.Find("Pole/Tip")!.sceneObject.GetComponent<MeshFilter>()!.sharedMesh!.vertices[1]);
     }
 
+    [Theory]
+    [InlineData("""{"scael": 2}""", "unknown setting \"scael\"")]
+    [InlineData("""{"scale": 0}""", "\"scale\" is a number above 0")]
+    [InlineData("""{"clips": {"keep": ["dance"]}}""", "keeps the clip 'dance', which the file does not have (it has: wave, wave_1)")]
+    [InlineData("""{"clips": {"keep": ["wave"], "default": "wave_1"}}""", "the default clip 'wave_1' is not among the clips it imports")]
+    [InlineData("""{"clips": {"wrapMode": "Forever"}}""", "'Forever' is no wrap mode")]
+    [InlineData("""{"components": [{"type": "Tovra.Engine.Light", "node": "Mast"}]}""", "puts a component on the node 'Mast', which the file does not have")]
+    [InlineData("""{"components": [{"type": "Tovra.Engine.SkinnedMeshRenderer", "fields": {"m_RootBone": {"$node": "Mast"}}}]}""", "refers to the node 'Mast', which the file does not have")]
+    [InlineData("""{"materialProperties": {"textures": {}}}""", "\"materialProperties\" has keywords, floats, colors, vectors and renderQueue")]
+    public void A_side_file_mistake_fails_the_build_in_one_line_naming_the_side_file(string side, string reason)
+    {
+        var writer = new GltfWriter();
+        var pole = writer.AddNode("Pole", null, Engine.Vector3.zero);
+        pole.Mesh = writer.AddMesh(TwoQuads(), [writer.AddMaterial("A", Engine.Color.white)]);
+        writer.AddClip("wave", [(pole, [(0f, Engine.Vector3.zero), (1f, Engine.Vector3.one)], null)]);
+        writer.AddClip("wave", [(pole, [(0f, Engine.Vector3.zero), (1f, Engine.Vector3.up)], null)]);
+        Put("pole.glb", writer.ToGlb());
+        Put("pole.glb.json", side);
+
+        var error = Assert.Throws<PackException>(() => PackBuilder.BundleOf(Models, "Models", warnings.Add));
+
+        Assert.StartsWith("pole.glb.json: ", error.Message, StringComparison.Ordinal);
+        Assert.True(error.Message.Contains(reason, StringComparison.Ordinal), error.Message);
+    }
+
     /// <summary>A mesh the engine writes, exported as glTF and imported again, is the same mesh.</summary>
     [Fact]
     public void An_engine_mesh_exported_as_gltf_and_imported_again_is_the_same()

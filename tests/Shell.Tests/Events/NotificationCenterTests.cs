@@ -261,6 +261,31 @@ public class NotificationCenterTests
         engine.Step();
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_observer_added_by_a_listener_of_the_posted_name_receives_that_record(bool asRecord)
+    {
+        using var engine = TestEngine.Start();
+        var center = NewCenter();
+        var late = new SceneObject("late").AddComponent<Receiver>();
+        var sender = new SceneObject("sender").AddComponent<Receiver>();
+        center.AddObserver(Road, () => center.AddObserver(late, Road));
+
+        if (asRecord)
+        {
+            center.PostNotification(new Notification(sender, Road));
+        }
+        else
+        {
+            center.PostNotification(sender, Road);
+        }
+
+        Assert.Same(sender, Assert.Single(late.Received).sender);
+        center.PostNotification(sender, Road);
+        Assert.Equal(2, late.Received.Count);
+    }
+
     [Fact]
     public void Removing_the_last_observer_drops_the_name()
     {

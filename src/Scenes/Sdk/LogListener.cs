@@ -1,7 +1,7 @@
 using Bridge.Common;
 using Tovra.Engine;
 
-namespace Tovra.Desktop.Sdk;
+namespace Tovra.Scenes.Sdk;
 
 /// <summary>A listener that writes each outcome to the log with the name of its call and the thread it came on.</summary>
 public sealed class LogListener(string call) : IBridgeListener

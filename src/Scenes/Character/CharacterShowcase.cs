@@ -1,6 +1,6 @@
 using Tovra.Engine;
 
-namespace Tovra.Desktop.Character;
+namespace Tovra.Scenes.Character;
 
 /// <summary>Turns the runners and, every few seconds, swaps one slot of their outfits to its other model.</summary>
 public sealed class CharacterShowcase : Script

@@ -1,12 +1,11 @@
 using Bridge.WxApi;
 using Tovra.Engine;
-using Tovra.Render;
 using Tovra.Scenes;
 
-namespace Tovra.Desktop.Sdk;
+namespace Tovra.Scenes.Sdk;
 
 /// <summary>
-/// Scenes that open the stand-ins' flows (<c>--scene NAME</c>): "sdk-pay" a WeChat pay dialog,
+/// Scenes that open the SDK facades' flows (<c>--scene NAME</c>; the desktop host's stand-ins answer them): "sdk-pay" a WeChat pay dialog,
 /// "store-update" the TapTap update prompt, "sdk-tour" every facade in turn, with the outcomes in the log, "image-parts" a part that takes a dropped image.
 /// </summary>
 public static class SdkScenes
@@ -20,25 +19,23 @@ public static class SdkScenes
 
     public static readonly Color Background = new(0.16f, 0.22f, 0.34f, 1f);
 
-    public static void Register()
+    public static void BuildPay()
     {
-        NamedScenes.Register(Pay, "the WeChat pay dialog of the desktop SDK stand-in: Pay, Cancel, Fail", static () =>
-        {
-            BuildBackground("Pay");
-            WXAPI.InitWXAPI();
-            WXAPI.OpenPay(DemoOrder, new LogListener("WXAPI.OpenPay"));
-        });
-        NamedScenes.Register(StoreUpdate, "the store SDK's update prompt", static () =>
-        {
-            BuildBackground("Store update");
-            TapTapManager.Instance?.UpdateGame(static () => Log.Info("SdkTour===TapTapManager.UpdateGame cancelled"));
-        });
-        NamedScenes.Register(ImagePartsScene.Name, "a part showing the player's image: drop a PNG or JPEG onto the window", ImagePartsScene.Build);
-        NamedScenes.Register(Tour, "every SDK facade called once, bad input included, with the outcomes in the log", static () =>
-        {
-            BuildBackground("SDK tour");
-            new SceneObject("SdkTour").AddComponent<SdkTour>();
-        });
+        BuildBackground("Pay");
+        WXAPI.InitWXAPI();
+        WXAPI.OpenPay(DemoOrder, new LogListener("WXAPI.OpenPay"));
+    }
+
+    public static void BuildStoreUpdate()
+    {
+        BuildBackground("Store update");
+        TapTapManager.Instance?.UpdateGame(static () => Log.Info("SdkTour===TapTapManager.UpdateGame cancelled"));
+    }
+
+    public static void BuildTour()
+    {
+        BuildBackground("SDK tour");
+        new SceneObject("SdkTour").AddComponent<SdkTour>();
     }
 
     private static void BuildBackground(string name)

@@ -1,6 +1,6 @@
 using Tovra.Engine;
 
-namespace Tovra.Desktop.Character;
+namespace Tovra.Scenes.Character;
 
 /// <summary>
 /// The runner's bundle, opened, with one inactive instance of every model it holds. Models are named as in the

@@ -1,6 +1,6 @@
 using Tovra.Engine;
 
-namespace Tovra.Desktop.Sdk;
+namespace Tovra.Scenes.Sdk;
 
 /// <summary>
 /// The scene "image-parts": one customisable part (id 7) with its default checker texture, shown large. Dropping
@@ -11,6 +11,14 @@ public static class ImagePartsScene
 {
     public const string Name = "image-parts";
     public const string PartId = "7";
+
+    /// <summary>The object of the host's image drop, which takes dropped files and types paths in its window.</summary>
+    public const string ImageDropObject = "ImageDrop";
+
+    // The look of the SDK dialogs' buttons.
+    private static readonly Vector2 ButtonSize = new(170f, 64f);
+    private static readonly Color ButtonColor = new(0.16f, 0.65f, 0.32f, 1f);
+    private static readonly Color QuietButtonColor = new(0.62f, 0.63f, 0.66f, 1f);
 
     public static void Build()
     {
@@ -32,8 +40,8 @@ public static class ImagePartsScene
         caption.rectTransform.sizeDelta = new Vector2(1000f, 40f);
         caption.rectTransform.anchoredPosition = new Vector2(0f, -190f);
         var reset = Child<Image>(canvas, "Reset");
-        reset.color = SdkDialog.QuietButtonColor;
-        reset.rectTransform.sizeDelta = SdkDialog.ButtonSize;
+        reset.color = QuietButtonColor;
+        reset.rectTransform.sizeDelta = ButtonSize;
         reset.rectTransform.anchoredPosition = new Vector2(-100f, -270f);
         var label = Child<Text>(reset, "Caption");
         label.text = "Reset";
@@ -45,8 +53,8 @@ public static class ImagePartsScene
             UploadImageObjControl.ShareInstance.ResetMatToOriginalAndDeleteLocal(PartId, static () => Log.Info("ImageDrop===part " + PartId + " reset")));
 
         var choose = Child<Image>(canvas, "From file");
-        choose.color = SdkDialog.ButtonColor;
-        choose.rectTransform.sizeDelta = SdkDialog.ButtonSize;
+        choose.color = ButtonColor;
+        choose.rectTransform.sizeDelta = ButtonSize;
         choose.rectTransform.anchoredPosition = new Vector2(100f, -270f);
         var chooseLabel = Child<Text>(choose, "Caption");
         chooseLabel.text = "From file…";
@@ -54,7 +62,7 @@ public static class ImagePartsScene
         chooseLabel.alignment = TextAnchor.MiddleCenter;
         chooseLabel.raycastTarget = false;
         chooseLabel.rectTransform.Stretch(Vector2.zero, Vector2.zero);
-        choose.sceneObject.AddComponent<Button>().onClick.AddListener(ImageDrop.OpenPathDialog);
+        choose.sceneObject.AddComponent<Button>().onClick.AddListener(OpenPathDialog);
 
         var material = new Material(Shader.Find("Unlit/Texture")!);
         var holder = new SceneObject("Part " + PartId + " material");
@@ -100,5 +108,16 @@ public static class ImagePartsScene
         var child = new SceneObject(name);
         child.transform.SetParent(parent.transform, worldPositionStays: false);
         return child.AddComponent<T>();
+    }
+
+    /// <summary>Asks the host's image drop for its path dialog; a host without one (no window) says so in the log.</summary>
+    private static void OpenPathDialog()
+    {
+        if (SceneObject.Find(ImageDropObject) is not { } drop)
+        {
+            Log.Error("ImageDrop: there is no window to type a path in.");
+            return;
+        }
+        drop.SendMessage("ShowPathDialog");
     }
 }

@@ -1,12 +1,11 @@
 using Tovra.Engine;
 using Tovra.Pack;
-using Tovra.Render;
 using Tovra.Scenes;
 using Tovra.Scenes.Settings;
 using Tovra.Widgets;
 using TovraGame;
 
-namespace Tovra.Desktop.Character;
+namespace Tovra.Scenes.Character;
 
 /// <summary>
 /// The runner on stage (<c>--scene character</c>): on the left the dressed runner in keep mode with a cyan rim
@@ -41,18 +40,20 @@ public static class CharacterScene
 
     private static readonly string[] NotOwnedColors = ["_Color"];
 
-    public static void Register() =>
-        NamedScenes.Register(Name, "the runner: combined in keep mode and in merge mode, swapping its outfit, a not-owned jacket, and a logo and banner following the player language", static () =>
+    public const string Description = "the runner: combined in keep mode and in merge mode, swapping its outfit, a not-owned jacket, and a logo and banner following the player language";
+
+    /// <summary>Builds the scene for <c>--scene character</c>; assets that cannot be read end in one log line.</summary>
+    public static void Open()
+    {
+        try
         {
-            try
-            {
-                Build();
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                Log.Error("CharacterScene===the runner's assets cannot be read: " + e.Message);
-            }
-        });
+            Build();
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Error("CharacterScene===the runner's assets cannot be read: " + e.Message);
+        }
+    }
 
     public static string DefaultAssets => Path.Combine(AppContext.BaseDirectory, "demo-assets", "Character");
 

@@ -1,7 +1,7 @@
 using Tovra.Engine;
 using TovraGame;
 
-namespace Tovra.Desktop.Character;
+namespace Tovra.Scenes.Character;
 
 /// <summary>
 /// One runner on the stage: its skeleton and clips from the bundle, its outfit (one model per slot) and the

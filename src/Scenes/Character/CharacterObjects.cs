@@ -2,7 +2,7 @@ using Tovra.Engine;
 using Tovra.Scenes.Settings;
 using TovraGame;
 
-namespace Tovra.Desktop.Character;
+namespace Tovra.Scenes.Character;
 
 /// <summary>What <see cref="CharacterScene.Build"/> made, for tests and tools to look at.</summary>
 public sealed record CharacterObjects(

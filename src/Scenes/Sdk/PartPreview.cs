@@ -1,6 +1,6 @@
 using Tovra.Engine;
 
-namespace Tovra.Desktop.Sdk;
+namespace Tovra.Scenes.Sdk;
 
 /// <summary>Shows a part material's texture in a UI image, as the part would on the character.</summary>
 public sealed class PartPreview : Script

@@ -5,7 +5,7 @@ using Bridge.WxApi;
 using Bridge.XhsSDK;
 using Tovra.Engine;
 
-namespace Tovra.Desktop.Sdk;
+namespace Tovra.Scenes.Sdk;
 
 /// <summary>
 /// Calls every facade in turn, as game logic would, and logs what comes back: pays, an authorisation,
