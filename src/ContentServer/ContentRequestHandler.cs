@@ -37,6 +37,12 @@ internal sealed class ContentRequestHandler(ContentServerOptions options, ILogge
             context.Response.StatusCode = StatusCodes.Status403Forbidden;
             return;
         }
+        if (ContentPath.PassesLink(root, fullPath))
+        {
+            logger.LogInformation("Refused a request through a link in the content root: {Path}", path);
+            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            return;
+        }
         var file = new FileInfo(fullPath);
         if (!file.Exists)
         {

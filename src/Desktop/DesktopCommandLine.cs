@@ -55,7 +55,7 @@ public sealed class DesktopCommandLine
             [demoDir] = "a folder",
             [speed] = "a whole number of KiB per second, one or more (e.g. 64)",
             [port] = "a port number from 0 to 65535 (0: any free one)",
-            [windowSize] = "WIDTHxHEIGHT, at least 320x180 (e.g. 1600x900)",
+            [windowSize] = "WIDTHxHEIGHT, from 320x180 to 16384x16384 (e.g. 1600x900)",
             [language] = "a language name such as English, ChineseSimplified or Arabic",
             [sdkAnswers] = "an answers file",
             [autoplay] = "a number of seconds above 0 (e.g. 20)",
@@ -194,11 +194,15 @@ public sealed class DesktopCommandLine
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(uri.Host) && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment);
 
+    /// <summary>The longest window side asked for at all; the window itself is kept within its display as well.</summary>
+    private const int MaxWindowSide = 16384;
+
     private static (int Width, int Height)? ParseSize(string text)
     {
         var parts = text.Split('x');
         return parts.Length == 2 && int.TryParse(parts[0], System.Globalization.CultureInfo.InvariantCulture, out var width)
-            && int.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out var height) && width >= 320 && height >= 180
+            && int.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out var height)
+            && width is >= 320 and <= MaxWindowSide && height is >= 180 and <= MaxWindowSide
             ? (width, height)
             : null;
     }

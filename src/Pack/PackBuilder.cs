@@ -262,6 +262,10 @@ public static class PackBuilder
         var (imported, consumed) = ImportModels(assetsDir, files, "", (model, other) => BundleOf(model) == BundleOf(other), warning, progress);
         foreach (var relative in files)
         {
+            CheckLink(assetsDir, relative);
+        }
+        foreach (var relative in files)
+        {
             if (GltfImporter.IsModel(relative) || GltfImporter.IsSideFile(relative) || consumed.Contains(relative))
             {
                 continue;
@@ -304,11 +308,38 @@ public static class PackBuilder
         list.Add((location, bytes));
     }
 
+    /// <summary>
+    /// A link among the assets is followed only when it ends inside the asset folder: one to a file elsewhere would pack,
+    /// unseen, whatever it points to (a key, a document of someone else's) into a package every player downloads.
+    /// </summary>
+    private static void CheckLink(string assetsDir, string relative)
+    {
+        var path = Path.Combine(assetsDir, relative);
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(assetsDir)) + Path.DirectorySeparatorChar;
+        var real = RealPath(path);
+        if (!real.StartsWith(RealPath(root.TrimEnd(Path.DirectorySeparatorChar)) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            throw new PackException($"The asset {relative} is a link to {real}, outside the asset folder {assetsDir}: copy the file in, or link only within the folder.");
+        }
+    }
+
+    /// <summary>The path with every link on the way resolved.</summary>
+    private static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var parent = Path.GetDirectoryName(full);
+        var resolvedParent = parent is null || parent == full ? parent : RealPath(parent);
+        var here = resolvedParent is null ? full : Path.Combine(resolvedParent, Path.GetFileName(full));
+        var target = new FileInfo(here).LinkTarget is null && new DirectoryInfo(here).LinkTarget is null ? null : File.ResolveLinkTarget(here, returnFinalTarget: true)?.FullName;
+        return target is null ? here : RealPath(target);
+    }
+
     private static byte[] ReadAsset(string path)
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            // A regular file only: a pipe among the assets would hold the build for good.
+            var bytes = Tovra.Engine.Hosting.RegularFile.ReadAllBytes(path, Array.MaxLength);
             if (KindOf(path) == AssetKind.AudioClip)
             {
                 // A sound the game cannot play is refused here, not found out on a player's device.

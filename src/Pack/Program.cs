@@ -65,6 +65,14 @@ public static class Program
         var package = new Option<string>("--package") { Description = "Package name", DefaultValueFactory = _ => "DefaultPackage" };
         var version = new Option<string?>("--package-version") { Description = "Package version (default: UTC time stamp)" };
         var release = new Option<long?>("--release") { Description = "Release number, higher than every earlier release (default: the build time in Unix seconds)" };
+        release.Validators.Add(result =>
+        {
+            // Devices refuse a manifest with a negative release; the build would end in an error trace otherwise.
+            if (result.Tokens.Count == 1 && long.TryParse(result.Tokens[0].Value, System.Globalization.CultureInfo.InvariantCulture, out var number) && number < 0)
+            {
+                result.AddError($"--release takes a whole number, 0 or more (e.g. 42), not '{result.Tokens[0].Value}'.");
+            }
+        });
         var encrypt = new Option<string[]>("--encrypt") { Description = "Bundle to store offset-encrypted ('*' for all); repeatable", AllowMultipleArgumentsPerToken = true };
         var overwrite = new Option<bool>("--overwrite") { Description = "Replace a non-empty output folder" };
         var compression = new Option<BundleCompressionChoice>("--compression")

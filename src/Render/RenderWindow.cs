@@ -27,6 +27,9 @@ public sealed unsafe class RenderWindow : IDisposable
     /// <summary>True while the window has the keyboard focus.</summary>
     public bool IsFocused => Raylib.IsWindowFocused();
 
+    /// <summary>The side up to which a window is opened as asked without looking at the display first.</summary>
+    private const int SafeSide = 4096;
+
     /// <summary>Opens the window. Fails with a clear message when there is no display to open it on.</summary>
     public static RenderWindow Open(int width, int height, string title, bool hidden = false)
     {
@@ -39,11 +42,29 @@ public sealed unsafe class RenderWindow : IDisposable
             throw new InvalidOperationException("There is no display to open a window on (DISPLAY is not set). Run under xvfb-run (./test.sh does), or use --headless.");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(hidden ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
+        // A window larger than its display fails inside the X server or the GL driver, not with an error here: a size
+        // past the usual one opens small and hidden first, learns the display's size, and is kept within it.
+        var checkDisplay = width > SafeSide || height > SafeSide;
+        Raylib.SetConfigFlags(hidden || checkDisplay ? ConfigFlags.HiddenWindow | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(checkDisplay ? Math.Min(width, SafeSide) : width, checkDisplay ? Math.Min(height, SafeSide) : height, title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened: no usable OpenGL 3.3 display.");
+        }
+        if (checkDisplay)
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            var (displayWidth, displayHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            var (keptWidth, keptHeight) = (Math.Min(width, displayWidth > 0 ? displayWidth : SafeSide), Math.Min(height, displayHeight > 0 ? displayHeight : SafeSide));
+            if ((keptWidth, keptHeight) != (width, height))
+            {
+                Log.Warning($"Window: {width}x{height} is larger than the display ({displayWidth}x{displayHeight}); opened at {keptWidth}x{keptHeight}");
+            }
+            Raylib.SetWindowSize(keptWidth, keptHeight);
+            if (!hidden)
+            {
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);

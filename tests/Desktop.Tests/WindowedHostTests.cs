@@ -7,6 +7,28 @@ public sealed class WindowedHostTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    [WindowFact]
+    public async Task A_window_larger_than_the_display_opens_within_it_and_says_so()
+    {
+        var picture = Path.Combine(folder, "big.png");
+        using var host = AppProcess.Start(DesktopHostDll.Path, "--scene", "demo", "--frames", "3", "--window", "16384x16384", "--screenshot", picture,
+            "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(await host.WaitForExitAsync(TimeSpan.FromSeconds(60)), host.Output);
+        Assert.Equal(0, host.ExitCode);
+        Assert.Contains("Window: 16384x16384 is larger than the display", host.Output + host.Errors, StringComparison.Ordinal);
+        var image = Raylib_cs.Raylib.LoadImage(picture);
+        try
+        {
+            Assert.InRange(image.Width, 320, 4096);
+            Assert.InRange(image.Height, 180, 4096);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
     [WindowTheory]
     [InlineData(true)]
     [InlineData(false)]

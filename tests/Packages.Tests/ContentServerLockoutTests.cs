@@ -153,6 +153,11 @@ public sealed class ContentServerLockoutTests : IDisposable
         {
             await HoldAsync(server, Loopback(n), PerAddress, Attack.SlowHeaders);
         }
+        // The last connections opened may still be on their way in: wait until the server turns one away.
+        for (var attempt = 0; attempt < 50 && await RealClientsServedAsync(server, 1) > 0; attempt++)
+        {
+            await Task.Delay(20);
+        }
 
         Assert.Equal(0, await RealClientsServedAsync(server, 3));
     }

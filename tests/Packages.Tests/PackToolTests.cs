@@ -61,6 +61,8 @@ public sealed class PackToolTests : IDisposable
         { "public-key", "not an ECDSA private key" },
         { "unreadable", "Cannot read asset" },
         { "bad-sound", "Cannot pack the sound " },
+        { "pipe", "is not a regular file" },
+        { "link-outside", "is a link to " },
     };
 
     [Theory]
@@ -78,17 +80,39 @@ public sealed class PackToolTests : IDisposable
         if (problem == "unreadable")
         {
             // A dangling link: listed as an asset, unreadable (permissions do not stop a test run as root).
-            File.CreateSymbolicLink(dir.Combine("assets", "UI", "broken.bytes"), dir.Combine("nowhere"));
+            File.CreateSymbolicLink(dir.Combine("assets", "UI", "broken.bytes"), dir.Combine("assets", "UI", "nowhere"));
+        }
+        if (problem == "pipe")
+        {
+            // Opened for reading, a pipe waits for a writer that never comes.
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [dir.Combine("assets", "UI", "stuck.bytes")]);
+            mkfifo.WaitForExit();
+        }
+        if (problem == "link-outside")
+        {
+            File.WriteAllText(dir.Combine("secret.txt"), "not for players");
+            File.CreateSymbolicLink(dir.Combine("assets", "UI", "notes.txt"), dir.Combine("secret.txt"));
         }
         if (problem == "bad-sound")
         {
             File.WriteAllBytes(dir.Combine("assets", "UI", "click.wav"), "RIFF\0\0\0\0WAVEdata"u8.ToArray());
         }
         var before = dir.AllFiles();
-        var error = Assert.Throws<PackException>(() => PackBuilder.Build(options));
+        var build = Task.Run(() => PackBuilder.Build(options));
+        var error = Assert.Throws<PackException>(() => build.WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult());
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
         Assert.Equal(before, dir.AllFiles());
         Assert.False(Directory.Exists(dir.Combine("out")));
+    }
+
+    [Fact]
+    public void A_link_among_the_assets_to_a_file_inside_them_is_followed()
+    {
+        File.CreateSymbolicLink(dir.Combine("assets", "UI", "again.txt"), dir.Combine("assets", "readme.txt"));
+
+        var result = PackBuilder.Build(Options());
+
+        Assert.Contains(result.Manifest.Bundles.SelectMany(b => b.Assets), path => path.EndsWith("UI/again.txt", StringComparison.Ordinal));
     }
 
     /// <summary>A public key that cannot be written must not leave behind a private key that a second try refuses to replace.</summary>
@@ -152,6 +176,7 @@ public sealed class PackToolTests : IDisposable
         { "publish --build {dir}/good-build --to s3://x --app-version 1.0.0", "is not a bucket name", 2 },
         { "keygen", "Option '--out' is required.", 2 },
         { "build --bogus --out {dir}/o", "There is no option --bogus", 2 },
+        { "build --assets {dir}/assets --logic {dir}/logic.dll --key {dir}/keys/k.pem --out {dir}/o --release -5", "--release takes a whole number, 0 or more (e.g. 42), not '-5'.", 2 },
         { "keygen --out {dir}/keys", "--out names a folder", 1 },
         { "keygen --out {dir}/new/k.pem --public-out {dir}/keys", "--public-out names a folder", 1 },
         { "keygen --out {dir}/new/k.pem --public-out {dir}/a-file/k.pub", "Cannot write the key pair", 1 },

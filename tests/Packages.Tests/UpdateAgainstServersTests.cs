@@ -363,6 +363,11 @@ public sealed class UpdateAgainstServersTests
         await using var served = await Served.StartAsync(kind, world => world.PublishFiles("v1", count: 1, size: 1000));
         // A file beside the content root, which every path below tries to reach.
         await File.WriteAllTextAsync(served.World.Dir.Combine("outside.txt"), "outside-the-root");
+        // Links inside the root that lead out of it: to the file, and to the folder holding it.
+        var text = Path.Combine(served.World.ContentRoot, "www_tarq", "Android", "text");
+        File.CreateSymbolicLink(Path.Combine(text, "link.txt"), served.World.Dir.Combine("outside.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(text, "out"), served.World.Dir.Path);
+        File.CreateSymbolicLink(Path.Combine(served.World.PackageFolder, "link.bundle"), served.World.Dir.Combine("outside.txt"));
         var now = DateTimeOffset.UtcNow;
         string[] targets =
         [
@@ -377,6 +382,9 @@ public sealed class UpdateAgainstServersTests
             AuthKey.Sign("/../outside.txt", TestServer.Secret, now),
             AuthKey.Sign("/outside.txt", TestServer.Secret, now),
             PackagePath + "../../../../../outside.txt",
+            "/www_tarq/Android/text/link.txt",
+            "/www_tarq/Android/text/out/outside.txt",
+            AuthKey.Sign(PackagePath + "link.bundle", TestServer.Secret, now),
         ];
         foreach (var target in targets)
         {

@@ -40,7 +40,7 @@ public sealed record HostSettings
     {
         try
         {
-            return JsonSerializer.Deserialize<HostSettings>(File.ReadAllText(path), Options)
+            return JsonSerializer.Deserialize<HostSettings>(Tovra.Engine.Hosting.RegularFile.ReadAllText(path, 1024 * 1024), Options)
                 ?? throw new InvalidDataException($"The host settings file '{path}' is empty.");
         }
         catch (JsonException e)

@@ -40,14 +40,25 @@ public sealed class SdkAnswers
 
     public static SdkAnswers None { get; } = new([]);
 
+    /// <summary>The largest answers file read.</summary>
+    private const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>Reads an answers file: <c>{"answers": [{"flow": "pay", "outcome": "success", "after": 0.5, "every": true}]}</c>.</summary>
     /// <exception cref="InvalidDataException">the file cannot be read or holds an unknown flow or outcome</exception>
     public static SdkAnswers Load(string path)
     {
         try
         {
-            var file = JsonSerializer.Deserialize<AnswersFile>(File.ReadAllText(path), Options)
+            var file = JsonSerializer.Deserialize<AnswersFile>(Tovra.Engine.Hosting.RegularFile.ReadAllText(path, MaxFileBytes), Options)
                 ?? throw new InvalidDataException($"The SDK answers file '{path}' is empty.");
+            if (file.Answers is null)
+            {
+                throw new InvalidDataException("\"answers\" must be a list of answers, not null.");
+            }
+            if (file.Answers.IndexOf(null!) is var missing and >= 0)
+            {
+                throw new InvalidDataException($"answer {missing} is null, not an object like {{\"flow\": \"pay\", \"outcome\": \"success\"}}.");
+            }
             return new SdkAnswers(file.Answers);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

@@ -52,7 +52,8 @@ public static class SdkInputCheck
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(path);
+            // Only a regular file, read up to the limit: a pipe or a device named here must not stall the main thread.
+            data = Tovra.Engine.Hosting.RegularFile.ReadAllBytes(path, limits.MaxImageFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -171,12 +171,8 @@ public static class Preferences
             {
                 return new(StringComparer.Ordinal);
             }
-            var length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
-            {
-                return FromLastGood(path, string.Create(CultureInfo.InvariantCulture, $"is {length} bytes, more than {MaxFileBytes}"), damaged: false, out fromLastGood);
-            }
-            var text = File.ReadAllText(path);
+            // Only a regular file of bounded size: a pipe or a device put in its place must not stall or fill the start.
+            var text = Hosting.RegularFile.ReadAllText(path, MaxFileBytes);
             var leftOut = new List<string>();
             if (PreferencesFileReader.Read(text, leftOut, out fault) is { } store)
             {
@@ -216,7 +212,7 @@ public static class Preferences
             if (File.Exists(lastGood))
             {
                 savedAt = File.GetLastWriteTimeUtc(lastGood);
-                store = PreferencesFileReader.Read(File.ReadAllText(lastGood), leftOut, out lastGoodFault);
+                store = PreferencesFileReader.Read(Hosting.RegularFile.ReadAllText(lastGood, MaxFileBytes), leftOut, out lastGoodFault);
             }
             else
             {

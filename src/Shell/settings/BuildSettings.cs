@@ -90,12 +90,15 @@ public static class BuildSettings
         }
     }
 
+    /// <summary>The largest settings file read.</summary>
+    private const long MaxFileBytes = 1024 * 1024;
+
     private static void ReadFile(string path, Dictionary<string, string> into)
     {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(Tovra.Engine.Hosting.RegularFile.ReadAllBytes(path, MaxFileBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

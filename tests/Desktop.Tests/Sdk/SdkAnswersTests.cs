@@ -29,6 +29,9 @@ public sealed class SdkAnswersTests
     [InlineData("""{"answers": [{"flow": "pay", "outcome": "success", "after": -1}]}""", "'after' of flow 'pay'")]
     [InlineData("""{"answers": [{"flow": "pay", "outcom": "success"}]}""", "cannot be read")]
     [InlineData("""not json""", "cannot be read")]
+    [InlineData("""{"answers": null}""", "\"answers\" must be a list of answers, not null")]
+    [InlineData("""{"answers": [null]}""", "answer 0 is null")]
+    [InlineData("""[null]""", "cannot be read")]
     public void A_bad_answers_file_is_refused_in_one_readable_line(string json, string reason)
     {
         var path = Path.Combine(Path.GetTempPath(), "tovra-answers-" + Guid.NewGuid().ToString("N") + ".json");
@@ -44,6 +47,30 @@ public sealed class SdkAnswersTests
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public async Task A_pipe_or_a_device_named_as_the_answers_file_is_refused_without_waiting()
+    {
+        var folder = Directory.CreateTempSubdirectory("tovra-answers-").FullName;
+        try
+        {
+            var pipe = Path.Combine(folder, "answers.json");
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+            {
+                mkfifo.WaitForExit();
+            }
+            foreach (var (path, reason) in new[] { (pipe, "is not a regular file"), ("/dev/zero", "longer than 1048576 bytes") })
+            {
+                var load = Task.Run(() => SdkAnswers.Load(path));
+                var error = await Assert.ThrowsAsync<InvalidDataException>(() => load.WaitAsync(TimeSpan.FromSeconds(10)));
+                Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 }

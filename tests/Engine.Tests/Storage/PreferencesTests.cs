@@ -51,6 +51,26 @@ public class PreferencesTests
     }
 
     [Fact]
+    public async Task A_pipe_in_place_of_the_preferences_file_neither_blocks_the_start_nor_stops_saving()
+    {
+        using var scope = TestEngine.Start();
+        var file = Path.Combine(scope.DataPath, Preferences.FileName);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file]))
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+
+        var read = Task.Run(() => Preferences.GetString("Runner.Coins", "none"));
+        Assert.Equal("none", await read.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.True(scope.LogSink.Contains("is not a regular file", LogType.Error));
+        Preferences.SetString("Runner.Coins", "42");
+        Preferences.Save();
+        scope.Restart();
+
+        Assert.Equal("42", Preferences.GetString("Runner.Coins"));
+    }
+
+    [Fact]
     public void Unsaved_changes_are_lost_on_restart_but_quitting_saves_them()
     {
         using var scope = TestEngine.Start();

@@ -35,6 +35,23 @@ public sealed class BuildSettingsTests : IDisposable
         Assert.DoesNotContain("development", error.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_pipe_or_a_device_given_as_the_settings_is_refused_in_one_line_without_waiting()
+    {
+        var pipe = Path.Combine(folder, "settings.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+        foreach (var (path, reason) in new[] { (pipe, "is not a regular file"), ("/dev/zero", "longer than 1048576 bytes") })
+        {
+            var load = Task.Run(() => BuildSettings.Load(path));
+
+            var error = await Assert.ThrowsAsync<BuildSettingsException>(() => load.WaitAsync(TimeSpan.FromSeconds(10)));
+            Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+        }
+    }
+
     private string Write(string name, string text)
     {
         var path = Path.Combine(folder, name);
