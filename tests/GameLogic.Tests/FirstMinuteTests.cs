@@ -208,4 +208,30 @@ public sealed class FirstMinuteTests
         Assert.DoesNotContain("{", text, StringComparison.Ordinal);
         Assert.DoesNotContain("}", text, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("Runner.Board.0.Score")]
+    [InlineData("Runner.Upgrade.Magnet")]
+    [InlineData("Runner.Stock.Shield")]
+    [InlineData("Runner.Mission.0.Index")]
+    public void A_value_written_into_the_preferences_by_hand_fakes_nothing(string key)
+    {
+        using var engine = TestEngine.Start();
+        GameHarness.UseSettings(0f, 1);
+        var progression = Progression.Default;
+        Leaderboard.Add(10, 100, 50, Monday);
+        MissionBook.Current(progression);
+        GameProgress.Credit(5000);
+        // Another stored value's ciphertext, or a plain number, in its place.
+        foreach (var forged in new[] { Preferences.GetString(GameProgress.CoinsKey), "999999" })
+        {
+            Preferences.SetString(key, forged);
+            Preferences.SetString(key + ".copy", forged);
+
+            Assert.DoesNotContain(Leaderboard.Entries(10), e => e.Score > 100);
+            Assert.Equal(0, PowerUpStore.Upgrades(PowerUpKind.Magnet, progression));
+            Assert.Equal(0, PowerUpStore.Stock(PowerUpKind.Shield));
+            Assert.Equal("coins-30", MissionBook.Current(progression)[0].Mission.Id);
+        }
+    }
 }
