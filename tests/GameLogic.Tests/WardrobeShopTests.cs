@@ -122,7 +122,8 @@ public sealed class WardrobeShopTests
 
         WidgetKit.Click(home.Wardrobe.PackButtons[1]);
         var (order, listener) = Assert.Single(pay.Orders);
-        Assert.Equal(GameTexts.Get("PayWaiting"), home.Wardrobe.Message);
+        // The waiting layer says so, once: the panel's own line under it is empty.
+        Assert.Equal("", home.Wardrobe.Message);
         // While the service is asked, a press on its dialog does not also reach Quit under it.
         Assert.True(home.Wardrobe.IsWaitingForPayment);
         Assert.NotEqual("Quit", Tovra.Widgets.UICamera.Raycast(new Vector2(220f, -170f))?.sceneObject.name);

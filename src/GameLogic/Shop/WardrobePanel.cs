@@ -169,7 +169,8 @@ public sealed class WardrobePanel : Script
 
     private void Buy(CoinPack pack)
     {
-        Say(GameTexts.Get("PayWaiting"), UiKit.Bright);
+        // The waiting layer says it; the panel's own line stays empty under it, so the text shows once.
+        Say("", UiKit.Bright);
         waiting?.SetActive(true);
         CoinShop.Buy(pack);
     }
