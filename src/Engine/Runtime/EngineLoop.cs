@@ -15,6 +15,9 @@ public sealed class EngineLoop
 
     private static EngineLoop? current;
 
+    // The index of the script a walk is calling, for going on after one that throws. Main thread only.
+    private static int walkPosition;
+
     // One per process, as there is one main thread to wake; it lives as long as the process.
     private static readonly AutoResetEvent Wake = new(false);
 
@@ -279,26 +282,37 @@ public sealed class EngineLoop
         var i = 0;
         while (i < count)
         {
-            // One protected region for the whole walk; a throwing script is logged and skipped. Scripts not started
-            // yet read as holes, so the walk reads nothing of a script but its call.
+            // One protected region for the whole walk; a throwing script is logged and skipped.
             try
             {
-                for (; i < count; i++)
-                {
-                    var script = items[i];
-                    if (script is not null)
-                    {
-                        default(TCall).Invoke(script);
-                    }
-                }
+                i = CallFrom<TCall>(items, i, count);
             }
             catch (Exception e)
             {
                 Log.Exception(e);
-                i++;
+                i = walkPosition + 1;
             }
         }
         list.EndWalk();
+    }
+
+    /// <summary>
+    /// Calls the scripts from <paramref name="from"/> on; the walk's position is written, never read back, so the
+    /// index stays in a register. Scripts not started yet read as holes: nothing of a script is read but its call.
+    /// </summary>
+    private static int CallFrom<TCall>(Script?[] items, int from, int count)
+        where TCall : struct, IScriptCall
+    {
+        for (var i = from; i < count; i++)
+        {
+            var script = items[i];
+            if (script is not null)
+            {
+                walkPosition = i;
+                default(TCall).Invoke(script);
+            }
+        }
+        return count;
     }
 
     private void WalkUpdaters()
