@@ -154,11 +154,39 @@ public static class Preferences
         if (values is null)
         {
             loadedPath = FilePath;
+            ClearInterruptedSaves(loadedPath);
             values = Load(loadedPath, out var fromLastGood);
             // Taken from the last good copy, the state is written back at the next save, which replaces the damaged file.
             dirty = fromLastGood;
         }
         return values;
+    }
+
+    /// <summary>
+    /// Deletes the temporary files of saves that a stop cut short (the file and its last good copy are each written to
+    /// a temporary file beside them, then renamed): nothing else removes them.
+    /// </summary>
+    private static void ClearInterruptedSaves(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (folder is null || !Directory.Exists(folder))
+        {
+            return;
+        }
+        try
+        {
+            foreach (var name in (string[])[Path.GetFileName(path), Path.GetFileName(LastGoodPath(path))])
+            {
+                foreach (var temporary in Directory.EnumerateFiles(folder, "." + name + ".*.tmp"))
+                {
+                    File.Delete(temporary);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start.
+        }
     }
 
     private static Dictionary<string, object> Load(string path, out bool fromLastGood)

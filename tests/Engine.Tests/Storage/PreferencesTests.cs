@@ -71,6 +71,24 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void A_temporary_file_left_by_a_save_cut_short_is_removed_at_the_next_start()
+    {
+        using var scope = TestEngine.Start();
+        Preferences.SetString("Runner.Coins", "42");
+        Preferences.Save();
+        scope.Restart();
+        // What a stop between writing and renaming leaves, for the file and for its last good copy.
+        var left = new[] { "." + Preferences.FileName + ".0123abcd.tmp", "." + Preferences.FileName + Preferences.LastGoodSuffix + ".4567ef.tmp" };
+        foreach (var name in left)
+        {
+            File.WriteAllText(Path.Combine(scope.DataPath, name), "{\"Runner.Coins\"");
+        }
+
+        Assert.Equal("42", Preferences.GetString("Runner.Coins"));
+        Assert.Equal([Preferences.FileName, Preferences.FileName + Preferences.LastGoodSuffix], Directory.GetFiles(scope.DataPath).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
     public void Unsaved_changes_are_lost_on_restart_but_quitting_saves_them()
     {
         using var scope = TestEngine.Start();
