@@ -83,15 +83,18 @@ function M.check()
         return ngx.exit(ngx.HTTP_NOT_ALLOWED)
     end
     local path = ngx.var.uri
-    if not servable(path) then
+    -- An escaped slash is a separator nginx decodes but the embedded server keeps in its segment: refused by both.
+    local raw_path = ngx.var.request_uri:match("^[^?]*")
+    if not servable(path) or raw_path:find("%%2[fF]") then
         return ngx.exit(ngx.HTTP_BAD_REQUEST)
     end
     if is_public(path) then
         return
     end
-    local auth_key = ngx.var.arg_auth_key
-    if auth_key ~= nil then
-        auth_key = ngx.unescape_uri(auth_key)
+    -- One signature only: with two, which one counts would depend on the reader, so neither does.
+    local auth_key = ngx.req.get_uri_args(100)["auth_key"]
+    if type(auth_key) ~= "string" then
+        auth_key = nil
     end
     if not valid(path, auth_key) then
         ngx.log(ngx.INFO, "Refused unsigned or expired request for ", path)

@@ -50,7 +50,7 @@ internal sealed class ContentRequestHandler(ContentServerOptions options, ILogge
             return;
         }
         // Strong tag from size and write time: a changed file gets a new tag, so a stale If-Range restarts it.
-        var tagText = EntityTag(file.Length, file.LastWriteTimeUtc.Ticks);
+        var tagText = EntityTag(file.Length, file.LastWriteTimeUtc);
         context.Response.Headers.CacheControl = CachePolicy.For(path);
         var plain = HttpMethods.IsGet(request.Method) && !HasRangeOrCondition(request.Headers);
         if (plain && file.Length <= SmallFileLength && TrySendSmall(context, fullPath, file.Length, tagText))
@@ -81,7 +81,8 @@ internal sealed class ContentRequestHandler(ContentServerOptions options, ILogge
                 }
             }
         }
-        var result = Results.File(fullPath, "application/octet-stream", lastModified: null, entityTag: tag, enableRangeProcessing: true);
+        // Last-Modified as nginx sends it (whole seconds), so If-Range with a date and If-Unmodified-Since are answered alike.
+        var result = Results.File(fullPath, "application/octet-stream", lastModified: WholeSeconds(file.LastWriteTimeUtc), entityTag: tag, enableRangeProcessing: true);
         await result.ExecuteAsync(context).ConfigureAwait(false);
     }
 
@@ -132,8 +133,14 @@ internal sealed class ContentRequestHandler(ContentServerOptions options, ILogge
         }
     }
 
-    private static string EntityTag(long length, long ticks) =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"\"{length:x}-{ticks:x}\"");
+    /// <summary>
+    /// Strong tag from write time and size, in nginx's form (seconds since 1970 and length, both in hex): a changed
+    /// file gets a new tag, and a download begun on one server resumes on the other.
+    /// </summary>
+    private static string EntityTag(long length, DateTime writeTimeUtc) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"\"{new DateTimeOffset(writeTimeUtc).ToUnixTimeSeconds():x}-{length:x}\"");
+
+    private static DateTimeOffset WholeSeconds(DateTime utc) => DateTimeOffset.FromUnixTimeSeconds(new DateTimeOffset(utc).ToUnixTimeSeconds());
 
     private static bool HasRangeOrCondition(IHeaderDictionary headers) =>
         headers.ContainsKey(HeaderNames.Range) || headers.ContainsKey(HeaderNames.IfRange) || headers.ContainsKey(HeaderNames.IfMatch)
