@@ -23,7 +23,7 @@ repo="$(cd "$here/../.." && pwd)"
 out="${OUT:-$here}"
 seed="${SEED:-8}"
 miss="${MISS:-60}"
-autoplay="${AUTOPLAY:-20}"
+autoplay="${AUTOPLAY:-40}"
 window="${WINDOW:-960x540}"
 fps=60
 host="$repo/src/Desktop/bin/Release/net10.0/Tovra.Desktop.dll"
@@ -113,14 +113,15 @@ if [[ ${#wardrobe[@]} -gt 0 ]]; then
 else
     echo "skipped wardrobe: this build of the game has no way to open the wardrobe from the command line (--wardrobe)"
 fi
-shot run      "Runner===screen run"   4.0 3.0 5.5
+# The first run begins with the tutorial; the run shot comes once it is done.
+shot run      "Runner===tutorial done" 3.0 2.0 4.5
 shot strike   "Runner===strike at"    0.1 0.03 0.22
 shot fever    "Runner===fever 1 at"   1.5 0.6 4.0
 shot result   "Runner===screen result" 1.5 0.8 6.0
 
 # The run in a wide and in a tall window.
-window=1600x600; shot run-wide "Runner===screen run" 6.0 5.0 7.5
-window=540x960; shot run-tall "Runner===screen run" 6.0 5.0 7.5
+window=1600x600; shot run-wide "Runner===tutorial done" 5.0 4.0 6.5
+window=540x960; shot run-tall "Runner===tutorial done" 5.0 4.0 6.5
 window="${WINDOW:-960x540}"
 
 # A crash: the bot lets an obstacle hit it, the hero falls, the camera shakes and time slows for a moment.
@@ -142,7 +143,7 @@ pack="$repo/src/Pack/bin/Release/net10.0/Tovra.Pack.dll"
 dotnet "$pack" build --assets "$update/assets" --logic "$(dirname "$host")/packing/Assembly-GameLogic.dll" \
     --key "$update/demo/keys/manifest-signing.key" --out "$update/demo/builds/harbour" --package-version harbour >/dev/null
 dotnet "$pack" publish --build "$update/demo/builds/harbour" --root "$update/demo/content" --tree TEST --app-version 1.0.0 >/dev/null
-frame=$(( $(awk -v a="$(when "$probe" "Runner===screen run")" -v s="$probe_start" 'BEGIN { printf "%d", (a - s) * 60 }') + 5 * fps ))
+frame=$(( $(awk -v a="$(when "$probe" "Runner===tutorial done")" -v s="$probe_start" 'BEGIN { printf "%d", (a - s) * 60 }') + 3 * fps ))
 for attempt in 1 2 3; do
     xvfb-run -a -s "-screen 0 1920x1080x24" dotnet "$host" --window "$window" --data-dir "$update/data" --demo-dir "$update/demo" \
         --autoplay "$autoplay" --seed "$seed" --frames "$frame" --screenshot "$work/harbour.png" >"$update/out-$attempt.txt" 2>&1 \
