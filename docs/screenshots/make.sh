@@ -79,6 +79,8 @@ optimise() {
 # accepted when the shot's log puts it between MIN and MAX seconds after the moment.
 shot() {
     local name="$1" moment="$2" after="$3" min="$4" max="$5"; shift 5
+    # ONLY="strike fever" makes just those.
+    if [[ -n "${ONLY:-}" && " $ONLY " != *" $name "* ]]; then return; fi
     local at
     at="$(when "$probe" "$moment")"
     [[ -n "$at" ]] || { echo "skipped $name: seed $seed never logs \"$moment\" in $autoplay s (try another SEED)"; return; }
@@ -115,7 +117,7 @@ else
 fi
 # The first run begins with the tutorial; the run shot comes once it is done.
 shot run      "Runner===tutorial done" 3.0 2.0 4.5
-shot strike   "Runner===strike at"    0.1 0.03 0.22
+shot strike   "Runner===strike at"    0.15 0.03 0.5
 shot fever    "Runner===fever 1 at"   1.5 0.6 4.0
 shot result   "Runner===screen result" 1.5 0.8 6.0
 
@@ -129,6 +131,8 @@ printf '{ "game": { "botMissesAfter": %s } }\n' "$miss" >"$work/miss.json"
 probe="$(run probe-crash "${headless[@]}" --frames "$total" --settings-overlay "$work/miss.json")"
 probe_start="$(when "$probe" "Tovra===start")"
 shot crash "Runner===crash at" 0.5 0.3 0.9 --settings-overlay "$work/miss.json"
+
+if [[ -n "${ONLY:-}" && " $ONLY " != *" harbour "* ]]; then exit 0; fi
 
 # The second theme as an update: the demo publishes its own package (town), then a package whose level names the
 # harbour is published by hand over it, and the next start downloads that one bundle and runs through the harbour.

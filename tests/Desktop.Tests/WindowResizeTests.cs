@@ -26,7 +26,7 @@ public sealed class WindowResizeTests : IDisposable
         var environment = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
         var end = Path.Combine(folder, "end.png");
         using var host = AppProcess.Start(environment, DesktopHostDll.Path, "--data-dir", Path.Combine(folder, "data"), "--demo-dir", Path.Combine(folder, "demo"),
-            "--autoplay", "40", "--seed", "3", "--frames", "1500", "--screenshot", end);
+            "--autoplay", "600", "--seed", "3", "--frames", "3000", "--screenshot", end);
         await host.WaitForLineAsync(line => line == "Runner===screen run", LineLimit);
         var window = (await Xdotool(display, "search", "--name", "^Tovra$")).Split('\n')[0];
         await Xdotool(display, "windowmove", window, "0", "0");
@@ -37,12 +37,14 @@ public sealed class WindowResizeTests : IDisposable
         var small = await Capture(display, window, "small.png");
 
         await Xdotool(display, "windowsize", window, "3840", "2160");
-        await host.WaitForLineAsync(line => line.StartsWith("Runner===fever 1 at", StringComparison.Ordinal), LineLimit);
+        // The next fever after the resize: power-ups and the tutorial move the first one before or after the strike.
+        var next = "Runner===fever " + (host.Output.Split('\n').Count(line => line.StartsWith("Runner===fever ", StringComparison.Ordinal)) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " at";
+        await host.WaitForLineAsync(line => line.StartsWith(next, StringComparison.Ordinal), LineLimit);
         var large = await Capture(display, window, "large.png");
 
         Assert.True(await host.WaitForExitAsync(LineLimit), host.Output);
         Assert.Equal(0, host.ExitCode);
-        Assert.Contains("Tovra===stopped after 1500 frames", host.Output, StringComparison.Ordinal);
+        Assert.Contains("Tovra===stopped after 3000 frames", host.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("[error]", host.Output + host.Errors, StringComparison.Ordinal);
         Assert.DoesNotContain("Exception", host.Output + host.Errors, StringComparison.Ordinal);
         AssertHudInside(small, 320, 200, scoreOnTheRight: false);
