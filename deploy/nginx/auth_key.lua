@@ -84,8 +84,10 @@ function M.check()
     end
     local path = ngx.var.uri
     -- An escaped slash is a separator nginx decodes but the embedded server keeps in its segment: refused by both.
-    local raw_path = ngx.var.request_uri:match("^[^?]*")
-    if not servable(path) or raw_path:find("%%2[fF]") then
+    -- A fragment is never sent by a client; nginx would drop it where the embedded server refuses the target.
+    local raw = ngx.var.request_uri
+    local raw_path = raw:match("^[^?]*")
+    if not servable(path) or raw_path:find("%%2[fF]") or raw:find("#", 1, true) then
         return ngx.exit(ngx.HTTP_BAD_REQUEST)
     end
     if is_public(path) then

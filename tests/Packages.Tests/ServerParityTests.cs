@@ -73,6 +73,17 @@ public sealed class ServerParityTests(ITestOutputHelper output)
                 differences.Add($"{name}: embedded {(int)fromEmbedded.StatusCode}, nginx {(int)fromNginx.StatusCode}");
             }
         }
+        // Sent as written: a client never sends a fragment, so one in the target is a mistake or a probe.
+        foreach (var target in (string[])["/www_tarq/Android/text/TOVGVersion.txt#x", signed.Replace("?", "#x?", StringComparison.Ordinal)])
+        {
+            var (fromEmbedded, _) = await RawHttp.GetAsync(embedded.Port, target);
+            var (fromNginx, _) = await RawHttp.GetAsync(nginx.Port, target);
+            output.WriteLine($"{target}: embedded {fromEmbedded}, nginx {fromNginx}");
+            if (fromEmbedded != fromNginx)
+            {
+                differences.Add($"{target}: embedded {fromEmbedded}, nginx {fromNginx}");
+            }
+        }
         Assert.True(differences.Count == 0, string.Join("; ", differences));
     }
 }
