@@ -13,8 +13,20 @@ public sealed class WindowResizeTests : IDisposable
 {
     private static readonly TimeSpan LineLimit = TimeSpan.FromSeconds(90);
 
-    /// <summary>Every channel at least this: the white HUD text, even the smoothed edges of its 6-pixel letters at 320 x 200; the sky has red near 110.</summary>
-    private const int BrightLevel = 170;
+    /// <summary>Frames the host draws before its own picture: at 4K with software GL on a busy machine, a minute or two.</summary>
+    private const int Frames = 2000;
+    private static readonly TimeSpan ExitLimit = TimeSpan.FromMinutes(5);
+
+    /// <summary>
+    /// The HUD's white (the game's bright text colour, 0.93 0.95 0.98), as the cores of its letters show it even at
+    /// 320 x 200. Brightness alone would not do: a pale sky, lit house fronts and the fever glow reach well above 200
+    /// on every channel, while nothing in the world comes within <see cref="HudWhiteTolerance"/> of this blue-white.
+    /// </summary>
+    private static readonly (int R, int G, int B) HudWhite = (237, 242, 250);
+    private const int HudWhiteTolerance = 12;
+
+    /// <summary>Pixels of the HUD's white a label leaves at least, even in the smallest window (some 36 there).</summary>
+    private const int LabelPixels = 10;
     private readonly string folder = Directory.CreateTempSubdirectory("tovra-resize-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -25,26 +37,27 @@ public sealed class WindowResizeTests : IDisposable
         using var display = await OwnDisplay.StartAsync(3840, 2160);
         var environment = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
         var end = Path.Combine(folder, "end.png");
+        // The host runs on the real clock, so its frames are anything from 33 s of run to 667 (a frame counts a third
+        // of a second at most): the bot plays longer than that, and the last frame is still the run's.
         using var host = AppProcess.Start(environment, DesktopHostDll.Path, "--data-dir", Path.Combine(folder, "data"), "--demo-dir", Path.Combine(folder, "demo"),
-            "--autoplay", "600", "--seed", "3", "--frames", "3000", "--screenshot", end);
+            "--autoplay", "700", "--seed", "3", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--screenshot", end);
         await host.WaitForLineAsync(line => line == "Runner===screen run", LineLimit);
         var window = (await Xdotool(display, "search", "--name", "^Tovra$")).Split('\n')[0];
         await Xdotool(display, "windowmove", window, "0", "0");
 
+        // Each picture waits for the game to see the new size and then for an event of the run after that: frames went
+        // on at the new size (an event that came before the resize would catch the window before its first new frame).
         await Xdotool(display, "windowsize", window, "320", "200");
-        // The bot strikes its first guard well after the run began: frames went on at the new size.
-        await host.WaitForLineAsync(line => line.StartsWith("Runner===strike at", StringComparison.Ordinal), LineLimit);
+        await host.WaitForLineAsync(IsShape(320, 200), line => line.StartsWith("Runner===strike at", StringComparison.Ordinal), LineLimit);
         var small = await Capture(display, window, "small.png");
 
         await Xdotool(display, "windowsize", window, "3840", "2160");
-        // The next fever after the resize: power-ups and the tutorial move the first one before or after the strike.
-        var next = "Runner===fever " + (host.Output.Split('\n').Count(line => line.StartsWith("Runner===fever ", StringComparison.Ordinal)) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " at";
-        await host.WaitForLineAsync(line => line.StartsWith(next, StringComparison.Ordinal), LineLimit);
+        await host.WaitForLineAsync(IsShape(3840, 2160), line => line.StartsWith("Runner===fever ", StringComparison.Ordinal), LineLimit);
         var large = await Capture(display, window, "large.png");
 
-        Assert.True(await host.WaitForExitAsync(LineLimit), host.Output);
+        Assert.True(await host.WaitForExitAsync(ExitLimit), host.Output);
         Assert.Equal(0, host.ExitCode);
-        Assert.Contains("Tovra===stopped after 3000 frames", host.Output, StringComparison.Ordinal);
+        Assert.Contains(FormattableString.Invariant($"Tovra===stopped after {Frames} frames"), host.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("[error]", host.Output + host.Errors, StringComparison.Ordinal);
         Assert.DoesNotContain("Exception", host.Output + host.Errors, StringComparison.Ordinal);
         AssertHudInside(small, 320, 200, scoreOnTheRight: false);
@@ -52,6 +65,9 @@ public sealed class WindowResizeTests : IDisposable
         // The host's own picture after its last frame has the last size too.
         AssertHudInside(end, 3840, 2160, scoreOnTheRight: true);
     }
+
+    private static Func<string, bool> IsShape(int width, int height) =>
+        line => line.StartsWith(FormattableString.Invariant($"Runner===screen shape {width}x{height}:"), StringComparison.Ordinal);
 
     /// <summary>
     /// The HUD's white labels are drawn at the window's top: distance on the left, and the score in the top right
@@ -63,7 +79,7 @@ public sealed class WindowResizeTests : IDisposable
         try
         {
             Assert.Equal((width, height), (image.Width, image.Height));
-            int BrightIn(float left, float right)
+            int HudWhiteIn(float left, float right)
             {
                 var count = 0;
                 for (var y = 0; y < height / 5; y++)
@@ -71,15 +87,17 @@ public sealed class WindowResizeTests : IDisposable
                     for (var x = (int)(left * width); x < (int)(right * width); x++)
                     {
                         var c = Raylib.GetImageColor(image, x, y);
-                        count += Math.Min(c.R, Math.Min(c.G, c.B)) >= BrightLevel ? 1 : 0;
+                        var near = Math.Abs(c.R - HudWhite.R) <= HudWhiteTolerance && Math.Abs(c.G - HudWhite.G) <= HudWhiteTolerance
+                            && Math.Abs(c.B - HudWhite.B) <= HudWhiteTolerance;
+                        count += near ? 1 : 0;
                     }
                 }
                 return count;
             }
-            Assert.True(BrightIn(0f, 0.4f) > 0, $"no HUD text in the top left of {png}");
+            Assert.True(HudWhiteIn(0f, 0.4f) >= LabelPixels, $"no HUD text in the top left of {png}");
             if (scoreOnTheRight)
             {
-                Assert.True(BrightIn(0.6f, 1f) > 0, $"no HUD text in the top right of {png}");
+                Assert.True(HudWhiteIn(0.6f, 1f) >= LabelPixels, $"no HUD text in the top right of {png}");
             }
         }
         finally

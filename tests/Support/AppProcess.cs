@@ -63,12 +63,19 @@ internal sealed class AppProcess : IDisposable
     private static bool ResetSignals { get; } = OperatingSystem.IsLinux();
 
     /// <summary>The first output line that <paramref name="match"/> accepts, waiting up to <paramref name="timeout"/>.</summary>
-    public async Task<string> WaitForLineAsync(Func<string, bool> match, TimeSpan timeout)
+    public Task<string> WaitForLineAsync(Func<string, bool> match, TimeSpan timeout) => WaitForLineAsync(null, match, timeout);
+
+    /// <summary>
+    /// The first output line that <paramref name="match"/> accepts among those written after the first line
+    /// <paramref name="after"/> accepts, waiting up to <paramref name="timeout"/>: an event that happened after another,
+    /// whatever came before. Without <paramref name="after"/>, any line.
+    /// </summary>
+    public async Task<string> WaitForLineAsync(Func<string, bool>? after, Func<string, bool> match, TimeSpan timeout)
     {
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < timeout)
         {
-            if (output.FirstOrDefault(match) is { } line)
+            if ((after is null ? output : LinesAfter(after)).FirstOrDefault(match) is { } line)
             {
                 return line;
             }
@@ -79,6 +86,19 @@ internal sealed class AppProcess : IDisposable
             await Task.Delay(50);
         }
         throw new TimeoutException($"No such line after {deadline.Elapsed}.\nstdout:\n{Output}\nstderr:\n{Errors}");
+    }
+
+    private IEnumerable<string> LinesAfter(Func<string, bool> after)
+    {
+        var started = false;
+        foreach (var line in output)
+        {
+            if (started)
+            {
+                yield return line;
+            }
+            started = started || after(line);
+        }
     }
 
     /// <summary>Sends a signal by name (TERM, INT) as <c>kill</c> does.</summary>
