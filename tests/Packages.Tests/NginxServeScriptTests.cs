@@ -71,6 +71,22 @@ public sealed class NginxServeScriptTests : IDisposable
         Assert.Equal($"serve: port {port} is already in use on 127.0.0.1 (another server listens there); stop it or choose another --port", line);
     }
 
+    [NginxFact]
+    public async Task A_start_nginx_refuses_is_one_line_and_leaves_no_temporary_prefix()
+    {
+        var temp = Directory.CreateDirectory(dir.Combine("tmp")).FullName;
+        using var serve = Start(new Dictionary<string, string> { ["TMPDIR"] = temp },
+            "--root", dir.Combine("content"), "--port", PackageWorld.ClosedPort().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--auth-key-file", dir.Combine("key"), "--listen", "999.1.1.1");
+        var errors = await serve.StandardError.ReadToEndAsync();
+        await serve.WaitForExitAsync();
+
+        Assert.Equal(1, serve.ExitCode);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("serve: nginx refuses the config: ", line, StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(temp));
+    }
+
     [Theory]
     [InlineData("--root", "{dir}/missing", "--port", "1", "--auth-key-file", "{dir}/key", "--root must be an existing folder")]
     [InlineData("--root", "{dir}/content", "--port", "eighty", "--auth-key-file", "{dir}/key", "--port takes a port number")]
@@ -91,9 +107,15 @@ public sealed class NginxServeScriptTests : IDisposable
         Assert.Contains(argumentsThenMessage[^1], line, StringComparison.Ordinal);
     }
 
-    private static Process Start(params string[] arguments)
+    private static Process Start(params string[] arguments) => Start(new Dictionary<string, string>(), arguments);
+
+    private static Process Start(Dictionary<string, string> environment, params string[] arguments)
     {
         var start = new ProcessStartInfo("bash") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
         start.ArgumentList.Add(Path.Combine(NginxInstallation.ConfigFolder, "serve"));
         foreach (var argument in arguments)
         {
