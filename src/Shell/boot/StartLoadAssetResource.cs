@@ -19,6 +19,9 @@ public sealed class StartLoadAssetResource : Script
     internal const float SettleDelay = 0.1f;
     internal const int OperationTimeout = 60;
     internal const string HotUpdateFolder = "Assets/Src/Dll/HotUpdate/";
+    /// <summary>The most a download shows before its last file is checked.</summary>
+    internal const float UnfinishedDownloadLimit = 0.999f;
+
     internal const string ProgressFormat = "{0}[{1}/{2}] : [{3:F2}MB/{4:F2}MB]";
     private const double BytesPerMegabyte = 1048576d;
     private static readonly System.Text.CompositeFormat ProgressComposite = System.Text.CompositeFormat.Parse(ProgressFormat);
@@ -261,7 +264,7 @@ public sealed class StartLoadAssetResource : Script
             Log.Info("开始下载 _sizeBytes === " + sizeBytes.ToString(CultureInfo.InvariantCulture));
         };
         downloader.ProgressChanged = (totalCount, doneCount, totalBytes, doneBytes) =>
-            RaiseProgress(DownloadText(totalCount, doneCount, totalBytes, doneBytes), totalBytes > 0 ? (float)doneBytes / totalBytes : 1f);
+            RaiseProgress(DownloadText(totalCount, doneCount, totalBytes, doneBytes), DownloadFraction(totalCount, doneCount, totalBytes, doneBytes));
         downloader.FileFailed = (fileName, error) => Log.Error("DownloadUpdateFileFailed===" + fileName + "===" + error);
         downloader.Finished = isSucceed => Log.Info("更新情况 isSucceed === " + (isSucceed ? "True" : "False"));
         downloader.BeginDownload();
@@ -303,6 +306,17 @@ public sealed class StartLoadAssetResource : Script
     internal static string DownloadText(int totalCount, int doneCount, long totalBytes, long doneBytes) =>
         string.Format(CultureInfo.InvariantCulture, ProgressComposite, LocalizationDataConfig.Text("Downloading"),
             doneCount, totalCount, doneBytes / BytesPerMegabyte, totalBytes / BytesPerMegabyte);
+
+    /// <summary>
+    /// The bar's fraction for a download report: the share of the bytes, held short of full until the last file is in
+    /// and checked. Its bytes can all be in while it is still being verified, and the float of two large byte counts
+    /// rounds up to 1 a few bytes short of the end.
+    /// </summary>
+    internal static float DownloadFraction(int totalCount, int doneCount, long totalBytes, long doneBytes)
+    {
+        var fraction = totalBytes > 0 ? (float)((double)doneBytes / totalBytes) : 1f;
+        return doneCount < totalCount ? Math.Min(fraction, UnfinishedDownloadLimit) : fraction;
+    }
 
     private static Assembly? FirstLoaded(string name)
     {

@@ -38,7 +38,7 @@ public sealed partial class StartLoadAssetResourceTests
         Assert.NotEmpty(downloads);
         Assert.Equal(StartLoadAssetResource.DownloadText(3, 3, build.TotalBytes, build.TotalBytes), downloads[^1].Text);
         Assert.Equal(1f, downloads[^1].Progress);
-        Assert.All(downloads.SkipLast(1), d => Assert.InRange(d.Progress, 0f, 0.999f));
+        Assert.All(downloads.SkipLast(1), d => Assert.InRange(d.Progress, 0f, StartLoadAssetResource.UnfinishedDownloadLimit));
         Assert.Equal(("", 1f), run.Progress[^1]);
 
         var log = engine.LogSink;
@@ -90,6 +90,16 @@ public sealed partial class StartLoadAssetResourceTests
             Thread.CurrentThread.CurrentCulture = previous;
         }
     }
+
+    [Theory]
+    [InlineData(1, 3, 500L, 1000L, 0.5f)]
+    [InlineData(2, 3, 1000L, 1000L, StartLoadAssetResource.UnfinishedDownloadLimit)] // every byte in, the last file still being checked
+    [InlineData(2, 3, 99_999_999L, 100_000_000L, StartLoadAssetResource.UnfinishedDownloadLimit)] // a float of these would be 1
+    [InlineData(3, 3, 100_000_000L, 100_000_000L, 1f)]
+    [InlineData(0, 2, 0L, 0L, StartLoadAssetResource.UnfinishedDownloadLimit)]
+    [InlineData(2, 2, 0L, 0L, 1f)]
+    public void The_download_bar_is_full_only_once_every_file_is_done(int done, int total, long doneBytes, long totalBytes, float expected) =>
+        Assert.Equal(expected, StartLoadAssetResource.DownloadFraction(total, done, totalBytes, doneBytes));
 
     [Fact]
     public async Task With_everything_cached_an_unreachable_content_server_starts_the_game_without_a_box()
