@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using static DocumentFields;
 
 /// <summary>
 /// Reads the progression document. A document that does not parse, a value out of its range or a list longer than the
@@ -177,33 +178,4 @@ public static class ProgressionReader
             throw new FormatException(where + " is not " + (kind == JsonValueKind.Object ? "an object" : "a list"));
         }
     }
-
-    private static float Number(JsonElement owner, string name, float fallback, float min, float max)
-    {
-        if (!owner.TryGetProperty(name, out var value))
-        {
-            return fallback;
-        }
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out var number) || !float.IsFinite(number) || number < min || number > max)
-        {
-            throw new FormatException($"\"{name}\" must be a number from {Show(min)} to {Show(max)}, not {Shorten(value.GetRawText())}");
-        }
-        return number;
-    }
-
-    private static int Int(JsonElement owner, string name, int fallback, int min, int max) =>
-        owner.TryGetProperty(name, out var value) ? IntValue(value, "\"" + name + "\"", min, max) : fallback;
-
-    private static int IntValue(JsonElement value, string where, int min, int max)
-    {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number) || number < min || number > max)
-        {
-            throw new FormatException($"{where} must be a whole number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not {Shorten(value.GetRawText())}");
-        }
-        return number;
-    }
-
-    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
-
-    private static string Show(float value) => value.ToString(CultureInfo.InvariantCulture);
 }

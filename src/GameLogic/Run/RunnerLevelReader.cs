@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using static DocumentFields;
 
 /// <summary>
 /// Reads the level document. A document that does not parse, or a value out of its range, is refused with one line
@@ -148,32 +149,4 @@ public static class RunnerLevelReader
         }
         return text;
     }
-
-    private static float Number(JsonElement owner, string name, float fallback, float min, float max)
-    {
-        if (!owner.TryGetProperty(name, out var value))
-        {
-            return fallback;
-        }
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out var number) || !float.IsFinite(number) || number < min || number > max)
-        {
-            throw new FormatException($"\"{name}\" must be a number from {Show(min)} to {Show(max)}, not {value.GetRawText()}");
-        }
-        return number;
-    }
-
-    private static int Int(JsonElement owner, string name, int fallback, int min, int max)
-    {
-        if (!owner.TryGetProperty(name, out var value))
-        {
-            return fallback;
-        }
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number) || number < min || number > max)
-        {
-            throw new FormatException($"\"{name}\" must be a whole number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not {value.GetRawText()}");
-        }
-        return number;
-    }
-
-    private static string Show(float value) => value.ToString(CultureInfo.InvariantCulture);
 }
