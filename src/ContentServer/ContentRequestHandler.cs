@@ -52,6 +52,8 @@ internal sealed class ContentRequestHandler(ContentServerOptions options, ILogge
         // Strong tag from size and write time: a changed file gets a new tag, so a stale If-Range restarts it.
         var tagText = EntityTag(file.Length, file.LastWriteTimeUtc);
         context.Response.Headers.CacheControl = CachePolicy.For(path);
+        // Last-Modified as nginx sends it (whole seconds), on every path a file takes.
+        context.Response.Headers.LastModified = HeaderUtilities.FormatDate(WholeSeconds(file.LastWriteTimeUtc));
         var plain = HttpMethods.IsGet(request.Method) && !HasRangeOrCondition(request.Headers);
         if (plain && file.Length <= SmallFileLength && TrySendSmall(context, fullPath, file.Length, tagText))
         {

@@ -53,11 +53,11 @@ public sealed class ContentServerOptions
     public int MaxConnectionsPerAddress { get; init; } = 256;
 
     /// <summary>
-    /// Whether requests are handled on the thread that received them (true), without a hop through the thread pool:
-    /// about twice the small files a second on a busy machine. False for a content root on storage so slow that one
-    /// read would hold up the other connections of its thread.
+    /// Whether requests are handled on the thread that received them (true), without a hop through the thread pool.
+    /// Off by default: under a flood of connections it changes when the connection gate sees them, and the small-file
+    /// figures in docs/performance.md are measured without it.
     /// </summary>
-    public bool InlineScheduling { get; init; } = true;
+    public bool InlineScheduling { get; init; }
 
     /// <summary>How long a connection may wait for its next request before it is closed.</summary>
     public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(30);

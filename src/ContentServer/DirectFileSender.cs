@@ -59,7 +59,9 @@ internal static class DirectFileSender
     {
         var length = file.Length;
         var response = context.Response;
+        // What the access log and the metrics read of the response; the web server itself sends none of it.
         response.StatusCode = StatusCodes.Status200OK;
+        response.ContentLength = length;
         var head = new StringBuilder(256)
             .Append("HTTP/1.1 200 OK\r\n")
             .Append("Content-Length: ").Append(length.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append("\r\n")

@@ -15,6 +15,10 @@ public sealed class HttpFetcher(HttpClient client)
     // Large enough that a small file comes in one or two reads and writes: fewer system calls per file.
     private const int BufferSize = 256 * 1024;
 
+    // A large file is written and hashed a piece at a time as it comes: pieces that stay in the processor's cache
+    // between the write and the hashing go faster than larger ones.
+    private const int CopyBufferSize = 64 * 1024;
+
     /// <summary>Files at least this large keep an entity tag so that an interrupted transfer resumes; smaller ones start over.</summary>
     public long MinResumableBytes { get; init; } = 256 * 1024;
 
@@ -259,7 +263,7 @@ public sealed class HttpFetcher(HttpClient client)
     private static async Task<string?> CopyBodyAsync(HttpResponseMessage response, string partialPath, long start, long remaining,
         TransferCounter counter, FileHasher? hasher, string? discardTagPath, CancellationToken cancellationToken)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
         FileStream? file = null;
         try
         {
@@ -276,7 +280,7 @@ public sealed class HttpFetcher(HttpClient client)
             long written = 0;
             while (true)
             {
-                var read = await body.ReadAsync(buffer.AsMemory(0, BufferSize), cancellationToken).ConfigureAwait(false);
+                var read = await body.ReadAsync(buffer.AsMemory(0, CopyBufferSize), cancellationToken).ConfigureAwait(false);
                 if (read == 0)
                 {
                     break;
