@@ -28,6 +28,10 @@ window="${WINDOW:-960x540}"
 fps=60
 host="$repo/src/Desktop/bin/Release/net10.0/Tovra.Desktop.dll"
 
+# The daily reward's panel would cover the home screen and the wardrobe on a fresh start; it has pictures of its
+# own (first-minute.sh), so these runs leave it out.
+export TOVRA__game__dailyReward=off
+
 fail() { echo "make.sh: $*" >&2; exit 1; }
 command -v xvfb-run >/dev/null || fail "xvfb-run is needed (apt-get install xvfb)"
 
