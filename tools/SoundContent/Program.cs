@@ -1,4 +1,4 @@
-using System.CommandLine;
+using Tovra.ContentTools;
 
 namespace Tovra.SoundContent;
 
@@ -7,30 +7,11 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
-        var folderArgument = new Argument<string>("PACKAGE_ASSETS_FOLDER") { Description = "The package asset folder, e.g. assets/package" };
-        var root = new RootCommand("Writes the runner's sounds and music bar into a package asset folder.") { folderArgument };
-        var parsed = root.Parse(args);
-        if (parsed.Action is System.CommandLine.Help.HelpAction)
+        if (ContentFolderCommandLine.Parse(args, "Tovra.SoundContent", "Writes the runner's sounds and music bar into a package asset folder.", out var exit) is not { } folderName)
         {
-            return parsed.Invoke();
+            return exit;
         }
-        if (parsed.Errors.Count > 0)
-        {
-            // A usage mistake is one line and exit code 2; --help prints the usage and exits 0.
-            Console.Error.WriteLine(parsed.Errors[0].Message.ReplaceLineEndings(" ") + " (usage: Tovra.SoundContent PACKAGE_ASSETS_FOLDER; --help says more)");
-            return 2;
-        }
-        if (parsed.Action is not null)
-        {
-            // --version
-            return parsed.Invoke();
-        }
-        if (parsed.GetValue(folderArgument) is { } folderName && folderName.StartsWith('-'))
-        {
-            Console.Error.WriteLine($"There is no option {folderName} (usage: Tovra.SoundContent PACKAGE_ASSETS_FOLDER; --help says more)");
-            return 2;
-        }
-        args = [parsed.GetValue(folderArgument)!];
+        args = [folderName];
         try
         {
             var folder = Path.Combine(Path.GetFullPath(args[0]), RunnerSounds.Folder);

@@ -1,4 +1,4 @@
-using System.CommandLine;
+using Tovra.ContentTools;
 
 namespace Tovra.WorldContent;
 
@@ -7,27 +7,9 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
-        var folderArgument = new Argument<string>("PACKAGE_ASSETS_FOLDER") { Description = "The package asset folder, e.g. assets/package" };
-        var root = new RootCommand("Writes the world's models (scenery, skylines, the road's items) as .glb into a package asset folder.") { folderArgument };
-        var parsed = root.Parse(args);
-        if (parsed.Action is System.CommandLine.Help.HelpAction)
+        if (ContentFolderCommandLine.Parse(args, "Tovra.WorldContent", "Writes the world's models (scenery, skylines, the road's items) as .glb into a package asset folder.", out var exit) is not { } folderName)
         {
-            return parsed.Invoke();
-        }
-        if (parsed.Errors.Count > 0)
-        {
-            Console.Error.WriteLine(parsed.Errors[0].Message.ReplaceLineEndings(" ") + " (usage: Tovra.WorldContent PACKAGE_ASSETS_FOLDER; --help says more)");
-            return 2;
-        }
-        if (parsed.Action is not null)
-        {
-            return parsed.Invoke();
-        }
-        var folderName = parsed.GetValue(folderArgument)!;
-        if (folderName.StartsWith('-'))
-        {
-            Console.Error.WriteLine($"There is no option {folderName} (usage: Tovra.WorldContent PACKAGE_ASSETS_FOLDER; --help says more)");
-            return 2;
+            return exit;
         }
         try
         {
